@@ -161,6 +161,9 @@ public sealed class SocketConnection : IDisposable
         Interlocked.Exchange(ref inboxWaiter, null)?.TrySetResult();
     }
 
+    /// <summary>Items waiting for the next <see cref="Dispatch"/>.</summary>
+    internal int QueuedCountForTests() => inbox.Count;
+
     /// <summary>Completes when something is queued after the call, or at once when the queue holds anything.</summary>
     internal Task WhenQueuedAsync()
     {
