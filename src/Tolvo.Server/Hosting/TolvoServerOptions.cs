@@ -41,4 +41,10 @@ public sealed class TolvoServerOptions
 
     /// <summary>Clock for grace periods and computer players; tests put a fake clock here.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>Deals of every match; tests put a seeded shuffler here for repeatable deals.</summary>
+    internal Game.IShuffler Shuffler { get; set; } = Game.CryptoShuffler.Instance;
+
+    /// <summary>Seat that opens the first game, or null for a random seat; tests fix it.</summary>
+    internal int? FirstPlayer { get; set; }
 }

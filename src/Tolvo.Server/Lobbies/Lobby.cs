@@ -197,6 +197,8 @@ internal sealed class Lobby
             members[seat].Player?.Connection?.Emit(eventName, payload);
     }
 
+    internal int SeatOf(LobbyMember member) => members.IndexOf(member);
+
     /// <summary>Removes the member at <paramref name="index"/> after the match has let the seat go.</summary>
     internal void DropSeat(int index)
     {

@@ -1,3 +1,4 @@
+using Tolvo.Server.Bots;
 using Tolvo.Server.Players;
 
 namespace Tolvo.Server.Lobbies;
@@ -18,6 +19,12 @@ internal sealed class LobbyMember(Player? player, string name)
     public int AwayEpoch { get; set; }
 
     public ITimer? GraceTimer { get; set; }
+
+    /// <summary>The computer player's mind while a match runs.</summary>
+    public TolvoBot? Brain { get; set; }
+
+    /// <summary>The computer player's next action waiting out its think delay.</summary>
+    public ITimer? ThinkTimer { get; set; }
 
     public string LogId => Player?.LogId ?? "bot:" + Name;
 }
