@@ -35,6 +35,7 @@ internal sealed class ConnectionLink : IWireObserver
     private Task cancelling = Task.CompletedTask;
     private long lastPing;
     private long pingWindowTicks;
+    private int pings;
 
     public ConnectionLink(SocketConnection owner, ServerAddress address, ConnectionSettings settings, TimeProvider clock)
     {
@@ -48,6 +49,9 @@ internal sealed class ConnectionLink : IWireObserver
 
     /// <summary>Whether the server has accepted the connection and it has not dropped since.</summary>
     public bool IsOpen => open;
+
+    /// <summary>Pings received from the server on this connection.</summary>
+    public int Pings => Volatile.Read(ref pings);
 
     /// <summary>Whether the connection was ever accepted.</summary>
     public bool WasOpen { get; private set; }
@@ -122,7 +126,11 @@ internal sealed class ConnectionLink : IWireObserver
         Volatile.Write(ref lastPing, clock.GetTimestamp());
     }
 
-    public void OnPing() => Volatile.Write(ref lastPing, clock.GetTimestamp());
+    public void OnPing()
+    {
+        Volatile.Write(ref lastPing, clock.GetTimestamp());
+        Interlocked.Increment(ref pings);
+    }
 
     public void OnConnected()
     {

@@ -161,6 +161,9 @@ public sealed class SocketConnection : IDisposable
         Interlocked.Exchange(ref inboxWaiter, null)?.TrySetResult();
     }
 
+    /// <summary>Pings the server has sent on the current connection.</summary>
+    internal int PingsOnCurrentConnection => Volatile.Read(ref link)?.Pings ?? 0;
+
     /// <summary>Items waiting for the next <see cref="Dispatch"/>.</summary>
     internal int QueuedCountForTests() => inbox.Count;
 
