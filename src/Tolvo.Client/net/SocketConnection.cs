@@ -234,7 +234,7 @@ public sealed class SocketConnection : IDisposable
                 Interlocked.Increment(ref failedAttempts);
                 // A long outage would otherwise write a line every few seconds.
                 if (failures == 1 || failures % 10 == 0)
-                    PostLog($"Could not connect to {Settings.Url} ({reason}); {failures} attempts, retrying", isError: false);
+                    PostLog($"Could not connect to {Settings.Url} ({reason}); {failures} attempt{(failures == 1 ? "" : "s")}, retrying", isError: false);
             }
             try
             {
