@@ -22,6 +22,17 @@ public static class ArtSheet
         Console.WriteLine("Wrote " + path);
     }
 
+    /// <summary>Writes a few cards side by side at one width: <c>art-cards out.png width n1 n2 …</c> (0 is the back).</summary>
+    public static void RunCards(string[] args)
+    {
+        var width = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
+        var pictures = args.Skip(3)
+            .Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture))
+            .Select(n => n == 0 ? CardArt.RenderBack(width) : CardArt.RenderFace(n, width))
+            .ToList();
+        PngFile.Write(Compose(pictures, pictures.Count, width, CardLayout.RenderHeight(width)), args[1]);
+    }
+
     private static Bitmap Compose(List<Bitmap> pictures, int columns, int cellWidth, int cellHeight)
     {
         const int gap = 8;
