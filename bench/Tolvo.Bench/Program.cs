@@ -9,6 +9,11 @@ public static class BenchProgram
             ArtSheet.Run(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "art-marks")
+        {
+            ArtSheet.RunMarks(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "art-cards")
         {
             ArtSheet.RunCards(args);
