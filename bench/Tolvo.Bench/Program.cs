@@ -14,6 +14,11 @@ public static class BenchProgram
             ArtSheet.RunMarks(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "art-sounds")
+        {
+            SoundDump.Run(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "art-cards")
         {
             ArtSheet.RunCards(args);

@@ -69,9 +69,9 @@ public sealed class Canvas
     }
 
     /// <summary>A new empty path that takes this canvas's current transform.</summary>
-    public Path Path() => new(Transform);
+    public VectorPath Path() => new(Transform);
 
-    public void Fill(Path path, Paint paint)
+    public void Fill(VectorPath path, Paint paint)
     {
         if (!rasterizer.Rasterize(path, Clip))
             return;
@@ -112,12 +112,12 @@ public sealed class Canvas
     }
 
     /// <summary>Strokes every contour of the path with round joins and caps; width in user units.</summary>
-    public void Stroke(Path path, float width, Paint paint) => Fill(StrokeOutline.Of(path, width * path.Transform.MeanScale / 2), paint);
+    public void Stroke(VectorPath path, float width, Paint paint) => Fill(StrokeOutline.Of(path, width * path.Transform.MeanScale / 2), paint);
 
     /// <summary>Fills the whole clip.</summary>
     public void FillAll(Paint paint)
     {
-        var p = new Path(Affine.Identity).Rect(Clip.X0, Clip.Y0, Clip.X1 - Clip.X0, Clip.Y1 - Clip.Y0);
+        var p = new VectorPath(Affine.Identity).Rect(Clip.X0, Clip.Y0, Clip.X1 - Clip.X0, Clip.Y1 - Clip.Y0);
         Fill(p, paint);
     }
 

@@ -214,7 +214,7 @@ internal static class CourtPainter
         Outlined(canvas, canvas.Path().Circle(0, -185, 4.5f), c.Jewel, 1.2f);
     }
 
-    private static void Outlined(Canvas canvas, Path path, Rgba fill, float width = 2.4f)
+    private static void Outlined(Canvas canvas, VectorPath path, Rgba fill, float width = 2.4f)
     {
         canvas.Fill(path, fill);
         canvas.Stroke(path, width, Rgba.Hex("#1d1b1f"));

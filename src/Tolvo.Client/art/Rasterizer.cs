@@ -22,7 +22,7 @@ internal sealed class Rasterizer
     private int Stride => Width + 2;
 
     /// <summary>Accumulates every contour of the path (closed implicitly) inside the clip; false when nothing is inside.</summary>
-    public bool Rasterize(Path path, in ClipBox clip)
+    public bool Rasterize(VectorPath path, in ClipBox clip)
     {
         if (path.IsEmpty)
             return false;

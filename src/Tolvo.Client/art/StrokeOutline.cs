@@ -5,9 +5,9 @@ namespace Project.Art;
 /// <summary>Turns contours into fillable outlines: a quad per segment, wedges or discs at the joints.</summary>
 internal static class StrokeOutline
 {
-    public static Path Of(Path source, float halfWidth)
+    public static VectorPath Of(VectorPath source, float halfWidth)
     {
-        var outline = new Path(Affine.Identity);
+        var outline = new VectorPath(Affine.Identity);
         if (halfWidth <= 0)
             return outline;
         for (var c = 0; c < source.ContourCount; c++)
@@ -51,12 +51,12 @@ internal static class StrokeOutline
     }
 
     /// <summary>Cuts the contours into dashes (lengths in user units of the path's transform).</summary>
-    public static Path Dashed(Path source, float on, float off)
+    public static VectorPath Dashed(VectorPath source, float on, float off)
     {
         var scale = source.Transform.MeanScale;
         on *= scale;
         off *= scale;
-        var result = new Path(Affine.Identity);
+        var result = new VectorPath(Affine.Identity);
         for (var c = 0; c < source.ContourCount; c++)
         {
             var pts = source.Contour(c);
@@ -99,7 +99,7 @@ internal static class StrokeOutline
         return true;
     }
 
-    private static void Join(Path outline, Vector2 at, Vector2 n1, Vector2 n2, float halfWidth)
+    private static void Join(VectorPath outline, Vector2 at, Vector2 n1, Vector2 n2, float halfWidth)
     {
         var cos = Vector2.Dot(n1, n2) / (halfWidth * halfWidth);
         if (cos > 0.9f)
@@ -114,17 +114,17 @@ internal static class StrokeOutline
         }
     }
 
-    private static void Quad(Path outline, Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
+    private static void Quad(VectorPath outline, Vector2 a, Vector2 b, Vector2 c, Vector2 d) =>
         outline.MoveTo(a.X, a.Y).LineTo(b.X, b.Y).LineTo(c.X, c.Y).LineTo(d.X, d.Y).CloseShape();
 
-    private static void Triangle(Path outline, Vector2 a, Vector2 b, Vector2 c)
+    private static void Triangle(VectorPath outline, Vector2 a, Vector2 b, Vector2 c)
     {
         if (MathF.Abs(((b.X - a.X) * (c.Y - a.Y)) - ((c.X - a.X) * (b.Y - a.Y))) < 1e-6f)
             return;
         outline.MoveTo(a.X, a.Y).LineTo(b.X, b.Y).LineTo(c.X, c.Y).CloseShape();
     }
 
-    private static void Disc(Path outline, Vector2 at, float r)
+    private static void Disc(VectorPath outline, Vector2 at, float r)
     {
         var n = Math.Clamp((int)MathF.Ceiling(r * 2.5f), 8, 48);
         outline.MoveTo(at.X + r, at.Y);
