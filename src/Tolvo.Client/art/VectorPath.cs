@@ -8,7 +8,7 @@ namespace Project.Art;
 /// </summary>
 public sealed class VectorPath
 {
-    private const float Tolerance = 0.2f;
+    private const float Tolerance = 0.1f;
 
     private readonly List<Vector2> points = [];
     private readonly List<int> starts = [];
