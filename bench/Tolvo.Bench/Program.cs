@@ -19,6 +19,11 @@ public static class BenchProgram
             SoundDump.Run(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "art-time")
+        {
+            ArtTiming.Run(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "art-cards")
         {
             ArtSheet.RunCards(args);

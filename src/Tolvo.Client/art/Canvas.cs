@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Tolvo.Engine.Graphics;
 
@@ -6,11 +7,14 @@ namespace Project.Art;
 /// <summary>
 /// A drawing surface of premultiplied float pixels with a transform and a rectangular clip, both
 /// saved and restored as a pair. Paths are filled or stroked with anti-aliased coverage.
+/// Its pixel buffer is pooled: dispose the canvas once its bitmap has been taken.
 /// </summary>
-public sealed class Canvas
+public sealed class Canvas : IDisposable
 {
-    private readonly Vector4[] pixels;
-    private readonly Rasterizer rasterizer = new();
+    [ThreadStatic]
+    private static Rasterizer? spareRasterizer;
+
+    private Vector4[] pixels;
     private readonly Stack<(Affine, ClipBox)> saved = new();
     private Vector4[] shadeRow = [];
 
@@ -20,7 +24,8 @@ public sealed class Canvas
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(height);
         Width = width;
         Height = height;
-        pixels = new Vector4[width * height];
+        pixels = ArrayPool<Vector4>.Shared.Rent(width * height);
+        Array.Clear(pixels, 0, width * height);
         Clip = new ClipBox(0, 0, width, height);
     }
 
@@ -73,42 +78,27 @@ public sealed class Canvas
 
     public void Fill(VectorPath path, Paint paint)
     {
-        if (!rasterizer.Rasterize(path, Clip))
-            return;
-        var solid = paint.Solid;
-        var w = rasterizer.Width;
-        if (shadeRow.Length < w)
-            shadeRow = new Vector4[w];
-        for (var row = 0; row < rasterizer.Height; row++)
+        ObjectDisposedException.ThrowIf(pixels.Length == 0, this);
+        // Rasterizers keep large scratch buffers, so one is reused per thread rather than made per canvas.
+        var rasterizer = spareRasterizer ?? new Rasterizer();
+        spareRasterizer = null;
+        try
         {
-            var cover = rasterizer.CoverageRow(row);
-            var y = rasterizer.Y + row;
-            var dst = pixels.AsSpan((y * Width) + rasterizer.X, w);
-            if (solid is { } colour)
-            {
-                for (var i = 0; i < w; i++)
-                {
-                    var c = cover[i];
-                    if (c < 0.002f)
-                        continue;
-                    var src = colour * c;
-                    dst[i] = src + (dst[i] * (1f - src.W));
-                }
-            }
-            else
-            {
-                var shade = shadeRow.AsSpan(0, w);
-                paint.Shade(y, rasterizer.X, shade);
-                for (var i = 0; i < w; i++)
-                {
-                    var c = cover[i];
-                    if (c < 0.002f)
-                        continue;
-                    var src = shade[i] * c;
-                    dst[i] = src + (dst[i] * (1f - src.W));
-                }
-            }
+            if (rasterizer.Rasterize(path, Clip))
+                Blend(rasterizer, paint);
         }
+        finally
+        {
+            spareRasterizer = rasterizer;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (pixels.Length == 0)
+            return;
+        ArrayPool<Vector4>.Shared.Return(pixels);
+        pixels = [];
     }
 
     /// <summary>Strokes every contour of the path with round joins and caps; width in user units.</summary>
@@ -121,25 +111,144 @@ public sealed class Canvas
         Fill(p, paint);
     }
 
+    // Walks each row block by block: a touched block gets per-pixel coverage from the running sum,
+    // an untouched one has the same coverage throughout and is skipped (empty) or filled at once.
+    private void Blend(Rasterizer rasterizer, Paint paint)
+    {
+        const int size = Rasterizer.BlockSize;
+        var solid = paint.Solid;
+        Span<float> cover = stackalloc float[size];
+        for (var row = 0; row < rasterizer.Height; row++)
+        {
+            var (first, last) = rasterizer.TouchedRange(row);
+            if (last < first)
+                continue;
+            var cells = rasterizer.Cells(row);
+            var y = rasterizer.Y + row;
+            var rowPixels = pixels.AsSpan((y * Width) + rasterizer.X, rasterizer.Width);
+            var sum = 0f;
+            for (var block = first >> Rasterizer.BlockShift; block <= last >> Rasterizer.BlockShift; block++)
+            {
+                var x0 = block << Rasterizer.BlockShift;
+                var n = Math.Min(size, rasterizer.Width - x0);
+                var dst = rowPixels.Slice(x0, n);
+                if (rasterizer.IsTouched(row, block))
+                {
+                    var c = cover[..n];
+                    var src = cells.Slice(x0, n);
+                    for (var i = 0; i < n; i++)
+                    {
+                        sum += src[i];
+                        c[i] = MathF.Min(1f, MathF.Abs(sum));
+                    }
+                    if (solid is { } colour)
+                        BlendSolid(dst, c, colour);
+                    else
+                        BlendShaded(dst, c, Shade(paint, y, rasterizer.X + x0, n));
+                }
+                else
+                {
+                    var c = MathF.Min(1f, MathF.Abs(sum));
+                    if (c < 0.002f)
+                        continue;
+                    if (solid is { } colour)
+                        BlendSolid(dst, c, colour);
+                    else
+                        BlendShaded(dst, c, Shade(paint, y, rasterizer.X + x0, n));
+                }
+            }
+        }
+    }
+
+    private ReadOnlySpan<Vector4> Shade(Paint paint, int y, int x0, int n)
+    {
+        if (shadeRow.Length < n)
+            shadeRow = new Vector4[Rasterizer.BlockSize];
+        var shade = shadeRow.AsSpan(0, n);
+        paint.Shade(y, x0, shade);
+        return shade;
+    }
+
+    private static void BlendSolid(Span<Vector4> dst, ReadOnlySpan<float> cover, Vector4 colour)
+    {
+        var opaque = colour.W >= 1f;
+        for (var i = 0; i < dst.Length; i++)
+        {
+            var c = cover[i];
+            if (c < 0.002f)
+                continue;
+            if (opaque && c >= 0.999f)
+            {
+                dst[i] = colour;
+                continue;
+            }
+            var src = colour * c;
+            dst[i] = src + (dst[i] * (1f - src.W));
+        }
+    }
+
+    private static void BlendSolid(Span<Vector4> dst, float cover, Vector4 colour)
+    {
+        if (colour.W >= 1f && cover >= 0.999f)
+        {
+            dst.Fill(colour);
+            return;
+        }
+        var src = colour * cover;
+        var keep = 1f - src.W;
+        for (var i = 0; i < dst.Length; i++)
+            dst[i] = src + (dst[i] * keep);
+    }
+
+    private static void BlendShaded(Span<Vector4> dst, ReadOnlySpan<float> cover, ReadOnlySpan<Vector4> shade)
+    {
+        for (var i = 0; i < dst.Length; i++)
+        {
+            var c = cover[i];
+            if (c < 0.002f)
+                continue;
+            var src = shade[i] * c;
+            dst[i] = src + (dst[i] * (1f - src.W));
+        }
+    }
+
+    private static void BlendShaded(Span<Vector4> dst, float cover, ReadOnlySpan<Vector4> shade)
+    {
+        for (var i = 0; i < dst.Length; i++)
+        {
+            var src = shade[i] * cover;
+            dst[i] = src + (dst[i] * (1f - src.W));
+        }
+    }
+
     /// <summary>The premultiplied colour of a device pixel (for tests and sampling).</summary>
     public Vector4 PixelAt(int x, int y) => pixels[(y * Width) + x];
 
     public Bitmap ToBitmap()
     {
+        ObjectDisposedException.ThrowIf(pixels.Length == 0, this);
         var bitmap = new Bitmap(Width, Height);
-        var bytes = bitmap.Pixels;
-        for (var i = 0; i < pixels.Length; i++)
+        var bytes = bitmap.Pixels.AsSpan();
+        var source = pixels.AsSpan(0, Width * Height);
+        for (var i = 0; i < source.Length; i++)
         {
-            var p = pixels[i];
-            var o = i * 4;
+            var p = source[i];
             if (p.W <= 0.0005f)
                 continue;
-            var inv = 255f / p.W;
-            bytes[o] = (byte)Math.Clamp((p.X * inv) + 0.5f, 0, 255);
-            bytes[o + 1] = (byte)Math.Clamp((p.Y * inv) + 0.5f, 0, 255);
-            bytes[o + 2] = (byte)Math.Clamp((p.Z * inv) + 0.5f, 0, 255);
-            bytes[o + 3] = (byte)Math.Clamp((p.W * 255f) + 0.5f, 0, 255);
+            // Back to straight alpha: colour channels divided by coverage, alpha kept.
+            var scale = p.W >= 0.9995f ? 255f : 255f / p.W;
+            var o = i * 4;
+            bytes[o] = ToByte((p.X * scale) + 0.5f);
+            bytes[o + 1] = ToByte((p.Y * scale) + 0.5f);
+            bytes[o + 2] = ToByte((p.Z * scale) + 0.5f);
+            bytes[o + 3] = ToByte((p.W * 255f) + 0.5f);
         }
         return bitmap;
+    }
+
+    private static byte ToByte(float v)
+    {
+        var i = (int)v;
+        return (byte)(i < 0 ? 0 : i > 255 ? 255 : i);
     }
 }

@@ -53,7 +53,7 @@ public static class CardArt
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(cardNumber, 1);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(cardNumber, 52);
-        var canvas = CardLayout.NewCanvas(renderWidth);
+        using var canvas = CardLayout.NewCanvas(renderWidth);
         CardFacePainter.Paint(canvas, (CardSuit)((cardNumber - 1) / 13), ((cardNumber - 1) % 13) + 1);
         return canvas.ToBitmap();
     }
@@ -61,7 +61,7 @@ public static class CardArt
     /// <summary>Rasterises the back at a width in pixels.</summary>
     public static Bitmap RenderBack(int renderWidth)
     {
-        var canvas = CardLayout.NewCanvas(renderWidth);
+        using var canvas = CardLayout.NewCanvas(renderWidth);
         CardBackPainter.Paint(canvas);
         return canvas.ToBitmap();
     }

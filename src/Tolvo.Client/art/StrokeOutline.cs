@@ -102,6 +102,9 @@ internal static class StrokeOutline
     private static void Join(VectorPath outline, Vector2 at, Vector2 n1, Vector2 n2, float halfWidth)
     {
         var cos = Vector2.Dot(n1, n2) / (halfWidth * halfWidth);
+        // Along flattened curves the bend is so slight that the gap is far below a pixel.
+        if (cos > 0.995f && halfWidth < 4f)
+            return;
         if (cos > 0.9f)
         {
             // A shallow bend: a wedge on each side closes the gap without the cost of a disc.
