@@ -1,5 +1,7 @@
 using System.Buffers;
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 using Tolvo.Engine.Graphics;
 
 namespace Project.Art;
@@ -228,27 +230,37 @@ public sealed class Canvas : IDisposable
     {
         ObjectDisposedException.ThrowIf(pixels.Length == 0, this);
         var bitmap = new Bitmap(Width, Height);
+        var floats = MemoryMarshal.Cast<Vector4, float>(pixels.AsSpan(0, Width * Height));
         var bytes = bitmap.Pixels.AsSpan();
-        var source = pixels.AsSpan(0, Width * Height);
-        for (var i = 0; i < source.Length; i++)
+        // Two pixels at a time: colour channels divided by alpha (back to straight alpha), alpha kept,
+        // all scaled to 0..255 and narrowed to bytes.
+        var alphaLanes = Vector256.Create(0, 0, 0, -1, 0, 0, 0, -1).AsSingle();
+        var full = Vector256.Create(255f);
+        var half = Vector256.Create(0.5f);
+        var tiny = Vector256.Create(1e-6f);
+        var i = 0;
+        for (; i + 8 <= floats.Length; i += 8)
         {
-            var p = source[i];
-            if (p.W <= 0.0005f)
+            var v = Vector256.Create(floats.Slice(i, 8));
+            // The shuffle indices must stay a constant here, or the shuffle is not a single instruction.
+            var alpha = Vector256.Max(Vector256.Shuffle(v, Vector256.Create(3, 3, 3, 3, 7, 7, 7, 7)), tiny);
+            var scale = Vector256.ConditionalSelect(alphaLanes, full, full / alpha);
+            var scaled = Vector256.Min(Vector256.Max((v * scale) + half, Vector256<float>.Zero), full);
+            var ints = Vector256.ConvertToInt32(scaled);
+            var shorts = Vector256.Narrow(ints, ints);
+            var narrow = Vector256.Narrow(shorts, shorts);
+            MemoryMarshal.Write(bytes.Slice(i, 8), narrow.AsUInt64().GetElement(0));
+        }
+        for (; i < floats.Length; i += 4)
+        {
+            var a = floats[i + 3];
+            if (a <= 0.0005f)
                 continue;
-            // Back to straight alpha: colour channels divided by coverage, alpha kept.
-            var scale = p.W >= 0.9995f ? 255f : 255f / p.W;
-            var o = i * 4;
-            bytes[o] = ToByte((p.X * scale) + 0.5f);
-            bytes[o + 1] = ToByte((p.Y * scale) + 0.5f);
-            bytes[o + 2] = ToByte((p.Z * scale) + 0.5f);
-            bytes[o + 3] = ToByte((p.W * 255f) + 0.5f);
+            var scale = 255f / a;
+            for (var k = 0; k < 3; k++)
+                bytes[i + k] = (byte)Math.Clamp((floats[i + k] * scale) + 0.5f, 0f, 255f);
+            bytes[i + 3] = (byte)Math.Clamp((a * 255f) + 0.5f, 0f, 255f);
         }
         return bitmap;
-    }
-
-    private static byte ToByte(float v)
-    {
-        var i = (int)v;
-        return (byte)(i < 0 ? 0 : i > 255 ? 255 : i);
     }
 }
