@@ -90,6 +90,17 @@ public class CardArtTests
     }
 
     [Fact]
+    public void A_set_made_at_another_resolution_keeps_the_logical_size()
+    {
+        var faces = CardArt.CreateFaces(64);
+        Assert.Equal(52, faces.Count);
+        Assert.Equal(CardArt.Faces[51].Name, faces[51].Name);
+        Assert.Equal(500, faces[51].Width);
+        Assert.Equal(64, faces[51].Pixels!.Width);
+        Assert.Equal(64, CardArt.CreateBack(64).Pixels!.Width);
+    }
+
+    [Fact]
     public void A_card_has_transparent_rounded_corners_and_an_opaque_body()
     {
         var bitmap = CardArt.RenderBack(SmallWidth);
