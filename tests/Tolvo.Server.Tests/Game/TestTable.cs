@@ -9,8 +9,8 @@ namespace Tolvo.Server.Tests.Game;
 /// </summary>
 internal static class TestTable
 {
-    /// <summary>Seat 0: values 1, 2, 3, 4. Seat 1: 5, 6, 5, 6. Seat 2: 10, 10, 10, 10. Seat 3: 2, 2, 2, 2.</summary>
-    public static readonly int[][] Hands = [[1, 2, 3, 4], [5, 6, 18, 19], [10, 23, 36, 49], [15, 28, 41, 51]];
+    /// <summary>Seat 0: values 1, 2, 3, 4. Seat 1: 5, 6, 5, 6. Seat 2: 10, 10, 10, 10. Seat 3: 2, 2, 2, 0.</summary>
+    public static readonly int[][] Hands = [[1, 2, 3, 4], [5, 6, 18, 19], [10, 23, 36, 49], [15, 28, 41, 26]];
 
     /// <summary>The open card of the standard deal: the ace of hearts.</summary>
     public const int Open = 40;
