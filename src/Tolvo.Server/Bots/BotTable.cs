@@ -68,19 +68,24 @@ public sealed class BotTable
         return false;
     }
 
-    /// <summary>Deals and plays until the game is over, at most <paramref name="maxSteps"/> steps; true when it ended.</summary>
+    /// <summary>
+    /// Plays one game to its end, at most <paramref name="maxSteps"/> steps: deals the first one,
+    /// and after a finished game lets the bots ask for the next. True when a game ended.
+    /// </summary>
     public bool PlayGame(int maxSteps = 10_000)
     {
         if (Match.Phase == MatchPhase.NotStarted)
             Deliver(Match.Start().Messages);
+        var waitingForDeal = Match.Phase == MatchPhase.Over;
         for (var step = 0; step < maxSteps; step++)
         {
-            if (Match.Phase is MatchPhase.Over or MatchPhase.Abandoned)
+            waitingForDeal &= Match.Phase == MatchPhase.Over;
+            if (Match.Phase == MatchPhase.Abandoned || (!waitingForDeal && Match.Phase == MatchPhase.Over))
                 return true;
             if (!Step())
                 return false;
         }
-        return Match.Phase is MatchPhase.Over or MatchPhase.Abandoned;
+        return false;
     }
 
     /// <summary>The seat leaves the match; its bot goes with it.</summary>

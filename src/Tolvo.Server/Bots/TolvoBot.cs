@@ -224,7 +224,11 @@ public sealed class TolvoBot
         else if (caller > leaver)
             caller--;
         if (lookSeat == leaver)
+        {
             lookSeat = -1;
+            if (stage is BotStage.Looked or BotStage.KingLooked)
+                stage = BotStage.Power;
+        }
         else if (lookSeat > leaver)
             lookSeat--;
         if (memory.Players < 2)

@@ -215,6 +215,22 @@ public class DepartureTests
     }
 
     [Fact]
+    public void A_black_king_look_at_the_leavers_card_gives_the_power_back()
+    {
+        var match = TestTable.Playing(3, 13);
+        match.Play(0, "0");
+        match.Play(0, "0x");
+        match.Look(0, 2, 1);
+        match.Play(0, "0x4x21");
+
+        match.Leave(2);
+
+        match.Look(0, 1, 0);
+        match.Play(0, "0x4x10");
+        Assert.True(match.Play(0, "0x4x10x3").To(1).Bool("changeTurn"));
+    }
+
+    [Fact]
     public void Leaving_from_a_seat_that_does_not_exist_is_refused()
     {
         var match = TestTable.Playing(2, 14);
