@@ -34,6 +34,9 @@ public sealed class BotTable
     /// <summary>Called with every message before it reaches its bot.</summary>
     public Action<Outgoing>? Watch { get; set; }
 
+    /// <summary>Called with every action a bot takes, before it is applied.</summary>
+    public Action<int, BotAction>? Acted { get; set; }
+
     /// <summary>Hands each message to the bot of its seat.</summary>
     public void Deliver(IReadOnlyList<Outgoing> messages)
     {
@@ -52,6 +55,7 @@ public sealed class BotTable
         {
             if (bots[seat].NextAction() is not { } action)
                 continue;
+            Acted?.Invoke(seat, action);
             var result = action.ApplyTo(Match, seat);
             if (result.Refusal is { } reason)
             {
