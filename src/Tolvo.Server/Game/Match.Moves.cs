@@ -11,7 +11,8 @@ public sealed partial class Match
     /// "cardValue" must have the length its code asks for; its numbers are the sender's belief and
     /// are not trusted (the match uses its own cards). Taking the open card shows nothing and
     /// can be undone, so a draw, a burn or a call while holding it puts it back first: a client
-    /// restored in the middle of that step sees a fresh turn.
+    /// restored in the middle of that step sees a fresh turn. "1x" goes back to the mover alone:
+    /// other clients replay any two-character code with an "x" as the throw of a drawn card.
     /// </remarks>
     public MatchResult Move(int seat, string move, IReadOnlyList<int> cardValue, int turnPointer)
     {
