@@ -51,6 +51,8 @@ public sealed partial class TolvoBot
     {
         ArgumentNullException.ThrowIfNull(message);
         var payload = message.Payload ?? [];
+        if (!IsForThisSeat(message, payload))
+            return;
         switch (message.Event)
         {
             case "startGame": OnStartGame(payload); break;
@@ -89,6 +91,24 @@ public sealed partial class TolvoBot
     {
         awaiting = false;
         fallback = true;
+    }
+
+    /// <summary>
+    /// Another seat's message would show cards this seat may not see, so it is dropped. Only the
+    /// first deal gives the bot its seat; afterwards only a departure below it moves it down.
+    /// </summary>
+    private bool IsForThisSeat(Outgoing message, JsonObject payload)
+    {
+        var names = message.Event is "startGame" or "rag" && payload.ContainsKey("playerIndex")
+            ? Int(payload, "playerIndex")
+            : message.Seat;
+        if (seat < 0)
+            return message.Event is "startGame" or "rag" && message.Seat == names;
+        if (message.Event != "playerLeft")
+            return message.Seat == seat && names == seat;
+        var leaver = Int(payload, "index");
+        var moved = leaver < seat ? seat - 1 : seat;
+        return leaver != seat && message.Seat == moved && Int(payload, "newIndex") == moved;
     }
 
     private void OnStartGame(JsonObject payload)

@@ -45,6 +45,28 @@ public class BotMatchTests
         Assert.NotEqual(Play(7), Play(8));
     }
 
+    [Fact]
+    public void A_bot_handed_other_seats_messages_ignores_them()
+    {
+        static string Play(bool leaky)
+        {
+            var bots = Enumerable.Range(0, 3).Select(p => new TolvoBot(50 + p)).ToArray();
+            var table = new BotTable(new Match(["A", "B", "C"], 0, new SeededShuffler(5)), bots);
+            var log = new List<string>();
+            table.Watch = message =>
+            {
+                log.Add($"{message.Seat} {message.Event} {message.Payload?.ToJsonString()}");
+                // A host that wrongly hands seat 0 everything would show it seat 1's and 2's cards.
+                if (leaky && message.Seat != 0)
+                    bots[0].Observe(message);
+            };
+            Assert.True(table.PlayGame());
+            return string.Join('\n', log);
+        }
+
+        Assert.Equal(Play(leaky: false), Play(leaky: true));
+    }
+
     [Theory]
     [InlineData(4, 0)]
     [InlineData(4, 2)]
