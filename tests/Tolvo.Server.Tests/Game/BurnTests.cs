@@ -49,8 +49,7 @@ public class BurnTests
     {
         var match = TestTable.Ready(TestTable.Dealt(2, [42, 43, 44], hands: Hands, open: 40));
         match.Play(0, "xx3");
-        match.Play(1, "0");
-        match.Play(1, "0x");
+        match.DrawAndThrow(1);
         match.Play(0, "0");
         match.Play(0, "0xx1");
 

@@ -50,8 +50,7 @@ public class CallAndEndTests
         if (wrongBurn)
         {
             match.Play(0, "xx0");
-            match.Play(1, "0");
-            match.Play(1, "0x");
+            match.DrawAndThrow(1);
         }
         match.Play(0, "2");
         match.Play(1, "0");
@@ -67,8 +66,7 @@ public class CallAndEndTests
     {
         var match = TestTable.Playing(2, 14, 16);
         match.Play(0, "2");
-        match.Play(1, "0");
-        match.Play(1, "0x");
+        match.DrawAndThrow(1);
 
         Assert.False(match.Move(1, "0", [-1], 1).Accepted);
         Assert.False(match.Move(0, "0", [-1], 0).Accepted);

@@ -74,8 +74,7 @@ public class DealAndReadyTests
     {
         var match = TestTable.Ready(TestTable.Dealt(2, [14, 16, 17], first));
         match.Play(first, "2");
-        match.Play(1 - first, "0");
-        match.Play(1 - first, "0x");
+        match.DrawAndThrow(1 - first);
         Assert.Equal(MatchPhase.Over, match.Phase);
 
         Assert.Empty(match.PlayAgain(0).Messages);

@@ -94,10 +94,7 @@ public class DepartureTests
     public void Seats_above_the_leaver_move_down_and_the_turn_follows_its_player()
     {
         var match = TestTable.Playing(4, 14, 16, 17);
-        match.Play(0, "0");
-        match.Play(0, "0x");
-        match.Play(1, "0");
-        match.Play(1, "0x");
+        match.DrawAndThrow(0, 1);
 
         var messages = match.Leave(1).Messages;
 
@@ -118,8 +115,7 @@ public class DepartureTests
         Assert.Equal(1, left.Int("removeTolvo"));
         Assert.Equal(1, left.Int("subState"));
         Assert.Equal(MatchPhase.Play, match.Phase);
-        match.Play(0, "0");
-        match.Play(0, "0x");
+        match.DrawAndThrow(0);
         match.Play(1, "2");
         Assert.Equal(MatchPhase.LastRound, match.Phase);
     }
@@ -129,8 +125,7 @@ public class DepartureTests
     {
         var match = TestTable.Playing(3, 14, 16, 17);
         match.Play(0, "2");
-        match.Play(1, "0");
-        match.Play(1, "0x");
+        match.DrawAndThrow(1);
         match.Play(2, "0");
 
         var messages = match.Leave(2).Messages;
@@ -153,8 +148,7 @@ public class DepartureTests
         match.Play(0, "2");
         match.Leave(3);
 
-        match.Play(1, "0");
-        match.Play(1, "0x");
+        match.DrawAndThrow(1);
         Assert.Equal(MatchPhase.LastRound, match.Phase);
         match.Play(2, "0");
         Assert.True(match.Play(2, "0x").To(0).Bool("gameEnd"));
@@ -185,10 +179,7 @@ public class DepartureTests
     {
         var match = TestTable.Playing(3, 14, 16, 17);
         match.Play(0, "2");
-        match.Play(1, "0");
-        match.Play(1, "0x");
-        match.Play(2, "0");
-        match.Play(2, "0x");
+        match.DrawAndThrow(1, 2);
         match.PlayAgain(0);
         match.PlayAgain(2);
 
@@ -203,8 +194,7 @@ public class DepartureTests
     public void A_look_at_the_leavers_card_is_forgotten()
     {
         var match = TestTable.Playing(3, 9);
-        match.Play(0, "0");
-        match.Play(0, "0x");
+        match.DrawAndThrow(0);
         match.Look(0, 1, 1);
 
         match.Leave(1);
@@ -218,8 +208,7 @@ public class DepartureTests
     public void A_black_king_look_at_the_leavers_card_gives_the_power_back()
     {
         var match = TestTable.Playing(3, 13);
-        match.Play(0, "0");
-        match.Play(0, "0x");
+        match.DrawAndThrow(0);
         match.Look(0, 2, 1);
         match.Play(0, "0x4x21");
 

@@ -82,8 +82,7 @@ public class RestoreTests
         var match = TestTable.Playing(2, 14, 16);
         match.Play(0, "xx1");
         match.Play(1, "2");
-        match.Play(0, "0");
-        match.Play(0, "0x");
+        match.DrawAndThrow(0);
 
         var rag = match.Restore(1);
 

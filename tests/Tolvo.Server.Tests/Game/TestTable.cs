@@ -45,6 +45,18 @@ internal static class TestTable
         return result.Messages;
     }
 
+    /// <summary>Each seat in turn draws and throws the drawn card.</summary>
+    public static IReadOnlyList<Outgoing> DrawAndThrow(this Match match, params int[] seats)
+    {
+        IReadOnlyList<Outgoing> last = [];
+        foreach (var seat in seats)
+        {
+            match.Play(seat, "0");
+            last = match.Play(seat, "0x");
+        }
+        return last;
+    }
+
     public static IReadOnlyList<Outgoing> Look(this Match match, int seat, int target, int slot)
     {
         var result = match.NeedCardInfo(seat, target, slot);
