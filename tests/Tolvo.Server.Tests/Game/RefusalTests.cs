@@ -63,6 +63,8 @@ public class RefusalTests
         { [13], Thrown, "m 0 0x4x11" },
         { [13], [.. Thrown, "l 0 1 1"], "m 0 0x4x11x0" },
         { [13], [.. Thrown, "l 0 1 1"], "m 0 0x4x11xx" },
+        { [9], Thrown, "m 0 0x4x11xx" },
+        { [14], Draw, "m 0 0x4x11xx" },
         { [13], [.. Thrown, "l 0 1 1", "m 0 0x4x11"], "m 0 0x4x12x0" },
         { [13], [.. Thrown, "l 0 1 1", "m 0 0x4x11"], "m 0 0x4x11" },
         { [13], [.. Thrown, "l 0 1 1", "m 0 0x4x11"], "m 0 0x0" },
