@@ -153,12 +153,6 @@ public sealed class UserInput : Component
             return;
         }
 
-        // Only the top card of a foundation can be played: one further down would take the cards above it along.
-        if (touched.top && !HasNoChildren(selected))
-        {
-            return;
-        }
-
         if (nothingSelected)
         {
             slot1 = selected;
