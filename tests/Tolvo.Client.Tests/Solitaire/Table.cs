@@ -106,7 +106,7 @@ internal sealed class Table
         {
             var pile = CardsOn(game.bottomPos[i]);
             places.Add(("pile " + i, pile));
-            Assert.True(game.bottoms[i].All(pile.Contains), $"pile {i} list names a card that left it");
+            Assert.True(game.bottoms[i].All(pile.Contains), $"pile {i} lists {string.Join(",", game.bottoms[i])} but holds {string.Join(",", pile)}");
         }
 
         for (var f = 0; f < 4; f++)
