@@ -148,14 +148,8 @@ public sealed class Solitaire : Component
             {
                 yield return new WaitForSeconds(0.05f);
                 var at = place.position;
-                var newCard = Instantiate(cardTemplate, new Vector3(at.X, at.Y - yOffset, at.Z - zOffset), place);
-                newCard.name = card;
-                var selectable = newCard.GetComponent<Selectable>()!;
+                var selectable = MakeCard(card, new Vector3(at.X, at.Y - yOffset, at.Z - zOffset), place, faceUp: card == pile[^1]);
                 selectable.row = i;
-                if (card == pile[^1])
-                {
-                    selectable.faceUp = true;
-                }
 
                 yOffset += 0.3f;
                 zOffset += 0.03f;
@@ -216,12 +210,8 @@ public sealed class Solitaire : Component
             for (var k = 0; k < group.Count; k++)
             {
                 var position = new Vector3(at.X + 2.5f + (0.5f * k), at.Y, at.Z - 0.2f - (0.2f * k));
-                var newCard = Instantiate(cardTemplate, position, stock);
-                newCard.name = group[k];
                 tripsOnDisplay.Add(group[k]);
-                var selectable = newCard.GetComponent<Selectable>()!;
-                selectable.faceUp = true;
-                selectable.inDeckPile = true;
+                MakeCard(group[k], position, stock, faceUp: true).inDeckPile = true;
             }
 
             deckLocation++;
@@ -238,6 +228,16 @@ public sealed class Solitaire : Component
         deck.AddRange(discardPile);
         discardPile.Clear();
         SortDeckIntoTrips();
+    }
+
+    private Selectable MakeCard(string cardName, Vector3 position, Transform parent, bool faceUp)
+    {
+        var newCard = Instantiate(cardTemplate, position, parent);
+        newCard.name = cardName;
+        var selectable = newCard.GetComponent<Selectable>()!;
+        selectable.faceUp = faceUp;
+        newCard.GetComponent<UpdateSprite>()?.Show();
+        return selectable;
     }
 
     private static Random ClockSeeded() => new(unchecked((int)DateTime.UtcNow.Ticks));

@@ -15,17 +15,13 @@ public sealed class UpdateSprite : Component
     private Solitaire? solitaire;
     private UserInput? userInput;
 
-    protected override void Start()
+    protected override void Start() => Resolve();
+
+    /// <summary>Shows the right side at once, for a card made in the middle of a frame.</summary>
+    public void Show()
     {
-        spriteRenderer = GetComponent<SpriteRenderer>();
-        selectable = GetComponent<Selectable>();
-        solitaire = FindObjectOfType<Solitaire>();
-        userInput = FindObjectOfType<UserInput>();
-        var position = Solitaire.GenerateDeck().IndexOf(name) + 1;
-        if (solitaire is not null && position > 0 && position <= solitaire.cardFaces.Length)
-        {
-            cardFace = solitaire.cardFaces[position - 1];
-        }
+        Resolve();
+        Update();
     }
 
     protected override void Update()
@@ -39,6 +35,20 @@ public sealed class UpdateSprite : Component
         if (userInput is not null && GameObject.Exists(userInput.slot1))
         {
             spriteRenderer.color = name == userInput.slot1.name ? Color.yellow : Color.white;
+        }
+    }
+
+    // Cards are named after they are made, so the face is looked up by name when the card starts.
+    private void Resolve()
+    {
+        spriteRenderer = GetComponent<SpriteRenderer>();
+        selectable = GetComponent<Selectable>();
+        solitaire ??= FindObjectOfType<Solitaire>();
+        userInput ??= FindObjectOfType<UserInput>();
+        var position = Solitaire.GenerateDeck().IndexOf(name) + 1;
+        if (solitaire is not null && position > 0 && position <= solitaire.cardFaces.Length)
+        {
+            cardFace = solitaire.cardFaces[position - 1];
         }
     }
 }
