@@ -1,3 +1,4 @@
+using Raylib_cs;
 using Tolvo.Engine.UI;
 
 namespace Tolvo.Engine.Raylib;
@@ -85,7 +86,10 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
                 EvictOldest();
             }
 
+            // The rasteriser warns about every accented capital taller than the nominal size; that is expected.
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             atlas = FontAtlas.Load(faces[style == FontStyle.Bold ? 1 : 0], size, Codepoints);
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (atlas is null)
             {
                 log($"Font could not be rasterised at {size} px ({style}); that text is not drawn.");

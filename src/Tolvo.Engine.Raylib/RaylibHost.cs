@@ -119,18 +119,27 @@ public sealed class RaylibHost : IDisposable
         long? quitAt = options.QuitAfterSeconds is { } seconds ? Clock.ToTicks(seconds) : null;
         while (!Raylib_cs.Raylib.WindowShouldClose())
         {
-            Frame(game, timer.Next(), readInput: screenshot is null);
-            if (game.QuitRequested)
+            if (screenshot is null)
             {
-                break;
+                Frame(game, timer.Next());
+            }
+            else
+            {
+                // Nobody watches a screenshot run: step every frame, draw only the first and the last.
+                Step(game, timer.Next(), readInput: false);
+                var due = game.Clock.Ticks >= screenshotAt;
+                if (due || FramesDrawn == 0)
+                {
+                    Draw(game);
+                }
+
+                if (due)
+                {
+                    return SaveScreenshot(screenshot) ? 0 : 1;
+                }
             }
 
-            if (screenshot is not null && game.Clock.Ticks >= screenshotAt)
-            {
-                return SaveScreenshot(screenshot) ? 0 : 1;
-            }
-
-            if (quitAt is { } limit && game.Clock.Ticks >= limit)
+            if (game.QuitRequested || (quitAt is { } limit && game.Clock.Ticks >= limit))
             {
                 break;
             }
@@ -140,7 +149,14 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>One frame: input, game step, render list, drawing. Public for measured runs.</summary>
-    public void Frame(Game game, long deltaTicks, bool readInput = true)
+    public void Frame(Game game, long deltaTicks)
+    {
+        Step(game, deltaTicks, readInput: true);
+        Draw(game);
+    }
+
+    /// <summary>Reads the devices into the game's input (or marks the pointer as away) and steps the game.</summary>
+    public void Step(Game game, long deltaTicks, bool readInput)
     {
         ArgumentNullException.ThrowIfNull(game);
         game.MakeCurrent();
@@ -155,8 +171,14 @@ public sealed class RaylibHost : IDisposable
         }
 
         game.Step(deltaTicks);
+    }
+
+    /// <summary>Builds the game's render list and draws it into the window.</summary>
+    public void Draw(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
         sceneRenderer.Build(game, list);
-        Draw();
+        DrawList();
         UpdateCursor(game);
         FramesDrawn++;
         if (TimeToFirstFrame is null)
@@ -219,7 +241,7 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.CloseWindow();
     }
 
-    private void Draw()
+    private void DrawList()
     {
         Raylib_cs.Raylib.BeginTextureMode(target);
         renderer!.Draw(list, view.Width, view.Height);
