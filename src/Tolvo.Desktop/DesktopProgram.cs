@@ -64,20 +64,21 @@ public static class DesktopProgram
         }
 
         void Log(string line) => error.WriteLine(line);
+        // The server starts while the window opens; the game is booted (and connects) once it is up.
         var server = options.ScreenshotPath is null
-            ? LocalServer.StartIfNeededAsync(settings.ServerUrl, options.NoLocalServer, Log).GetAwaiter().GetResult()
-            : null;
+            ? Task.Run(() => LocalServer.StartIfNeededAsync(settings.ServerUrl, options.NoLocalServer, Log))
+            : Task.FromResult<LocalServer?>(null);
         try
         {
-            return options.Headless ? RunHeadless(options, settings, output, Log) : RunWindow(options, settings, output, Log);
+            return options.Headless ? RunHeadless(options, settings, server, output, Log) : RunWindow(options, settings, server, output, Log);
         }
         finally
         {
-            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+            server.GetAwaiter().GetResult()?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
-    private static int RunWindow(DesktopOptions options, DesktopSettings settings, TextWriter output, Action<string> log)
+    private static int RunWindow(DesktopOptions options, DesktopSettings settings, Task server, TextWriter output, Action<string> log)
     {
         using var host = new RaylibHost(new RaylibHostOptions
         {
@@ -97,13 +98,15 @@ public static class DesktopProgram
             return Failure;
         }
 
+        server.GetAwaiter().GetResult();
         var game = new Game(host.CreateGameOptions(settings.PrefsPath, entry => output.WriteLine(entry.ToString())));
         Boot(game, options, settings, log);
         return host.Run(game);
     }
 
-    private static int RunHeadless(DesktopOptions options, DesktopSettings settings, TextWriter output, Action<string> log)
+    private static int RunHeadless(DesktopOptions options, DesktopSettings settings, Task server, TextWriter output, Action<string> log)
     {
+        server.GetAwaiter().GetResult();
         var host = new HeadlessHost(new GameOptions { PrefsPath = settings.PrefsPath, LogSink = entry => output.WriteLine(entry.ToString()) });
         var game = host.Game;
         Boot(game, options, settings, log);

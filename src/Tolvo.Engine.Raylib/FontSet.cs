@@ -11,7 +11,7 @@ namespace Tolvo.Engine.Raylib;
 internal sealed class FontSet : ITextMeasurer, IDisposable
 {
     private const int MaxAtlases = 40;
-    private const int ExactUpTo = 64;
+    private const int ExactUpTo = 96;
     private const int LargeStep = 8;
     private const int LargestAtlas = 192;
 
@@ -58,11 +58,11 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     {
         var size = fontSize <= ExactUpTo
             ? Math.Max(6, (int)MathF.Round(fontSize))
-            : Math.Min(LargestAtlas, (int)MathF.Round(fontSize / LargeStep) * LargeStep);
+            : Math.Min(LargestAtlas, (int)MathF.Round(fontSize / LargeStep, MidpointRounding.AwayFromZero) * LargeStep);
         var scale = fontSize / size;
 
-        // A few per cent off is not worth a blurred line: draw the atlas at its own size.
-        return MathF.Abs(scale - 1f) <= 0.04f ? (size, 1f) : (size, scale);
+        // Up to half a pixel off is not worth a blurred line: small text is drawn at the atlas's own size.
+        return fontSize <= ExactUpTo && MathF.Abs(scale - 1f) <= 0.04f ? (size, 1f) : (size, scale);
     }
 
     public void Dispose()
