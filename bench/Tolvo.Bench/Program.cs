@@ -9,6 +9,12 @@ public static class BenchProgram
             ArtSheet.Run(args);
             return;
         }
+
+        if (args.Length > 0 && args[0] == "raylib-frame")
+        {
+            RaylibFrameRun.Run(args);
+            return;
+        }
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
     }
 }

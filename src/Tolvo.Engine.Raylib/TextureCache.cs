@@ -30,11 +30,15 @@ internal sealed unsafe class TextureCache : IDisposable
             }
         }
 
-        if (missing.Count == 0)
+        if (missing.Count > 0)
         {
-            return;
+            UploadMissing();
         }
+    }
 
+    /// <summary>Apart from <see cref="Prepare"/> so that the lambda's closure is only made when there is work.</summary>
+    private void UploadMissing()
+    {
         if (prepared.Length < missing.Count)
         {
             prepared = new MipChain?[missing.Count];
