@@ -9,7 +9,16 @@ public static class BenchProgram
             ArtSheet.Run(args);
             return;
         }
-
+        if (args.Length > 0 && args[0] == "art-marks")
+        {
+            ArtSheet.RunMarks(args);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "art-cards")
+        {
+            ArtSheet.RunCards(args);
+            return;
+        }
         if (args.Length > 0 && args[0] == "raylib-frame")
         {
             RaylibFrameRun.Run(args);

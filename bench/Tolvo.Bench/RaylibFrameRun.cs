@@ -8,7 +8,7 @@ namespace Tolvo.Bench;
 
 /// <summary>
 /// A plain timed loop of the window host drawing the table scene at 540 × 960 with no frame-rate
-/// cap: "dotnet run -c Release --project bench/Tolvo.Bench -- raylib-frame [frames] [window.png]"
+/// cap: "dotnet run -c Release --project bench/Tolvo.Bench -- raylib-frame [frames] [window.png] [WIDTHxHEIGHT]"
 /// (under xvfb-run when there is no display). Prints median and 99th percentile of each part.
 /// </summary>
 internal static class RaylibFrameRun
@@ -17,13 +17,20 @@ internal static class RaylibFrameRun
     {
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1000;
         var windowShot = args.Length > 2 ? args[2] : null;
+        var size = args.Length > 3 ? args[3].Split('x') : ["540", "960"];
         if (DisplayCheck.Problem() is { } problem)
         {
             Console.Error.WriteLine(problem);
             return;
         }
 
-        using var host = new RaylibHost(new RaylibHostOptions { TargetFps = 0, FitToScreen = false });
+        using var host = new RaylibHost(new RaylibHostOptions
+        {
+            TargetFps = 0,
+            FitToScreen = false,
+            WindowWidth = int.Parse(size[0], CultureInfo.InvariantCulture),
+            WindowHeight = int.Parse(size[1], CultureInfo.InvariantCulture),
+        });
         host.Open();
         var game = new Game(host.CreateGameOptions(prefsPath: null));
         TableScene.Register(game.Scenes);

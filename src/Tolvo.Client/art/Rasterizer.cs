@@ -87,14 +87,14 @@ internal sealed class Rasterizer
     private void ClipLine(Vector2 a, Vector2 b)
     {
         float w = Width;
-        if ((a.X < 0) != (b.X < 0) && a.X != b.X)
+        if (Crosses(a.X, b.X, 0))
         {
             var m = Split(a, b, 0);
             ClipLine(a, m);
             ClipLine(m, b);
             return;
         }
-        if ((a.X > w) != (b.X > w) && a.X != b.X)
+        if (Crosses(a.X, b.X, w))
         {
             var m = Split(a, b, w);
             ClipLine(a, m);
@@ -105,6 +105,9 @@ internal sealed class Rasterizer
         b.X = Math.Clamp(b.X, 0, w);
         Line(a, b);
     }
+
+    // Strictly on both sides, so a split point on the boundary is never split again.
+    private static bool Crosses(float x0, float x1, float at) => (x0 < at && x1 > at) || (x0 > at && x1 < at);
 
     private static Vector2 Split(Vector2 a, Vector2 b, float x)
     {

@@ -9,11 +9,12 @@ public static class GameScenes
     public const string FirstScene = GalleryScene.Name;
 
     /// <summary>The solitaire game's scene (no screen of the game opens it; the program's --solitaire does).</summary>
-    public const string Solitaire = "Solitaire";
+    public const string Solitaire = SolitaireScene.Name;
 
     public static void RegisterAll(SceneSystem scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
         GalleryScene.Register(scenes);
+        SolitaireScene.Register(scenes);
     }
 }
