@@ -9,7 +9,7 @@ namespace Tolvo.Bench;
 
 /// <summary>
 /// A scene the size of a four-player table: 60 card sprites with colliders, 40 running sequences
-/// (each gently moving a card) and 20 UI widgets (buttons with labels, panels, texts, an input).
+/// (each gently moving a card) and about 20 UI widgets (buttons with labels, seat panels, texts, a clipped scroll list, an input).
 /// </summary>
 internal static class TableScene
 {
@@ -65,6 +65,25 @@ internal static class TableScene
             text.text = $"Player {i + 1}<br>12 points";
             text.fontSize = 14;
         }
+
+        // A clipped list, as the rules screen has: its content is taller than the viewport.
+        var viewport = new GameObject("Rules", canvas);
+        viewport.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(270, 260), new Vector2(300, 60));
+        viewport.AddComponent<Image>().color = new Color(1, 1, 1, 0.85f);
+        var scroll = viewport.AddComponent<ScrollRect>();
+        var content = new GameObject("Content", viewport.transform).AddComponent<RectTransform>();
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = new Vector2(0, 120);
+        scroll.content = content;
+        var rules = new GameObject("Text", content.transform);
+        rules.AddComponent<RectTransform>().Stretch(6);
+        var rulesText = rules.AddComponent<Text>();
+        rulesText.text = "Lowest total wins.<br>Red kings are worth 0.<br>Call when you think you are lowest.<br>Everyone gets one more turn.";
+        rulesText.fontSize = 16;
+        rulesText.alignment = TextAnchor.UpperLeft;
+        scroll.verticalPosition = 0.5f;
 
         var field = new GameObject("Field", canvas);
         field.AddComponent<RectTransform>().Place(Vector2.Zero, new Vector2(270, 180), new Vector2(300, 44));
