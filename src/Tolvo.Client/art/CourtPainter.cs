@@ -18,7 +18,10 @@ internal static class CourtPainter
         var palette = CourtPalette.For(rank, suit);
         const float cx = FrameX + (FrameW / 2);
         const float cy = FrameY + (FrameH / 2);
-        canvas.Fill(canvas.Path().Rect(FrameX, FrameY, FrameW, FrameH), Paper);
+        // Paper darkening a touch toward the centre line, where the two halves meet.
+        canvas.Fill(canvas.Path().Rect(FrameX, FrameY, FrameW, FrameH), GradientPaint.Linear(
+            canvas.Transform.Apply(0, FrameY), canvas.Transform.Apply(0, FrameY + FrameH),
+            (0f, Paper), (0.5f, Paper.Shade(-0.06f)), (1f, Paper)));
         for (var half = 0; half < 2; half++)
         {
             canvas.Save();
@@ -38,11 +41,6 @@ internal static class CourtPainter
 
     private static void PaintHalf(Canvas canvas, CardSuit suit, int rank, CourtPalette c)
     {
-        var shade = canvas.Path().Rect(-FrameW / 2, -FrameH / 2, FrameW, FrameH / 2);
-        canvas.Fill(shade, GradientPaint.Linear(
-            canvas.Transform.Apply(0, -FrameH / 2), canvas.Transform.Apply(0, 0),
-            (0f, Paper), (1f, Paper.Shade(-0.06f))));
-
         if (rank == 12)
             Outlined(canvas, canvas.Path().Ellipse(0, -138, 50, 66), c.Hair);
         Robe(canvas, c);
@@ -214,7 +212,7 @@ internal static class CourtPainter
         Outlined(canvas, canvas.Path().Circle(0, -185, 4.5f), c.Jewel, 1.2f);
     }
 
-    private static void Outlined(Canvas canvas, Path path, Rgba fill, float width = 2.4f)
+    private static void Outlined(Canvas canvas, VectorPath path, Rgba fill, float width = 2.4f)
     {
         canvas.Fill(path, fill);
         canvas.Stroke(path, width, Rgba.Hex("#1d1b1f"));

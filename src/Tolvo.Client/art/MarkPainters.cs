@@ -40,7 +40,7 @@ internal static class MarkPainters
     public static void Finger(Canvas canvas)
     {
         var glove = Rgba.Hex("#fbfbf8");
-        void Part(Path p)
+        void Part(VectorPath p)
         {
             canvas.Fill(p, glove);
             canvas.Stroke(p, 9, Ink);

@@ -47,7 +47,7 @@ public static class TableArt
     /// <summary>Rasterises a painter of a logical size at a device width.</summary>
     public static Bitmap Render(int logicalWidth, int logicalHeight, int renderWidth, Action<Canvas> paint)
     {
-        var canvas = CardLayout.NewCanvas(renderWidth, logicalWidth, logicalHeight);
+        using var canvas = CardLayout.NewCanvas(renderWidth, logicalWidth, logicalHeight);
         paint(canvas);
         return canvas.ToBitmap();
     }
