@@ -1,3 +1,4 @@
+using Project.Utility;
 using Tolvo.Engine;
 
 namespace Project.Scenes;
@@ -12,5 +13,7 @@ public static class GameScenes
     {
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(BootScene.NAME, BootScene.Build);
+        scenes.Register(SceneList.MAIN_MENU, MainMenuScene.Build);
+        scenes.Register(SceneList.LOBBY, LobbyScene.Build);
     }
 }
