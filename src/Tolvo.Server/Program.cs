@@ -1,4 +1,3 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
-app.MapGet("/health", () => "ok");
-app.Run();
+using Tolvo.Server.Hosting;
+
+await TolvoServerHost.RunAsync(args).ConfigureAwait(false);

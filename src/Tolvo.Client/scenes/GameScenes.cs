@@ -3,11 +3,14 @@ using Tolvo.Engine;
 
 namespace Project.Scenes;
 
-/// <summary>Every scene of the client, registered by name with its builder.</summary>
+/// <summary>Every scene of the game, registered in one place, and the scene a normal start opens.</summary>
 public static class GameScenes
 {
-    /// <summary>The scene a host boots.</summary>
+    /// <summary>The scene a plain start opens.</summary>
     public const string FirstScene = BootScene.NAME;
+
+    /// <summary>The solitaire game's scene (no screen of the game opens it; the program's --solitaire does).</summary>
+    public const string Solitaire = "Solitaire";
 
     public static void RegisterAll(SceneSystem scenes)
     {
@@ -15,5 +18,6 @@ public static class GameScenes
         scenes.Register(BootScene.NAME, BootScene.Build);
         scenes.Register(SceneList.MAIN_MENU, MainMenuScene.Build);
         scenes.Register(SceneList.LOBBY, LobbyScene.Build);
+        GalleryScene.Register(scenes);
     }
 }

@@ -84,18 +84,18 @@ public abstract class Component
     public Coroutine StartCoroutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        return Game.Current.Coroutines.Start(this, routine);
+        return gameObject.game.Coroutines.Start(this, routine);
     }
 
     public void StopCoroutine(Coroutine? coroutine)
     {
         if (coroutine is not null)
         {
-            Game.Current.Coroutines.Stop(coroutine);
+            gameObject.game.Coroutines.Stop(coroutine);
         }
     }
 
-    public void StopAllCoroutines() => Game.Current.Coroutines.StopAll(this);
+    public void StopAllCoroutines() => gameObject.game.Coroutines.StopAll(this);
 
     public static GameObject Instantiate(GameObject original) => GameObject.Instantiate(original);
 

@@ -18,9 +18,9 @@ public sealed class Camera : Component
         get
         {
             Camera? first = null;
-            foreach (var camera in Game.Current.ComponentsOf<Camera>())
+            foreach (var component in Game.Current.AllComponents)
             {
-                if (!camera.isActiveAndEnabled)
+                if (component is not Camera camera || !camera.isActiveAndEnabled)
                 {
                     continue;
                 }

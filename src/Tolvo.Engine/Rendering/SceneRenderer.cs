@@ -12,7 +12,6 @@ public sealed class SceneRenderer
 {
     private readonly List<Canvas> canvases = [];
     private readonly List<UIElement> elements = [];
-    private readonly List<string> lines = [];
     private readonly List<WorldItem> world = [];
 
     public void Build(Game game, RenderList list)
@@ -78,7 +77,7 @@ public sealed class SceneRenderer
     private void AddWorldText(Camera camera, WorldText label, float pixelsPerUnit, RenderList list)
     {
         var size = label.fontSize * pixelsPerUnit;
-        TextLayout.Wrap(label.text, size, label.fontStyle, float.PositiveInfinity, lines);
+        var lines = label.layout.Lines(label.text, size, label.fontStyle, float.PositiveInfinity);
         var center = camera.WorldToScreenPoint(label.transform.position);
         var lineHeight = TextLayout.LineHeight(size);
         var top = Screen.height - center.Y - (lines.Count * lineHeight / 2f);
@@ -134,7 +133,7 @@ public sealed class SceneRenderer
             }
 
             var rect = element.Rect.rect;
-            foreach (var component in element.Object.Components)
+            foreach (var component in element.Object.components)
             {
                 switch (component)
                 {
@@ -199,7 +198,7 @@ public sealed class SceneRenderer
 
         var size = text.fontSize * scale;
         var view = CanvasToView(rect);
-        TextLayout.Wrap(text.text, size, text.fontStyle, text.wrap ? view.width : float.PositiveInfinity, lines);
+        var lines = text.layout.Lines(text.text, size, text.fontStyle, text.wrap ? view.width : float.PositiveInfinity);
         var lineHeight = TextLayout.LineHeight(size) * text.lineSpacing;
         var blockHeight = lines.Count * lineHeight;
         var top = text.alignment switch

@@ -173,7 +173,7 @@ public sealed class EventSystem
         var caretVisible = (game.Clock.Ticks / (Clock.TicksPerSecond / 2)) % 2 == 0;
         foreach (var element in elements)
         {
-            foreach (var component in element.Object.Components)
+            foreach (var component in element.Object.components)
             {
                 if (component is Selectable selectable)
                 {

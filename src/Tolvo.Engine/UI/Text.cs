@@ -22,6 +22,8 @@ public sealed class Text : Graphic
     /// <summary>Where a caret is drawn, as a character index into the shown text; −1 for none.</summary>
     internal int caretIndex = -1;
 
+    internal readonly TextLayout.Cache layout = new();
+
     public Text()
     {
         color = new Color(0.1f, 0.1f, 0.1f);

@@ -22,15 +22,41 @@ public static class TextLayout
     {
         lines.Clear();
         var normalised = Normalise(text);
-        if (!float.IsFinite(width) && !normalised.Contains('\n', StringComparison.Ordinal))
+        if (!normalised.Contains('\n', StringComparison.Ordinal))
         {
-            lines.Add(normalised);
+            WrapParagraph(normalised, fontSize, style, width, lines);
             return;
         }
 
         foreach (var paragraph in normalised.Split('\n'))
         {
             WrapParagraph(paragraph, fontSize, style, width, lines);
+        }
+    }
+
+    /// <summary>The lines of one label, kept until its text, size or width changes.</summary>
+    internal sealed class Cache
+    {
+        private readonly List<string> lines = [];
+        private string? text;
+        private float size;
+        private float width;
+        private FontStyle style;
+        private ITextMeasurer? measurer;
+
+        public List<string> Lines(string value, float fontSize, FontStyle fontStyle, float lineWidth)
+        {
+            if (!ReferenceEquals(value, text) || fontSize != size || lineWidth != width || fontStyle != style || measurer != Measurer)
+            {
+                Wrap(value, fontSize, fontStyle, lineWidth, lines);
+                text = value;
+                size = fontSize;
+                width = lineWidth;
+                style = fontStyle;
+                measurer = Measurer;
+            }
+
+            return lines;
         }
     }
 

@@ -14,5 +14,7 @@ public sealed class WorldText : Component
 
     public TextAnchor alignment = TextAnchor.MiddleCenter;
 
+    internal readonly TextLayout.Cache layout = new();
+
     internal override bool HasUpdate => false;
 }

@@ -1,0 +1,144 @@
+using System.Text.Json.Nodes;
+
+namespace Tolvo.Server.Game;
+
+public sealed partial class Match
+{
+    /// <summary>The seat leaves for good: "playerLeft" ("leftWhat" 2) to every other seat, renumbered.</summary>
+    /// <remarks>
+    /// A turn under way of the leaver is completed for them: a held open card goes back, a drawn
+    /// card is thrown without its power, a granted power is refused, a black-king look keeps
+    /// everything; the turn passes on. A caller who leaves withdraws the call. When the turn then
+    /// reaches the caller, the game ends and a "playerMove" "0x0" of the caller's seat (a code
+    /// every client replays as nothing) carries "gameEnd". When one player is left, that player
+    /// gets the "playerLeft" alone (the client then offers only to quit), wins, and the match is
+    /// <see cref="MatchPhase.Abandoned"/>. In the ready phase "startPlay" follows if everyone left
+    /// is ready; after a game, the next deal follows if everyone left has asked for it.
+    /// </remarks>
+    public MatchResult Leave(int seat)
+    {
+        if (!IsSeat(seat))
+            return MatchResult.Refuse("no such seat");
+        var messages = new List<Outgoing>();
+        var subState = SubState();
+        var playing = phase is MatchPhase.Play or MatchPhase.LastRound;
+        var wasTheirTurn = playing && seat == turn;
+        var recorded = playing ? LastTurnCode() : "-1";
+        if (wasTheirTurn)
+            recorded = CompleteTurnOfLeaver();
+        var removeTolvo = caller == seat;
+        if (removeTolvo)
+        {
+            caller = -1;
+            phase = MatchPhase.Play;
+            subState = SubState();
+        }
+        RemoveSeat(seat);
+        if (names.Count == 0)
+            return MatchResult.Of(messages);
+        if (phase is MatchPhase.NotStarted or MatchPhase.Abandoned)
+            return MatchResult.Of(messages);
+        var gameEnds = wasTheirTurn && phase == MatchPhase.LastRound && turn == caller;
+        if (names.Count == 1)
+        {
+            phase = MatchPhase.Abandoned;
+            winners.Clear();
+            winners.Add(0);
+        }
+        var turnStarts = stage == TurnStage.Start && !gameEnds && phase is MatchPhase.Ready or MatchPhase.Play or MatchPhase.LastRound;
+        Broadcast(messages, "playerLeft", recipient => new JsonObject
+        {
+            ["leftWhat"] = 2,
+            ["index"] = seat,
+            ["newIndex"] = recipient,
+            ["turnPointer"] = turn,
+            ["subState"] = subState,
+            ["playersReadyStatus"] = Json.Ints(ready.Select(r => r ? 1 : 0)),
+            ["removeTolvo"] = removeTolvo ? 1 : 0,
+            ["turnRecorder"] = recorded,
+            ["wlpt"] = wasTheirTurn,
+            ["closedTopCard"] = turnStarts ? ClosedTop : 0,
+            ["openCard"] = OpenTop,
+        });
+        if (phase == MatchPhase.Abandoned)
+            return MatchResult.Of(messages);
+        if (gameEnds)
+        {
+            EndGame();
+            EmitMove(new MoveBroadcast(caller, "0x0") { EndsTurn = true, GameEnds = true }, messages);
+        }
+        StartPlayWhenAllReady(messages);
+        DealWhenAllWantAgain(messages);
+        return MatchResult.Of(messages);
+    }
+
+    /// <summary>The restore's and the departure's number for the phase.</summary>
+    private int SubState() => phase switch
+    {
+        MatchPhase.NotStarted or MatchPhase.Ready => 2,
+        MatchPhase.Play => 1,
+        MatchPhase.LastRound => 4,
+        _ => 3,
+    };
+
+    /// <summary>The codes of the turn under way, oldest first, as the clients have seen them.</summary>
+    private List<string> TurnCodes() => stage switch
+    {
+        TurnStage.Taken => ["1"],
+        TurnStage.Drawn => ["0"],
+        TurnStage.Power => ["0", "0x"],
+        TurnStage.KingLooked => ["0", "0x", KingLookCode()],
+        _ => [],
+    };
+
+    private string KingLookCode() => $"0x4x{lookSeat}{lookSlot}";
+
+    private string LastTurnCode()
+    {
+        var codes = TurnCodes();
+        return codes.Count > 0 ? codes[^1] : "-1";
+    }
+
+    /// <summary>Finishes the leaver's turn the quiet way; returns the code the clients finish it from.</summary>
+    private string CompleteTurnOfLeaver()
+    {
+        var code = stage switch
+        {
+            TurnStage.Drawn => "0",
+            TurnStage.Power => "0x",
+            TurnStage.KingLooked => KingLookCode(),
+            _ => "-1",
+        };
+        if (stage == TurnStage.Drawn)
+            open.Add(drawn);
+        ClearTurn();
+        return code;
+    }
+
+    private void RemoveSeat(int seat)
+    {
+        names.RemoveAt(seat);
+        hands.RemoveAt(seat);
+        penalties.RemoveAt(seat);
+        ready.RemoveAt(seat);
+        wantsAgain.RemoveAt(seat);
+        var count = names.Count;
+        if (count == 0)
+            return;
+        // The player after the leaver inherits the leaver's number, so a passed turn lands there.
+        turn = turn > seat ? turn - 1 : turn == seat ? seat % count : turn;
+        firstPlayer = firstPlayer > seat ? firstPlayer - 1 : firstPlayer == seat ? seat % count : firstPlayer;
+        if (caller > seat)
+            caller--;
+        if (lookSeat == seat)
+            (lookSeat, lookSlot) = (-1, -1);
+        else if (lookSeat > seat)
+            lookSeat--;
+        winners.Remove(seat);
+        for (var i = 0; i < winners.Count; i++)
+        {
+            if (winners[i] > seat)
+                winners[i]--;
+        }
+    }
+}

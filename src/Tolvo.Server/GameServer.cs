@@ -1,0 +1,154 @@
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Tolvo.Server.Hosting;
+using Tolvo.Server.Lobbies;
+using Tolvo.Server.Players;
+using Tolvo.Server.Protocol;
+using Tolvo.Server.Wire;
+
+namespace Tolvo.Server;
+
+/// <summary>
+/// Routes every socket.io event to identity, lobbies and matches. All input is untrusted: a
+/// payload of the wrong shape is refused with a log line and changes nothing.
+/// </summary>
+internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory players, LobbyRegistry lobbies, ILogger<GameServer> log)
+    : IConnectionHandler
+{
+    public PlayerDirectory Players => players;
+
+    public LobbyRegistry Lobbies => lobbies;
+
+    public void OnConnected(SocketConnection connection) =>
+        connection.Emit(Events.Register, new JsonObject { ["id"] = connection.Id });
+
+    public void OnDisconnected(SocketConnection connection, string reason)
+    {
+        if (connection.Session is not Player player || !player.Detach(connection))
+            return;
+        log.LogInformation("Player {Player} disconnected ({Reason})", player.LogId, reason);
+        player.Lobby?.ConnectionLost(player);
+    }
+
+    public void OnEvent(SocketConnection connection, string eventName, JsonNode? payload)
+    {
+        switch (eventName)
+        {
+            case Events.ClientInfo:
+                OnClientInfo(connection, payload);
+                break;
+            case Events.ClientNameChange:
+                OnNameChange(connection, payload);
+                break;
+            case Events.RequestCreateLobby:
+                OnCreateLobby(connection, payload);
+                break;
+            case Events.RequestEnterLobby:
+                OnEnterLobby(connection, payload);
+                break;
+            case Events.LobbyQuit:
+            case Events.GameQuit:
+                if (connection.Session is Player quitter)
+                    quitter.Lobby?.Leave(quitter, eventName);
+                break;
+            case Events.RequestGameStart:
+                if (connection.Session is Player starter)
+                    starter.Lobby?.RequestStart(starter);
+                break;
+            case Events.RequestAddBot:
+                if (connection.Session is Player host)
+                    host.Lobby?.AddBot(host);
+                break;
+            case Events.CardsSeenReadyPlay:
+            case Events.PlayerMove:
+            case Events.NeedCardInfo:
+            case Events.PlayAgain:
+                if (connection.Session is Player mover && mover.Lobby is { } lobby)
+                    lobby.MatchEvent(mover, eventName, payload);
+                else
+                    log.LogInformation("Refused {Event} from {Connection}: not in a match", eventName, connection.LogId);
+                break;
+            default:
+                log.LogWarning("Dropped unknown event {Event} from {Connection}", Truncate(eventName), connection.LogId);
+                break;
+        }
+    }
+
+    private void OnClientInfo(SocketConnection connection, JsonNode? payload)
+    {
+        var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
+        if (connection.Session is Player current)
+        {
+            // A session has one identity; a second "clientInfo" only learns the name.
+            if (name.Length > 0)
+                current.Name = name;
+            connection.Emit(Events.ClientInfo, new JsonObject { ["gid"] = current.Gid });
+            return;
+        }
+
+        var player = players.Find(Payload.StringOrEmpty(payload, "gid"));
+        bool known = player is not null;
+        player ??= players.Issue(name);
+        if (name.Length > 0)
+            player.Name = name;
+        connection.Session = player;
+        var replaced = player.Attach(connection);
+        connection.Emit(Events.ClientInfo, new JsonObject { ["gid"] = player.Gid });
+        log.LogInformation("Connection {Connection} is player {Player} ({Kind})", connection.LogId, player.LogId, known ? "returning" : "new id");
+
+        if (replaced is not null && replaced != connection)
+            replaced.Close("the player connected again");
+        if (known && player.Lobby?.Reattach(player) != true)
+            connection.Emit(Events.NothingToRestore, new JsonObject());
+    }
+
+    private void OnNameChange(SocketConnection connection, JsonNode? payload)
+    {
+        var player = Identify(connection);
+        var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
+        if (name.Length > 0)
+            player.Name = name;
+    }
+
+    private void OnCreateLobby(SocketConnection connection, JsonNode? payload)
+    {
+        var player = Identify(connection);
+        var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
+        player.Lobby?.Leave(player, "created another lobby");
+        var lobby = lobbies.Create();
+        log.LogInformation("Player {Player} created lobby {Lobby}", player.LogId, lobby.Code);
+        lobby.TryJoin(player, name);
+    }
+
+    private void OnEnterLobby(SocketConnection connection, JsonNode? payload)
+    {
+        var player = Identify(connection);
+        var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
+        var lobby = Payload.TryString(payload, "lobbyName", out var code) ? lobbies.Find(code) : null;
+        int reason = EntryDenial.NoSuchLobby;
+        if (lobby is not null)
+        {
+            if (player.Lobby is { } current && current != lobby)
+                current.Leave(player, "entered another lobby");
+            reason = lobby.TryJoin(player, name);
+        }
+        if (reason != 0)
+        {
+            log.LogInformation("Player {Player} refused entry (reason {Reason})", player.LogId, reason);
+            connection.Emit(Events.LobbyEntryDenied, new JsonObject { ["reason"] = reason });
+        }
+    }
+
+    /// <summary>The session's player; a client that skipped "clientInfo" gets an identity it was never told.</summary>
+    private Player Identify(SocketConnection connection)
+    {
+        if (connection.Session is Player player)
+            return player;
+        player = players.Issue("");
+        player.Attach(connection);
+        connection.Session = player;
+        return player;
+    }
+
+    private static string Truncate(string text) => text.Length <= 40 ? text : text[..40] + "...";
+}

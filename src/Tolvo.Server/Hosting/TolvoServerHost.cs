@@ -1,0 +1,124 @@
+using System.Text.Json.Nodes;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
+using Microsoft.Extensions.Logging;
+using Tolvo.Server.Lobbies;
+using Tolvo.Server.Players;
+using Tolvo.Server.Wire;
+
+namespace Tolvo.Server.Hosting;
+
+/// <summary>
+/// The game server on Kestrel: socket.io at "/socket.io/" and a health check at "/health".
+/// Run it in-process with <see cref="StartAsync(TolvoServerOptions, string, Action{ILoggingBuilder}?, CancellationToken)"/>,
+/// or as a program with <see cref="RunAsync"/>.
+/// </summary>
+public sealed class TolvoServerHost : IAsyncDisposable
+{
+    /// <summary>Where the server listens when no address is configured; the client's default endpoint.</summary>
+    public const string DefaultUrl = "http://127.0.0.1:4567";
+
+    private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(10);
+
+    private readonly WebApplication app;
+    private int stopped;
+
+    private TolvoServerHost(WebApplication app, Uri baseAddress)
+    {
+        this.app = app;
+        BaseAddress = baseAddress;
+    }
+
+    /// <summary>The address the server is bound to, with the real port when port 0 was asked for.</summary>
+    public Uri BaseAddress { get; }
+
+    internal GameServer Server => app.Services.GetRequiredService<GameServer>();
+
+    internal ConnectionRegistry Connections => app.Services.GetRequiredService<ConnectionRegistry>();
+
+    /// <summary>
+    /// Starts a server in this process on <paramref name="url"/> (port 0 picks a free port).
+    /// Logging goes nowhere unless <paramref name="configureLogging"/> adds a provider.
+    /// </summary>
+    public static async Task<TolvoServerHost> StartAsync(
+        TolvoServerOptions options,
+        string url = "http://127.0.0.1:0",
+        Action<ILoggingBuilder>? configureLogging = null,
+        CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        configureLogging?.Invoke(builder.Logging);
+        builder.WebHost.UseUrls(url);
+        var app = Build(builder, options);
+        await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? url;
+        return new TolvoServerHost(app, new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)));
+    }
+
+    /// <summary>Runs the server as a program: settings from appsettings.json, the environment and <paramref name="args"/>.</summary>
+    public static async Task RunAsync(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(args);
+        if (string.IsNullOrEmpty(builder.Configuration["urls"]))
+            builder.WebHost.UseUrls(DefaultUrl);
+        var options = new TolvoServerOptions();
+        builder.Configuration.GetSection(TolvoServerOptions.SectionName).Bind(options);
+        var app = Build(builder, options);
+        await app.RunAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>Says goodbye to every peer (the socket.io disconnect packet) and stops listening.</summary>
+    public async Task StopAsync(CancellationToken cancellationToken = default)
+    {
+        if (Interlocked.Exchange(ref stopped, 1) != 0)
+            return;
+        await app.StopAsync(cancellationToken).ConfigureAwait(false);
+    }
+
+    /// <summary>Stops the server if needed and releases it.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        await app.DisposeAsync().ConfigureAwait(false);
+    }
+
+    private static WebApplication Build(WebApplicationBuilder builder, TolvoServerOptions options)
+    {
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = ShutdownTimeout);
+        builder.Services.AddSingleton(options);
+        builder.Services.AddSingleton<PlayerDirectory>();
+        builder.Services.AddSingleton<LobbyRegistry>();
+        builder.Services.AddSingleton<ConnectionRegistry>();
+        builder.Services.AddSingleton<GameServer>();
+        builder.Services.AddSingleton<IConnectionHandler>(sp => sp.GetRequiredService<GameServer>());
+        builder.Services.AddSingleton<EngineIoEndpoint>();
+
+        var app = builder.Build();
+        var connections = app.Services.GetRequiredService<ConnectionRegistry>();
+        var lifetime = app.Services.GetRequiredService<IHostApplicationLifetime>();
+        // Kestrel waits for open requests on shutdown; each session ends itself with a disconnect packet.
+        lifetime.ApplicationStopping.Register(() => connections.CloseAllAsync(ShutdownTimeout).GetAwaiter().GetResult());
+
+        app.UseWebSockets();
+        var endpoint = app.Services.GetRequiredService<EngineIoEndpoint>();
+        app.Map("/socket.io", branch => branch.Run(endpoint.HandleAsync));
+        var server = app.Services.GetRequiredService<GameServer>();
+        app.MapGet("/health", () => Results.Text(
+            new JsonObject
+            {
+                ["status"] = "ok",
+                ["connections"] = connections.Count,
+                ["lobbies"] = server.Lobbies.Count,
+            }.ToJsonString(),
+            "application/json"));
+        return app;
+    }
+}

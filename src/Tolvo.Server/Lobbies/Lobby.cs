@@ -1,0 +1,321 @@
+using System.Text.Json.Nodes;
+using Microsoft.Extensions.Logging;
+using Tolvo.Server.Hosting;
+using Tolvo.Server.Players;
+using Tolvo.Server.Protocol;
+
+namespace Tolvo.Server.Lobbies;
+
+/// <summary>
+/// A lobby and, once started, its match. Every change happens under the lobby's one lock, so the
+/// membership, the seats and the match state are never raced; sends only queue frames and never block.
+/// Position in <c>members</c> is the lobby position and, during a match, the server seat.
+/// </summary>
+internal sealed class Lobby
+{
+    public const int MaxPlayers = 4;
+
+    private readonly object gate = new();
+    private readonly List<LobbyMember> members = new(MaxPlayers);
+    private readonly LobbyRegistry registry;
+    private readonly TolvoServerOptions options;
+    private readonly ILogger log;
+    private MatchHost? match;
+    private bool closed;
+    private int botsAdded;
+
+    public Lobby(string code, LobbyRegistry registry, TolvoServerOptions options, ILogger log)
+    {
+        Code = code;
+        this.registry = registry;
+        this.options = options;
+        this.log = log;
+    }
+
+    /// <summary>The room code, six characters of <see cref="RoomCodes.Alphabet"/>.</summary>
+    public string Code { get; }
+
+    internal IReadOnlyList<LobbyMember> Members => members;
+
+    internal TolvoServerOptions Options => options;
+
+    internal ILogger Log => log;
+
+    /// <summary>Adds <paramref name="player"/>; 0 on success, otherwise the denial reason for "lobbyEntryDenied".</summary>
+    public int TryJoin(Player player, string requestedName)
+    {
+        lock (gate)
+        {
+            if (closed)
+                return EntryDenial.NoSuchLobby;
+            if (match is not null)
+                return EntryDenial.MatchStarted;
+            if (members.Count >= MaxPlayers)
+                return EntryDenial.Full;
+            if (members.Exists(m => m.Player == player))
+                return EntryDenial.Full;
+            var name = requestedName.Length > 0 ? requestedName : "Player " + (members.Count + 1);
+            var member = new LobbyMember(player, name);
+            members.Add(member);
+            player.Lobby = this;
+            int index = members.Count - 1;
+            log.LogInformation("Lobby {Lobby}: player {Player} joined at position {Index}", Code, player.LogId, index);
+            player.Connection?.Emit(Events.PlayerJoinedLobby, LobbyView(index));
+            BroadcastExcept(index, Events.NewPlayerJoined, new JsonObject { ["name"] = name });
+            return 0;
+        }
+    }
+
+    /// <summary>The player leaves for good ("lobbyQuit", "gameQuit", a new lobby, or the grace period ran out).</summary>
+    public void Leave(Player player, string why)
+    {
+        lock (gate)
+        {
+            int index = IndexOf(player);
+            if (index < 0)
+                return;
+            log.LogInformation("Lobby {Lobby}: player {Player} left ({Why})", Code, player.LogId, why);
+            RemoveMember(index);
+        }
+    }
+
+    /// <summary>The player's connection dropped; their place is kept for the grace period.</summary>
+    public void ConnectionLost(Player player)
+    {
+        lock (gate)
+        {
+            int index = IndexOf(player);
+            if (closed || index < 0 || player.Connection is not null)
+                return;
+            var member = members[index];
+            member.Away = true;
+            int epoch = ++member.AwayEpoch;
+            member.GraceTimer?.Dispose();
+            member.GraceTimer = options.TimeProvider.CreateTimer(
+                _ => GraceExpired(member, epoch), null, options.ReconnectGracePeriod, Timeout.InfiniteTimeSpan);
+            log.LogInformation("Lobby {Lobby}: player {Player} at {Index} dropped; holding the place", Code, player.LogId, index);
+            BroadcastExcept(index, Events.PlayerDisconnected, new JsonObject { ["index"] = index });
+        }
+    }
+
+    /// <summary>
+    /// Puts a returning player back: "ral" in the lobby, "rag" in the match. False when they are no
+    /// longer a member (the caller then answers "nra").
+    /// </summary>
+    public bool Reattach(Player player)
+    {
+        lock (gate)
+        {
+            int index = IndexOf(player);
+            var connection = player.Connection;
+            if (closed || index < 0 || connection is null)
+                return false;
+            var member = members[index];
+            bool wasAway = member.Away;
+            member.Away = false;
+            member.GraceTimer?.Dispose();
+            member.GraceTimer = null;
+            if (match is not null)
+                connection.Emit(Events.RestoreGame, match.Restore(index));
+            else
+                connection.Emit(Events.RestoreLobby, LobbyView(index));
+            log.LogInformation("Lobby {Lobby}: player {Player} is back at {Index}", Code, player.LogId, index);
+            if (wasAway)
+                BroadcastExcept(index, Events.PlayerRejoin, new JsonObject { ["index"] = index });
+            return true;
+        }
+    }
+
+    /// <summary>"requestGameStart": only the leader, with two to four players, and only once.</summary>
+    public void RequestStart(Player player)
+    {
+        lock (gate)
+        {
+            if (!IsLeaderInLobby(player, "start the game"))
+                return;
+            if (members.Count < 2)
+            {
+                log.LogInformation("Lobby {Lobby}: start refused, {Count} player(s)", Code, members.Count);
+                return;
+            }
+            log.LogInformation("Lobby {Lobby}: match starts with {Count} players", Code, members.Count);
+            match = new MatchHost(this);
+            match.Start();
+        }
+    }
+
+    /// <summary>"requestAddBot": the leader fills a free place with a computer player.</summary>
+    public void AddBot(Player player)
+    {
+        lock (gate)
+        {
+            if (!IsLeaderInLobby(player, "add a computer player"))
+                return;
+            if (members.Count >= MaxPlayers)
+            {
+                log.LogInformation("Lobby {Lobby}: computer player refused, lobby full", Code);
+                return;
+            }
+            var bot = new LobbyMember(null, "Bot " + ++botsAdded);
+            members.Add(bot);
+            log.LogInformation("Lobby {Lobby}: computer player {Bot} joined at position {Index}", Code, bot.Name, members.Count - 1);
+            BroadcastExcept(members.Count - 1, Events.NewPlayerJoined, new JsonObject { ["name"] = bot.Name });
+        }
+    }
+
+    /// <summary>A match event from a member; the match checks it.</summary>
+    public void MatchEvent(Player player, string eventName, JsonNode? payload)
+    {
+        lock (gate)
+        {
+            int index = IndexOf(player);
+            if (closed || index < 0)
+                return;
+            if (match is null)
+            {
+                log.LogInformation("Lobby {Lobby}: refused {Event} from {Player}: no match under way", Code, eventName, player.LogId);
+                return;
+            }
+            match.Handle(index, eventName, payload);
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> under the lobby's lock unless the lobby has closed (timer callbacks).</summary>
+    internal void Post(Action action)
+    {
+        lock (gate)
+        {
+            if (!closed)
+                action();
+        }
+    }
+
+    /// <summary>Sends to the person at <paramref name="seat"/>; does nothing for a computer player or an absent person.</summary>
+    internal void SendTo(int seat, string eventName, JsonNode? payload)
+    {
+        if (seat >= 0 && seat < members.Count)
+            members[seat].Player?.Connection?.Emit(eventName, payload);
+    }
+
+    internal int SeatOf(LobbyMember member) => members.IndexOf(member);
+
+    /// <summary>Removes the member at <paramref name="index"/> after the match has let the seat go.</summary>
+    internal void DropSeat(int index)
+    {
+        var member = members[index];
+        member.GraceTimer?.Dispose();
+        member.GraceTimer = null;
+        if (member.Player is { } person && person.Lobby == this)
+            person.Lobby = null;
+        members.RemoveAt(index);
+    }
+
+    /// <summary>Snapshot for tests and diagnostics.</summary>
+    internal (string[] Names, bool[] Away, bool Started, bool Closed) Describe()
+    {
+        lock (gate)
+            return (members.Select(m => m.Name).ToArray(), members.Select(m => m.Away).ToArray(), match is not null, closed);
+    }
+
+    internal string? DescribeMatch()
+    {
+        lock (gate)
+            return match?.Describe();
+    }
+
+    private void RemoveMember(int index)
+    {
+        if (match is not null)
+        {
+            match.Leave(index);
+        }
+        else
+        {
+            DropSeat(index);
+            Broadcast(Events.PlayerLeft, new JsonObject { ["leftWhat"] = 1, ["index"] = index });
+        }
+
+        if (!members.Exists(m => !m.IsBot))
+        {
+            Close();
+            return;
+        }
+        // Leadership passes to position 0, and a computer player cannot lead: the computer
+        // players ahead of the first person leave with the leader who added them.
+        while (match is null && members[0].IsBot)
+        {
+            log.LogInformation("Lobby {Lobby}: computer player {Bot} leaves with its leader", Code, members[0].Name);
+            DropSeat(0);
+            Broadcast(Events.PlayerLeft, new JsonObject { ["leftWhat"] = 1, ["index"] = 0 });
+        }
+    }
+
+    private void Close()
+    {
+        closed = true;
+        foreach (var member in members)
+        {
+            member.GraceTimer?.Dispose();
+            if (member.Player is { } person && person.Lobby == this)
+                person.Lobby = null;
+        }
+        members.Clear();
+        match?.Dispose();
+        registry.Remove(this);
+        log.LogInformation("Lobby {Lobby} closed", Code);
+    }
+
+    private bool IsLeaderInLobby(Player player, string what)
+    {
+        int index = IndexOf(player);
+        if (closed || index < 0)
+            return false;
+        if (index != 0)
+        {
+            log.LogInformation("Lobby {Lobby}: refused to let {Player} {What}: not the leader", Code, player.LogId, what);
+            return false;
+        }
+        if (match is not null)
+        {
+            log.LogInformation("Lobby {Lobby}: refused to let {Player} {What}: the match is under way", Code, player.LogId, what);
+            return false;
+        }
+        return true;
+    }
+
+    private int IndexOf(Player player) => members.FindIndex(m => m.Player == player);
+
+    private JsonObject LobbyView(int index)
+    {
+        var players = new JsonArray();
+        foreach (var member in members)
+            players.Add(member.Name);
+        return new JsonObject
+        {
+            ["name"] = Code,
+            ["leader"] = index == 0,
+            ["myIndex"] = index,
+            ["players"] = players,
+        };
+    }
+
+    private void Broadcast(string eventName, JsonNode payload) => BroadcastExcept(-1, eventName, payload);
+
+    private void BroadcastExcept(int skip, string eventName, JsonNode payload)
+    {
+        for (int i = 0; i < members.Count; i++)
+        {
+            if (i != skip)
+                SendTo(i, eventName, payload);
+        }
+    }
+
+    private void GraceExpired(LobbyMember member, int epoch) => Post(() =>
+    {
+        int index = members.IndexOf(member);
+        if (index < 0 || !member.Away || member.AwayEpoch != epoch)
+            return;
+        log.LogInformation("Lobby {Lobby}: player {Player} did not come back in time", Code, member.LogId);
+        RemoveMember(index);
+    });
+}

@@ -1,0 +1,31 @@
+using System.Text;
+
+namespace Tolvo.Server.Players;
+
+/// <summary>Makes player-chosen names safe to show on every other player's screen.</summary>
+internal static class PlayerNames
+{
+    /// <summary>
+    /// Drops double quotes (the client strips them from every string anyway), angle brackets (the
+    /// lobby list is rich text: a name must not carry markup onto other screens) and control
+    /// characters; trims and cuts to <paramref name="maxLength"/>.
+    /// </summary>
+    public static string Clean(string? raw, int maxLength)
+    {
+        if (string.IsNullOrEmpty(raw))
+            return "";
+        var sb = new StringBuilder(Math.Min(raw.Length, maxLength));
+        foreach (var c in raw)
+        {
+            if (c is '"' or '<' or '>' || char.IsControl(c))
+                continue;
+            sb.Append(c);
+        }
+        var name = sb.ToString().Trim();
+        if (name.Length > maxLength)
+            name = name[..maxLength].TrimEnd();
+        if (name.Length > 0 && char.IsHighSurrogate(name[^1]))
+            name = name[..^1];
+        return name;
+    }
+}

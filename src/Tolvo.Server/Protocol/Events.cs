@@ -1,0 +1,38 @@
+namespace Tolvo.Server.Protocol;
+
+/// <summary>Event names on the wire.</summary>
+internal static class Events
+{
+    public const string Register = "register";
+    public const string ClientInfo = "clientInfo";
+    public const string ClientNameChange = "clientNameChange";
+    public const string RequestCreateLobby = "requestCreateLobby";
+    public const string RequestEnterLobby = "requestEnterLobby";
+    public const string RequestAddBot = "requestAddBot";
+    public const string LobbyEntryDenied = "lobbyEntryDenied";
+    public const string PlayerJoinedLobby = "playerJoinedLobby";
+    public const string NewPlayerJoined = "newPlayerJoined";
+    public const string RequestGameStart = "requestGameStart";
+    public const string LobbyQuit = "lobbyQuit";
+    public const string GameQuit = "gameQuit";
+    public const string CardsSeenReadyPlay = "cardsSeenReadyPlay";
+    public const string PlayerMove = "playerMove";
+    public const string NeedCardInfo = "needCardInfo";
+    public const string PlayAgain = "playAgain";
+    public const string PlayerDisconnected = "playerDisconnected";
+    public const string PlayerRejoin = "playerRejoin";
+    public const string PlayerLeft = "playerLeft";
+    public const string RestoreLobby = "ral";
+    public const string RestoreGame = "rag";
+    public const string NothingToRestore = "nra";
+}
+
+/// <summary>Values of "reason" in "lobbyEntryDenied".</summary>
+internal static class EntryDenial
+{
+    public const int NoSuchLobby = 1;
+    public const int Full = 2;
+
+    /// <summary>The lobby's match is under way; the client shows the same notice as for a full lobby.</summary>
+    public const int MatchStarted = 3;
+}

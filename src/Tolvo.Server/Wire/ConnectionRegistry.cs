@@ -1,0 +1,31 @@
+using System.Collections.Concurrent;
+
+namespace Tolvo.Server.Wire;
+
+/// <summary>The live sessions, so that a shutdown can say goodbye to every peer.</summary>
+internal sealed class ConnectionRegistry : IDisposable
+{
+    private readonly ConcurrentDictionary<SocketConnection, byte> live = new();
+    private readonly CancellationTokenSource stopping = new();
+
+    /// <summary>Cancelled when the server shuts down; each session then closes itself.</summary>
+    public CancellationToken Stopping => stopping.Token;
+
+    public int Count => live.Count;
+
+    public void Add(SocketConnection connection) => live.TryAdd(connection, 0);
+
+    public void Remove(SocketConnection connection) => live.TryRemove(connection, out _);
+
+    /// <summary>Sends the disconnect packet to every peer and waits (bounded) until their sessions end.</summary>
+    public async Task CloseAllAsync(TimeSpan wait)
+    {
+        if (!stopping.IsCancellationRequested)
+            await stopping.CancelAsync().ConfigureAwait(false);
+        var deadline = DateTime.UtcNow + wait;
+        while (!live.IsEmpty && DateTime.UtcNow < deadline)
+            await Task.Delay(20).ConfigureAwait(false);
+    }
+
+    public void Dispose() => stopping.Dispose();
+}

@@ -1,0 +1,61 @@
+namespace Tolvo.Server.Wire;
+
+/// <summary>Outcome of offering one incoming message to a <see cref="FloodGate"/>.</summary>
+internal enum FloodVerdict
+{
+    Accept,
+    Drop,
+    Disconnect,
+}
+
+/// <summary>
+/// Token bucket for one connection's incoming messages, plus a count of recent drops so that a
+/// peer which keeps flooding is cut off instead of costing us a parse per message forever.
+/// Used from the connection's single reader, so it needs no lock.
+/// </summary>
+internal sealed class FloodGate
+{
+    private static readonly TimeSpan DropWindow = TimeSpan.FromSeconds(10);
+
+    private readonly TimeProvider clock;
+    private readonly double ratePerSecond;
+    private readonly double burst;
+    private readonly int disconnectDrops;
+    private double tokens;
+    private long lastRefill;
+    private long windowStart;
+    private int dropsInWindow;
+
+    public FloodGate(TimeProvider clock, double ratePerSecond, int burst, int disconnectDrops)
+    {
+        this.clock = clock;
+        this.ratePerSecond = Math.Max(0.1, ratePerSecond);
+        this.burst = Math.Max(1, burst);
+        this.disconnectDrops = Math.Max(1, disconnectDrops);
+        tokens = this.burst;
+        lastRefill = clock.GetTimestamp();
+        windowStart = lastRefill;
+    }
+
+    /// <summary>Messages dropped in the current window; the first drop of a window is the one worth logging.</summary>
+    public int DropsInWindow => dropsInWindow;
+
+    public FloodVerdict Offer()
+    {
+        long now = clock.GetTimestamp();
+        tokens = Math.Min(burst, tokens + clock.GetElapsedTime(lastRefill, now).TotalSeconds * ratePerSecond);
+        lastRefill = now;
+        if (tokens >= 1)
+        {
+            tokens -= 1;
+            return FloodVerdict.Accept;
+        }
+        if (clock.GetElapsedTime(windowStart, now) > DropWindow)
+        {
+            windowStart = now;
+            dropsInWindow = 0;
+        }
+        dropsInWindow++;
+        return dropsInWindow >= disconnectDrops ? FloodVerdict.Disconnect : FloodVerdict.Drop;
+    }
+}

@@ -1,0 +1,16 @@
+using System.Text.Json.Nodes;
+
+namespace Tolvo.Server.Wire;
+
+/// <summary>What the application does with socket.io sessions. Calls for one connection never overlap.</summary>
+internal interface IConnectionHandler
+{
+    /// <summary>The client has joined the default namespace.</summary>
+    void OnConnected(SocketConnection connection);
+
+    /// <summary>An event arrived; the payload is untrusted and may be of any JSON shape, or missing.</summary>
+    void OnEvent(SocketConnection connection, string eventName, JsonNode? payload);
+
+    /// <summary>The session has ended, whoever ended it. Only called after <see cref="OnConnected"/>.</summary>
+    void OnDisconnected(SocketConnection connection, string reason);
+}
