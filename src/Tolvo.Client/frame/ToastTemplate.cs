@@ -4,7 +4,7 @@ using Tolvo.Engine.UI;
 
 namespace Project.Utility;
 
-/// <summary>Builds the toast template every screen uses: a rounded dark panel with white text, near the bottom.</summary>
+/// <summary>Builds the toast template every screen uses: a rounded dark panel with white text, near the top, clear of the screens' main buttons.</summary>
 public static class ToastTemplate
 {
     public static readonly Color PanelColor = new(0.07f, 0.08f, 0.1f, 0.94f);
@@ -14,7 +14,7 @@ public static class ToastTemplate
     {
         var root = GameObject.CreateTemplate("Toast");
         var rect = root.AddComponent<RectTransform>();
-        rect.Place(new Vector2(0.5f, 0.14f), Vector2.Zero, new Vector2(470, 84));
+        rect.Place(new Vector2(0.5f, 0.885f), Vector2.Zero, new Vector2(470, 84));
         var panel = root.AddComponent<Image>();
         panel.color = PanelColor.WithAlpha(0);
         panel.cornerRadius = 22;

@@ -62,7 +62,7 @@ public sealed partial class MenuManager : Component
         enterLobby?.SetActive(false);
         lobbyName = new LobbyName();
         SceneManager.SetActiveScene(SceneList.MAIN_MENU);
-        diagnosticsButton?.SetActive(MenuSettings.Current.showDiagnostics);
+        diagnosticsButton?.SetActive(ClientSettings.Current.Diagnostics);
         diagnosticsSection?.SetActive(false);
 
         var loader = SceneManagementManager.Instance;
@@ -231,10 +231,10 @@ public sealed partial class MenuManager : Component
     public IEnumerator SendGFormData<T>(T dataContainer)
     {
         var text = dataContainer as string ?? JsonUtility.ToJson(dataContainer!);
-        var address = FeedbackPost.Address(MenuSettings.Current.feedbackEndpoint);
+        var address = FeedbackPost.Address(ClientSettings.Current.FeedbackUrl);
         if (address is null)
         {
-            Debug.Log("No feedback endpoint is set (" + MenuSettings.FEEDBACK_URL_VARIABLE + "): the feedback was not posted.");
+            Debug.Log("No feedback endpoint is set (TOLVO_FEEDBACK_URL): the feedback was not posted.");
         }
         else
         {

@@ -32,23 +32,23 @@ public static class LobbyScene
         lobby.lobbyName = UiKit.Label(codeCard.transform, "RoomCode", "", C, new Vector2(0, -12), new Vector2(420, 80), 58, UiPalette.Accent, TextAnchor.MiddleCenter, bold: true);
         lobby.lobbyName.wrap = false;
 
-        UiKit.Button(root, "CopyButton", "Copy", Top, new Vector2(-152, -376), new Vector2(140, 56), ButtonStyle.Secondary).onClick.AddListener(lobby.OnCopyLink);
-        var whatsApp = UiKit.Button(root, "WhatsAppButton", "WhatsApp", Top, new Vector2(0, -376), new Vector2(140, 56), ButtonStyle.Secondary);
+        UiKit.Button(root, "CopyButton", "Copy", Top, new Vector2(-152, -372), new Vector2(140, 52), ButtonStyle.Secondary, 22).onClick.AddListener(lobby.OnCopyLink);
+        var whatsApp = UiKit.Button(root, "WhatsAppButton", "WhatsApp", Top, new Vector2(0, -372), new Vector2(140, 52), ButtonStyle.Secondary, 22);
         whatsApp.onClick.AddListener(lobby.OnWhatsAppShare);
         lobby.whatsAppButton = whatsApp;
-        UiKit.Button(root, "ShareButton", "Email", Top, new Vector2(152, -376), new Vector2(140, 56), ButtonStyle.Secondary).onClick.AddListener(lobby.OnSystemShare);
+        UiKit.Button(root, "ShareButton", "Email", Top, new Vector2(152, -372), new Vector2(140, 52), ButtonStyle.Secondary, 22).onClick.AddListener(lobby.OnSystemShare);
 
-        var playersCard = UiKit.Panel(root, "PlayersCard", C, new Vector2(0, -42), new Vector2(460, 300));
-        UiKit.Label(playersCard.transform, "PlayersHeading", "PLAYERS", Top, new Vector2(0, -32), new Vector2(400, 30), UiPalette.SmallSize, UiPalette.TextMuted, TextAnchor.MiddleCenter, bold: true);
-        var list = UiKit.Label(playersCard.transform, "PlayersList", "", Top, new Vector2(0, -160), new Vector2(420, 220), 30, UiPalette.Text, TextAnchor.UpperCenter);
-        list.lineSpacing = 1.3f;
+        var playersCard = UiKit.Panel(root, "PlayersCard", C, new Vector2(0, -66), new Vector2(460, 250));
+        UiKit.Label(playersCard.transform, "PlayersHeading", "PLAYERS", Top, new Vector2(0, -30), new Vector2(400, 30), UiPalette.SmallSize, UiPalette.TextMuted, TextAnchor.MiddleCenter, bold: true);
+        var list = UiKit.Label(playersCard.transform, "PlayersList", "", Top, new Vector2(0, -142), new Vector2(420, 184), 28, UiPalette.Text, TextAnchor.UpperCenter);
+        list.lineSpacing = 1.2f;
         lobby.playersListElement = list;
 
-        var addBot = UiKit.Button(root, "AddBotButton", "+ Add computer player", C, new Vector2(0, -234), new Vector2(320, 54), ButtonStyle.Quiet);
+        var addBot = UiKit.Button(root, "AddBotButton", "+ Add computer player", C, new Vector2(0, -222), new Vector2(320, 48), ButtonStyle.Quiet);
         addBot.onClick.AddListener(lobby.OnAddBot);
         lobby.addBotButton = addBot.gameObject;
 
-        var waiting = UiKit.Panel(root, "WaitingForHost", Bottom, new Vector2(0, 206), new Vector2(460, 64), UiPalette.BackgroundBand);
+        var waiting = UiKit.Panel(root, "WaitingForHost", Bottom, new Vector2(0, 196), new Vector2(460, 64), UiPalette.BackgroundBand);
         waiting.outlineColor = Color.clear;
         UiKit.Label(waiting.transform, "WaitingText", "Waiting for the host to start the game...", C, Vector2.Zero, new Vector2(430, 50), UiPalette.BodySize, UiPalette.TextMuted);
         lobby.waitingForHost = waiting.gameObject;

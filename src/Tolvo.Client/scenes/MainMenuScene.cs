@@ -37,20 +37,20 @@ public static class MainMenuScene
     {
         var choices = UiKit.Filling(root, "JoinCreate");
         var panel = choices.transform;
-        UiKit.Label(panel, "NameLabel", "YOUR NAME", C, new Vector2(0, 112), new Vector2(400, 30), UiPalette.SmallSize, UiPalette.TextMuted, TextAnchor.MiddleLeft, bold: true);
-        var name = UiKit.Input(panel, "NameInput", "Enter your name", C, new Vector2(0, 66), new Vector2(400, 64), 20);
+        UiKit.Label(panel, "NameLabel", "YOUR NAME", C, new Vector2(0, 52), new Vector2(400, 30), UiPalette.SmallSize, UiPalette.TextMuted, TextAnchor.MiddleLeft, bold: true);
+        var name = UiKit.Input(panel, "NameInput", "Enter your name", C, new Vector2(0, 6), new Vector2(400, 64), 20);
         name.onValueChanged.AddListener(menu.OnNameChanged);
         name.onEndEdit.AddListener(menu.OnNameChangedEnd);
 
-        var create = UiKit.Button(panel, "CreateButton", "Create Game", C, new Vector2(0, -38), new Vector2(400, 78));
+        var create = UiKit.Button(panel, "CreateButton", "Create Game", C, new Vector2(0, -96), new Vector2(400, 78));
         create.onClick.AddListener(menu.OnCreate);
-        var join = UiKit.Button(panel, "JoinButton", "Join Game", C, new Vector2(0, -132), new Vector2(400, 78), ButtonStyle.Secondary);
+        var join = UiKit.Button(panel, "JoinButton", "Join Game", C, new Vector2(0, -190), new Vector2(400, 78), ButtonStyle.Secondary);
         join.onClick.AddListener(menu.OnJoin);
 
-        UiKit.Button(panel, "RulesButton", "How to Play", C, new Vector2(-136, -228), new Vector2(132, 56), ButtonStyle.Quiet).onClick.AddListener(menu.OnRulesButton);
-        UiKit.Button(panel, "TutorialButton", "Tutorial", C, new Vector2(0, -228), new Vector2(132, 56), ButtonStyle.Quiet).onClick.AddListener(menu.OnTutorialScene);
-        UiKit.Button(panel, "FeedbackButton", "Feedback", C, new Vector2(136, -228), new Vector2(132, 56), ButtonStyle.Quiet).onClick.AddListener(menu.OnFeedbackButton);
-        var diagnostics = UiKit.Button(panel, "DiagnosticsButton", "Diagnostics", C, new Vector2(0, -296), new Vector2(180, 48), ButtonStyle.Quiet);
+        UiKit.Button(panel, "RulesButton", "How to Play", C, new Vector2(-136, -290), new Vector2(132, 56), ButtonStyle.Quiet).onClick.AddListener(menu.OnRulesButton);
+        UiKit.Button(panel, "TutorialButton", "Tutorial", C, new Vector2(0, -290), new Vector2(132, 56), ButtonStyle.Quiet).onClick.AddListener(menu.OnTutorialScene);
+        UiKit.Button(panel, "FeedbackButton", "Feedback", C, new Vector2(136, -290), new Vector2(132, 56), ButtonStyle.Quiet).onClick.AddListener(menu.OnFeedbackButton);
+        var diagnostics = UiKit.Button(panel, "DiagnosticsButton", "Diagnostics", C, new Vector2(0, -358), new Vector2(180, 48), ButtonStyle.Quiet);
         diagnostics.onClick.AddListener(menu.OnDiagnosticsButton);
 
         menu.joinCreate = choices;
@@ -65,7 +65,7 @@ public static class MainMenuScene
         var (layer, card) = UiKit.Dialog(root, "EnterLobby", new Vector2(460, 420), 40);
         var body = card.transform;
         Heading(body, "Join a Game", 170);
-        UiKit.Label(body, "Hint", "Type the room code the host shared with you.", C, new Vector2(0, 98), new Vector2(400, 60), UiPalette.BodySize, UiPalette.TextMuted);
+        UiKit.Label(body, "Hint", "Type the room code from the host.", C, new Vector2(0, 98), new Vector2(400, 60), UiPalette.BodySize, UiPalette.TextMuted);
         var code = UiKit.Input(body, "LobbyCodeInput", "Room code", C, new Vector2(0, 18), new Vector2(380, 70), 32);
         code.textComponent!.fontSize = 30;
         code.onValueChanged.AddListener(menu.EnterLobbyCode);

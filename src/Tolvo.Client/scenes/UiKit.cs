@@ -77,7 +77,7 @@ public static class UiKit
         Label(parent, "Title", text, new Vector2(0.5f, 1f), new Vector2(0, -fromTop), new Vector2(500, fontSize * 1.6f), fontSize, UiPalette.Text, TextAnchor.MiddleCenter, bold: true);
 
     /// <summary>A button with a centred caption; the ColorBlock gives its hover, pressed and disabled looks.</summary>
-    public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, ButtonStyle style = ButtonStyle.Primary)
+    public static Button Button(Transform parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size, ButtonStyle style = ButtonStyle.Primary, float? captionSize = null)
     {
         var node = Element(parent, name, anchor, position, size);
         var image = node.AddComponent<Image>();
@@ -89,17 +89,22 @@ public static class UiKit
         {
             ButtonStyle.Primary => new ColorBlock(UiPalette.Primary, UiPalette.PrimaryHover, UiPalette.PrimaryPressed, UiPalette.Disabled.WithAlpha(0.8f)),
             ButtonStyle.Secondary => new ColorBlock(UiPalette.Secondary, UiPalette.SecondaryHover, UiPalette.SecondaryPressed, UiPalette.Disabled.WithAlpha(0.8f)),
-            _ => new ColorBlock(Color.clear, new Color(1, 1, 1, 0.1f), new Color(1, 1, 1, 0.18f), Color.clear),
+            _ => new ColorBlock(new Color(1, 1, 1, 0.5f), Color.white, new Color(0.75f, 0.75f, 0.75f), new Color(1, 1, 1, 0.2f)),
         };
-        if (style == ButtonStyle.Secondary)
+        if (style == ButtonStyle.Quiet)
         {
-            image.outlineColor = UiPalette.SurfaceOutline;
+            // Tints only scale a colour down: a faint fill and outline that hover brings up to full.
+            image.color = new Color(1, 1, 1, 0.14f);
+        }
+        if (style != ButtonStyle.Primary)
+        {
+            image.outlineColor = style == ButtonStyle.Secondary ? UiPalette.SurfaceOutline : new Color(1, 1, 1, 0.5f);
             image.outlineWidth = 2f;
         }
 
         var captionColor = style == ButtonStyle.Primary ? UiPalette.TextDark : UiPalette.Text;
         var label = Filling(node.transform, "Text", 8).AddComponent<Text>();
-        Style(label, caption, style == ButtonStyle.Quiet ? UiPalette.BodySize : UiPalette.ButtonSize, captionColor, TextAnchor.MiddleCenter, bold: style != ButtonStyle.Quiet);
+        Style(label, caption, captionSize ?? (style == ButtonStyle.Quiet ? UiPalette.BodySize : UiPalette.ButtonSize), captionColor, TextAnchor.MiddleCenter, bold: style != ButtonStyle.Quiet);
         return button;
     }
 

@@ -1,3 +1,4 @@
+using Project;
 using Project.Managers;
 using Project.Networking;
 using Project.Utility;
@@ -255,7 +256,7 @@ public class MenuManagerTests
         var plain = new MenuFixture();
         Assert.False(plain.IsShown("DiagnosticsButton"));
 
-        var diagnosing = new MenuFixture(before: game => game.GetState<MenuSettings>().showDiagnostics = true);
+        var diagnosing = new MenuFixture(before: game => game.GetState<ClientSettings>().Diagnostics = true);
         diagnosing.Tap("DiagnosticsButton");
         Assert.True(diagnosing.IsShown("Diagnostics"));
         diagnosing.Tap("BasicExceptionButton");
