@@ -116,12 +116,17 @@ public sealed partial class LobbyManager : Component
         }
         else if (lobbyStrength <= 1)
         {
+            // Shown again here: a reconnection can make a player lead whose start button a
+            // previous full lobby had hidden.
             Debug.Log("Not letting leader start game right now");
+            startGame?.SetActive(true);
             SetStartUsable(false);
+            waitingForHost?.SetActive(true);
             SetWaitingText(WAITING_FOR_PLAYERS);
         }
         else
         {
+            startGame?.SetActive(true);
             SetStartUsable(true);
             waitingForHost?.SetActive(false);
         }
