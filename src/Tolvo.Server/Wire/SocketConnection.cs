@@ -16,7 +16,8 @@ namespace Tolvo.Server.Wire;
 internal sealed class SocketConnection
 {
     private const int InitialBufferSize = 4096;
-    private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(5);
+    // Some clients never answer the close frame; we do not wait long for them.
+    private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(1);
 
     private readonly WebSocket socket;
     private readonly TolvoServerOptions options;
