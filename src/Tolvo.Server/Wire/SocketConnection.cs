@@ -157,12 +157,14 @@ internal sealed class SocketConnection
         try
         {
             var token = lifetime.Token;
+            long opened = TimeProvider.System.GetTimestamp();
+            var connectTimeout = options.PingInterval + options.PingTimeout;
             while (IsOpen)
             {
                 // Timed from the last pong: the official client drops a server whose ping comes later
                 // than pingInterval + pingTimeout after the previous one.
                 await Task.Delay(options.PingInterval, token).ConfigureAwait(false);
-                if (!joined)
+                if (!joined && TimeProvider.System.GetElapsedTime(opened) >= connectTimeout)
                 {
                     Close("no namespace connect");
                     return;
