@@ -98,4 +98,28 @@ public sealed class MatchHostingTests
         Assert.Equal(1, left["newIndex"]!.GetValue<int>());
         Assert.Equal(["P0", "P2"], server.Lobby(code).Describe().Names);
     }
+
+    [Fact]
+    public async Task A_computer_player_waits_its_think_delay_on_the_server_clock()
+    {
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            Tables.Repeatable(o);
+            o.BotThinkDelay = TimeSpan.FromSeconds(2);
+        });
+        var (_, clients, _) = await Tables.LobbyAsync(server, 1);
+        await clients[0].EmitAsync("requestAddBot");
+        await clients[0].EmitAsync("requestGameStart");
+        await clients[0].WaitForAsync("startGame");
+        await clients[0].EmitAsync("cardsSeenReadyPlay");
+        Assert.Equal(0, (await clients[0].WaitForAsync("cardsSeenReadyPlay"))!["index"]!.GetValue<int>());
+
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        await clients[0].RoundTripAsync();
+        Assert.Equal(1, clients[0].Count("cardsSeenReadyPlay"));
+
+        server.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(1, (await clients[0].WaitForAsync("cardsSeenReadyPlay"))!["index"]!.GetValue<int>());
+        await clients[0].WaitForAsync("startPlay");
+    }
 }

@@ -60,6 +60,11 @@ public sealed class RawSocketIoClient : IAsyncDisposable
         {
             await client.SendRawAsync("40").ConfigureAwait(false);
             var connect = await client.ReceiveTextAsync(cancellationToken).ConfigureAwait(false);
+            while (connect == "2")
+            {
+                await client.SendRawAsync("3").ConfigureAwait(false);
+                connect = await client.ReceiveTextAsync(cancellationToken).ConfigureAwait(false);
+            }
             if (connect is null || !connect.StartsWith("40", StringComparison.Ordinal))
                 throw new InvalidOperationException("namespace connect refused: " + connect);
             client.SessionId = JsonNode.Parse(connect[2..])!["sid"]!.GetValue<string>();
