@@ -1,0 +1,22 @@
+using Tolvo.Engine.Audio;
+
+namespace Tolvo.Engine;
+
+/// <summary>What a host gives a new game: the view size and the services of the platform.</summary>
+public sealed class GameOptions
+{
+    /// <summary>Width of the game view in pixels.</summary>
+    public int Width { get; init; } = 540;
+
+    /// <summary>Height of the game view in pixels.</summary>
+    public int Height { get; init; } = 960;
+
+    /// <summary>The preferences file; null keeps preferences in memory only.</summary>
+    public string? PrefsPath { get; init; }
+
+    public IAudioOutput? Audio { get; init; }
+
+    public IClipboard? Clipboard { get; init; }
+
+    public Action<LogEntry>? LogSink { get; init; }
+}
