@@ -34,6 +34,9 @@ public sealed class BotTable
     /// <summary>Called with every message before it reaches its bot.</summary>
     public Action<Outgoing>? Watch { get; set; }
 
+    /// <summary>Called with every action a bot takes, before it is applied.</summary>
+    public Action<int, BotAction>? Acted { get; set; }
+
     /// <summary>Hands each message to the bot of its seat.</summary>
     public void Deliver(IReadOnlyList<Outgoing> messages)
     {
@@ -52,6 +55,7 @@ public sealed class BotTable
         {
             if (bots[seat].NextAction() is not { } action)
                 continue;
+            Acted?.Invoke(seat, action);
             var result = action.ApplyTo(Match, seat);
             if (result.Refusal is { } reason)
             {
@@ -68,19 +72,24 @@ public sealed class BotTable
         return false;
     }
 
-    /// <summary>Deals and plays until the game is over, at most <paramref name="maxSteps"/> steps; true when it ended.</summary>
+    /// <summary>
+    /// Plays one game to its end, at most <paramref name="maxSteps"/> steps: deals the first one,
+    /// and after a finished game lets the bots ask for the next. True when a game ended.
+    /// </summary>
     public bool PlayGame(int maxSteps = 10_000)
     {
         if (Match.Phase == MatchPhase.NotStarted)
             Deliver(Match.Start().Messages);
+        var waitingForDeal = Match.Phase == MatchPhase.Over;
         for (var step = 0; step < maxSteps; step++)
         {
-            if (Match.Phase is MatchPhase.Over or MatchPhase.Abandoned)
+            waitingForDeal &= Match.Phase == MatchPhase.Over;
+            if (Match.Phase == MatchPhase.Abandoned || (!waitingForDeal && Match.Phase == MatchPhase.Over))
                 return true;
             if (!Step())
                 return false;
         }
-        return Match.Phase is MatchPhase.Over or MatchPhase.Abandoned;
+        return false;
     }
 
     /// <summary>The seat leaves the match; its bot goes with it.</summary>

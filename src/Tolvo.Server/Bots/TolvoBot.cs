@@ -6,14 +6,15 @@ namespace Tolvo.Server.Bots;
 /// <summary>
 /// A computer player. It learns only from the messages of its own seat (give it exactly what a
 /// client in that seat would receive) and answers with the next thing to send, or null while it
-/// waits. The host decides when to ask, so it can add a human-like delay. Deterministic for a seed.
+/// waits. The host decides when to ask, so it can add a human-like delay, and applies a returned
+/// action at once (passing a refusal back through <see cref="Refused"/>). Deterministic for a seed.
 /// </summary>
 /// <remarks>
 /// Its seat's messages carry all four of its card numbers and the closed deck's top card, as
 /// every client's do; the bot reads an own slot only once it has seen it (slots 0 and 3 at the
 /// start, a look, a card it put there) and the top card only once it has drawn it.
 /// </remarks>
-public sealed class TolvoBot
+public sealed partial class TolvoBot
 {
     // Points an unseen card is taken to be worth (the pack's mean is 6.5).
     private const int Unseen = 6;
@@ -50,6 +51,8 @@ public sealed class TolvoBot
     {
         ArgumentNullException.ThrowIfNull(message);
         var payload = message.Payload ?? [];
+        if (!IsForThisSeat(message, payload))
+            return;
         switch (message.Event)
         {
             case "startGame": OnStartGame(payload); break;
@@ -88,6 +91,24 @@ public sealed class TolvoBot
     {
         awaiting = false;
         fallback = true;
+    }
+
+    /// <summary>
+    /// Another seat's message would show cards this seat may not see, so it is dropped. Only the
+    /// first deal gives the bot its seat; afterwards only a departure below it moves it down.
+    /// </summary>
+    private bool IsForThisSeat(Outgoing message, JsonObject payload)
+    {
+        var names = message.Event is "startGame" or "rag" && payload.ContainsKey("playerIndex")
+            ? Int(payload, "playerIndex")
+            : message.Seat;
+        if (seat < 0)
+            return message.Event is "startGame" or "rag" && message.Seat == names;
+        if (message.Event != "playerLeft")
+            return message.Seat == seat && names == seat;
+        var leaver = Int(payload, "index");
+        var moved = leaver < seat ? seat - 1 : seat;
+        return leaver != seat && message.Seat == moved && Int(payload, "newIndex") == moved;
     }
 
     private void OnStartGame(JsonObject payload)
@@ -224,7 +245,11 @@ public sealed class TolvoBot
         else if (caller > leaver)
             caller--;
         if (lookSeat == leaver)
+        {
             lookSeat = -1;
+            if (stage is BotStage.Looked or BotStage.KingLooked)
+                stage = BotStage.Power;
+        }
         else if (lookSeat > leaver)
             lookSeat--;
         if (memory.Players < 2)
@@ -289,168 +314,6 @@ public sealed class TolvoBot
         if (stage == BotStage.KingLooked)
             (lookSeat, lookSlot) = (last[4] - '0', last[5] - '0');
     }
-
-    private BotAction Choose() => stage switch
-    {
-        BotStage.Start => ChooseOpening(),
-        BotStage.Taken => ChooseForTaken(),
-        BotStage.Drawn => ChooseForDrawn(),
-        BotStage.Power => ChoosePower(),
-        BotStage.Looked => AfterLook(),
-        _ => ChooseAfterKingLook(),
-    };
-
-    /// <summary>The plainest legal step of each stage, for when a chosen one was refused.</summary>
-    private BotAction SafeAction() => stage switch
-    {
-        BotStage.Start => Send("0", -1),
-        BotStage.Taken => Send("1x", openCard),
-        BotStage.Drawn => Send("0x", drawnCard),
-        BotStage.KingLooked => Send($"0x4x{lookSeat}{lookSlot}xx"),
-        _ => Send("0x0"),
-    };
-
-    private BotAction ChooseOpening()
-    {
-        if (caller < 0 && ShouldCall())
-            return Send("2");
-        var burn = SlotsOfValue(Cards.Value(openCard));
-        if (burn.Count > 0)
-            return SendBurn("xx", burn);
-        var worst = WorstSlot();
-        var openValue = Cards.Value(openCard);
-        if (worst >= 0 && openValue <= 5 && memory.Estimate(seat, worst, Unseen) - openValue >= 4)
-        {
-            plannedSlot = worst;
-            return Send("1", openCard);
-        }
-        return Send("0", -1);
-    }
-
-    private BotAction ChooseForTaken()
-    {
-        var slot = plannedSlot >= 0 && hand[plannedSlot] != 0 ? plannedSlot : WorstSlot();
-        return slot < 0 ? Send("1x", openCard) : Send($"1{slot}", openCard, Known(slot));
-    }
-
-    private BotAction ChooseForDrawn()
-    {
-        var value = Cards.Value(drawnCard);
-        var burn = SlotsOfValue(value);
-        if (burn.Count > 0)
-            return SendBurn("0xx", burn);
-        var worst = WorstSlot();
-        if (worst >= 0)
-        {
-            var gain = memory.Estimate(seat, worst, Unseen) - value;
-            if (gain >= (Cards.Power(drawnCard) > 0 ? 4 : 1))
-                return Send($"0{worst}", drawnCard, Known(worst));
-        }
-        return Send("0x", drawnCard);
-    }
-
-    private BotAction ChoosePower()
-    {
-        switch (power)
-        {
-            case 7 or 8:
-                var unseen = OwnSlots().Where(s => memory[seat, s] == BotMemory.Unknown).ToList();
-                return unseen.Count == 0 ? Send("0x0") : Send($"0x1x{Pick(unseen)}", -1);
-            case 9 or 10 or 13:
-                var targets = Targets(onlyUnseen: true);
-                if (targets.Count == 0)
-                    return Send("0x0");
-                (lookSeat, lookSlot) = Pick(targets);
-                return new LookAction(lookSeat, lookSlot);
-            case 11 or 12:
-                return ChooseBlindSwap();
-            default:
-                return Send("0x0");
-        }
-    }
-
-    private BotAction ChooseBlindSwap()
-    {
-        var worst = WorstSlot();
-        if (worst < 0)
-            return Send("0x0");
-        var own = memory.Estimate(seat, worst, Unseen);
-        (int Seat, int Slot) best = (-1, -1);
-        var bestValue = int.MaxValue;
-        foreach (var target in Targets(onlyUnseen: false))
-        {
-            var value = memory.Estimate(target.Seat, target.Slot, Unseen);
-            if (memory[target.Seat, target.Slot] != BotMemory.Unknown && value < bestValue)
-                (best, bestValue) = (target, value);
-        }
-        return best.Seat >= 0 && own - bestValue >= 3
-            ? Send($"0x3x{best.Seat}{best.Slot}x{worst}", -1, Known(worst))
-            : Send("0x0");
-    }
-
-    private BotAction AfterLook()
-    {
-        var card = memory[lookSeat, lookSlot];
-        return Send(power == 13 ? $"0x4x{lookSeat}{lookSlot}" : $"0x2x{lookSeat}{lookSlot}", card);
-    }
-
-    private BotAction ChooseAfterKingLook()
-    {
-        var seen = memory.Estimate(lookSeat, lookSlot, Unseen);
-        var worst = WorstSlot();
-        return worst >= 0 && memory.Estimate(seat, worst, Unseen) - seen >= 2
-            ? Send($"0x4x{lookSeat}{lookSlot}x{worst}", -1, Known(worst))
-            : Send($"0x4x{lookSeat}{lookSlot}xx");
-    }
-
-    private bool ShouldCall()
-    {
-        var estimate = OwnSlots().Sum(s => memory.Estimate(seat, s, Unseen));
-        // Later in a game the bar rises, so that every game comes to an end.
-        return estimate <= 5 || (turnsPlayed >= 8 && estimate <= 12) || turnsPlayed >= 14;
-    }
-
-    private List<int> OwnSlots() => [.. Enumerable.Range(0, Cards.HandSize).Where(s => hand[s] != 0)];
-
-    private List<int> SlotsOfValue(int value) =>
-        [.. OwnSlots().Where(s => memory[seat, s] > 0 && Cards.Value(memory[seat, s]) == value)];
-
-    /// <summary>The own slot believed to hold the most points; −1 for an empty hand.</summary>
-    private int WorstSlot()
-    {
-        var slots = OwnSlots();
-        if (slots.Count == 0)
-            return -1;
-        var most = slots.Max(s => memory.Estimate(seat, s, Unseen));
-        return Pick(slots.Where(s => memory.Estimate(seat, s, Unseen) == most).ToList());
-    }
-
-    /// <summary>Cards of other players that a power may touch (never the caller's).</summary>
-    private List<(int Seat, int Slot)> Targets(bool onlyUnseen)
-    {
-        var targets = new List<(int, int)>();
-        for (var p = 0; p < memory.Players; p++)
-        {
-            if (p == seat || p == caller)
-                continue;
-            for (var c = 0; c < Cards.HandSize; c++)
-            {
-                var known = memory[p, c];
-                if (known != 0 && (!onlyUnseen || known == BotMemory.Unknown))
-                    targets.Add((p, c));
-            }
-        }
-        return targets;
-    }
-
-    private int Known(int slot) => memory[seat, slot] > 0 ? memory[seat, slot] : -1;
-
-    private T Pick<T>(List<T> options) => options[random.Next(options.Count)];
-
-    private MoveAction SendBurn(string prefix, List<int> slots) =>
-        new(prefix + string.Concat(slots), [.. slots.Select(s => memory[seat, s])], whoseTurn);
-
-    private MoveAction Send(string code, params int[] cardValue) => new(code, cardValue, whoseTurn);
 
     private static int Int(JsonObject payload, string key) => payload[key]?.GetValue<int>() ?? 0;
 

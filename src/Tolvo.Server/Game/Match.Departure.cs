@@ -13,7 +13,8 @@ public sealed partial class Match
     /// every client replays as nothing) carries "gameEnd". When one player is left, that player
     /// gets the "playerLeft" alone (the client then offers only to quit), wins, and the match is
     /// <see cref="MatchPhase.Abandoned"/>. In the ready phase "startPlay" follows if everyone left
-    /// is ready; after a game, the next deal follows if everyone left has asked for it.
+    /// is ready; after a game, the next deal follows if everyone left has asked for it. A look
+    /// at the leaver's card is forgotten and the power that made it can be used again.
     /// </remarks>
     public MatchResult Leave(int seat)
     {
@@ -131,7 +132,12 @@ public sealed partial class Match
         if (caller > seat)
             caller--;
         if (lookSeat == seat)
+        {
+            // The card looked at has gone; the power is there to use again.
             (lookSeat, lookSlot) = (-1, -1);
+            if (stage == TurnStage.KingLooked)
+                stage = TurnStage.Power;
+        }
         else if (lookSeat > seat)
             lookSeat--;
         winners.Remove(seat);

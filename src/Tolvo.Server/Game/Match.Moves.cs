@@ -11,7 +11,10 @@ public sealed partial class Match
     /// "cardValue" must have the length its code asks for; its numbers are the sender's belief and
     /// are not trusted (the match uses its own cards). Taking the open card shows nothing and
     /// can be undone, so a draw, a burn or a call while holding it puts it back first: a client
-    /// restored in the middle of that step sees a fresh turn.
+    /// restored in the middle of that step sees a fresh turn. "1x" goes back to the mover alone:
+    /// other clients replay any two-character code with an "x" as the throw of a drawn card.
+    /// A keep code ("0x4x" + P + C + "xx") while a jack's or queen's exchange is pending declines
+    /// it: that is what the client's refuse button sends once an own card has been picked first.
     /// </remarks>
     public MatchResult Move(int seat, string move, IReadOnlyList<int> cardValue, int turnPointer)
     {
@@ -85,7 +88,8 @@ public sealed partial class Match
             MoveKind.BlindSwap => !HasPower(11, 12) ? "no power to exchange" : CheckTarget(seat, code.OtherSeat, code.OtherSlot) ?? CheckOwnSlots(hand, code),
             MoveKind.KingLook => !HasPower(13, 13) ? "no black-king power" : CheckLooked(code),
             MoveKind.KingSwap => stage != TurnStage.KingLooked ? "no black-king look made" : CheckLooked(code) ?? CheckOwnSlots(hand, code),
-            MoveKind.KingKeep => stage != TurnStage.KingLooked ? "no black-king look made" : CheckLooked(code),
+            MoveKind.KingKeep => stage == TurnStage.KingLooked ? CheckLooked(code)
+                : HasPower(11, 12) ? null : "no black-king look made",
             _ => "unknown move",
         };
     }

@@ -62,6 +62,15 @@ public sealed partial class Match
     /// <summary>The open deck's top card.</summary>
     internal int OpenTopCard => OpenTop;
 
+    /// <summary>The open deck, bottom first.</summary>
+    internal IReadOnlyList<int> OpenDeck => open;
+
+    /// <summary>Cards left in the closed deck.</summary>
+    internal int ClosedCount => closed.Count;
+
+    /// <summary>Wrong-burn points of the seat.</summary>
+    internal int PenaltyOf(int seat) => penalties[seat];
+
     /// <summary>Every piece of match state in one text, for checking that a refusal changed nothing.</summary>
     internal string Fingerprint()
     {

@@ -8,7 +8,8 @@ namespace Tolvo.Server.Game;
 /// deterministic: no clock, no sockets, no statics; randomness only through the shuffler.
 /// Every command is untrusted: a refused command returns its reason and leaves the match
 /// exactly as it was. Seats are 0 to <see cref="PlayerCount"/> − 1; when a player leaves, the
-/// seats above the leaver move down by one.
+/// seats above the leaver move down by one. Not thread-safe: the host calls it one command at a
+/// time and sends the messages of each result in order before the next command.
 /// </summary>
 /// <remarks>
 /// What the messages reveal, and why:
