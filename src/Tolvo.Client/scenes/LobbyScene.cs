@@ -38,13 +38,13 @@ public static class LobbyScene
         lobby.whatsAppButton = whatsApp;
         UiKit.Button(root, "ShareButton", "Email", Top, new Vector2(152, -372), new Vector2(140, 52), ButtonStyle.Secondary, 22).onClick.AddListener(lobby.OnSystemShare);
 
-        var playersCard = UiKit.Panel(root, "PlayersCard", C, new Vector2(0, -66), new Vector2(460, 250));
+        var playersCard = UiKit.Panel(root, "PlayersCard", C, new Vector2(0, -60), new Vector2(460, 236));
         UiKit.Label(playersCard.transform, "PlayersHeading", "PLAYERS", Top, new Vector2(0, -30), new Vector2(400, 30), UiPalette.SmallSize, UiPalette.TextMuted, TextAnchor.MiddleCenter, bold: true);
         var list = UiKit.Label(playersCard.transform, "PlayersList", "", Top, new Vector2(0, -142), new Vector2(420, 184), 28, UiPalette.Text, TextAnchor.UpperCenter);
         list.lineSpacing = 1.2f;
         lobby.playersListElement = list;
 
-        var addBot = UiKit.Button(root, "AddBotButton", "+ Add computer player", C, new Vector2(0, -222), new Vector2(320, 48), ButtonStyle.Quiet);
+        var addBot = UiKit.Button(root, "AddBotButton", "+ Add computer player", C, new Vector2(0, -212), new Vector2(320, 48), ButtonStyle.Quiet);
         addBot.onClick.AddListener(lobby.OnAddBot);
         lobby.addBotButton = addBot.gameObject;
 
