@@ -297,15 +297,5 @@ public sealed partial class LobbyManager : Component
         }
     }
 
-    private void Send(string eventName)
-    {
-        var link = socketReference ??= ServerLink.Find();
-        if (link is null)
-        {
-            Debug.LogError("No server connection to send " + eventName + " with.");
-            return;
-        }
-
-        link.Send(eventName);
-    }
+    private void Send(string eventName) => ServerLink.Send(ref socketReference, eventName);
 }

@@ -354,15 +354,5 @@ public sealed partial class MenuManager : Component
 
     private IServerLink? Link() => socketReference ??= ServerLink.Find();
 
-    private void Send(string eventName, object record)
-    {
-        var link = Link();
-        if (link is null)
-        {
-            Debug.LogError("No server connection to send " + eventName + " with.");
-            return;
-        }
-
-        link.Send(eventName, record);
-    }
+    private void Send(string eventName, object record) => ServerLink.Send(ref socketReference, eventName, record);
 }
