@@ -2,11 +2,21 @@ namespace Tolvo.Bench;
 
 public static class BenchProgram
 {
+    // Small tools to look at and listen to the procedural art; anything else goes to BenchmarkDotNet.
+    private static readonly Dictionary<string, Action<string[]>> tools = new()
+    {
+        ["art-sheet"] = ArtSheet.Run,
+        ["art-cards"] = ArtSheet.RunCards,
+        ["art-marks"] = ArtSheet.RunMarks,
+        ["art-sounds"] = SoundDump.Run,
+        ["art-time"] = ArtTiming.Run,
+    };
+
     public static void Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "art-sheet")
+        if (args.Length > 0 && tools.TryGetValue(args[0], out var tool))
         {
-            ArtSheet.Run(args);
+            tool(args);
             return;
         }
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
