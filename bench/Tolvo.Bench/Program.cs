@@ -19,6 +19,11 @@ public static class BenchProgram
             tool(args);
             return;
         }
+        if (args.Length > 0 && args[0] == "raylib-frame")
+        {
+            RaylibFrameRun.Run(args);
+            return;
+        }
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);
     }
 }

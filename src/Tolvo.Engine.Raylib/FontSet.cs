@@ -1,3 +1,4 @@
+using Raylib_cs;
 using Tolvo.Engine.UI;
 
 namespace Tolvo.Engine.Raylib;
@@ -10,7 +11,7 @@ namespace Tolvo.Engine.Raylib;
 internal sealed class FontSet : ITextMeasurer, IDisposable
 {
     private const int MaxAtlases = 40;
-    private const int ExactUpTo = 64;
+    private const int ExactUpTo = 96;
     private const int LargeStep = 8;
     private const int LargestAtlas = 192;
 
@@ -57,11 +58,11 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
     {
         var size = fontSize <= ExactUpTo
             ? Math.Max(6, (int)MathF.Round(fontSize))
-            : Math.Min(LargestAtlas, (int)MathF.Round(fontSize / LargeStep) * LargeStep);
+            : Math.Min(LargestAtlas, (int)MathF.Round(fontSize / LargeStep, MidpointRounding.AwayFromZero) * LargeStep);
         var scale = fontSize / size;
 
-        // A few per cent off is not worth a blurred line: draw the atlas at its own size.
-        return MathF.Abs(scale - 1f) <= 0.04f ? (size, 1f) : (size, scale);
+        // Up to half a pixel off is not worth a blurred line: small text is drawn at the atlas's own size.
+        return fontSize <= ExactUpTo && MathF.Abs(scale - 1f) <= 0.04f ? (size, 1f) : (size, scale);
     }
 
     public void Dispose()
@@ -85,7 +86,10 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
                 EvictOldest();
             }
 
+            // The rasteriser warns about every accented capital taller than the nominal size; that is expected.
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             atlas = FontAtlas.Load(faces[style == FontStyle.Bold ? 1 : 0], size, Codepoints);
+            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             if (atlas is null)
             {
                 log($"Font could not be rasterised at {size} px ({style}); that text is not drawn.");

@@ -10,6 +10,8 @@ internal sealed class PanelPainter
 {
     private const float Fringe = 0.5f;
     private readonly PanelOutline outline = new();
+    private Raylib_cs.Color current;
+    private bool hasColor;
 
     public void Fill(Rect rect, float radius, Raylib_cs.Color color)
     {
@@ -23,14 +25,17 @@ internal sealed class PanelPainter
         Begin();
         var count = outline.Count;
         var centre = outline.Center;
+        SetColor(color);
         for (var i = 0; i < count; i++)
         {
+            // A fan of triangles, each sent as a quad with a repeated corner so that the whole panel is one batch.
             var next = (i + 1) % count;
             var a = outline.At(i, inner);
             var b = outline.At(next, inner);
-            Vertex(centre.X, centre.Y, color);
-            Vertex(b.X, b.Y, color);
-            Vertex(a.X, a.Y, color);
+            Rlgl.Vertex2f(centre.X, centre.Y);
+            Rlgl.Vertex2f(b.X, b.Y);
+            Rlgl.Vertex2f(a.X, a.Y);
+            Rlgl.Vertex2f(a.X, a.Y);
         }
 
         Band(inner, color, Fringe, default);
@@ -65,10 +70,11 @@ internal sealed class PanelPainter
         Rlgl.End();
     }
 
-    private static void Begin()
+    private void Begin()
     {
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Begin(DrawMode.Quads);
+        hasColor = false;
     }
 
     /// <summary>The strip between two offsets of the outline, each side with its own colour.</summary>
@@ -82,21 +88,28 @@ internal sealed class PanelPainter
             var b0 = outline.At(next, from);
             var a1 = outline.At(i, to);
             var b1 = outline.At(next, to);
-            Vertex(a0.X, a0.Y, fromColor);
-            Vertex(b0.X, b0.Y, fromColor);
-            Vertex(b1.X, b1.Y, toColor);
-            Vertex(a0.X, a0.Y, fromColor);
-            Vertex(b1.X, b1.Y, toColor);
-            Vertex(a1.X, a1.Y, toColor);
+            SetColor(fromColor);
+            Rlgl.Vertex2f(a0.X, a0.Y);
+            Rlgl.Vertex2f(b0.X, b0.Y);
+            SetColor(toColor);
+            Rlgl.Vertex2f(b1.X, b1.Y);
+            Rlgl.Vertex2f(a1.X, a1.Y);
         }
     }
 
     private static Raylib_cs.Color Scale(Raylib_cs.Color color, float factor) =>
         new((byte)(color.R * factor), (byte)(color.G * factor), (byte)(color.B * factor), (byte)(color.A * factor));
 
-    private static void Vertex(float x, float y, Raylib_cs.Color color)
+    /// <summary>The vertex colour is state in the batch: sent only when it changes, as every call crosses into native code.</summary>
+    private void SetColor(Raylib_cs.Color color)
     {
+        if (hasColor && color.R == current.R && color.G == current.G && color.B == current.B && color.A == current.A)
+        {
+            return;
+        }
+
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Vertex2f(x, y);
+        current = color;
+        hasColor = true;
     }
 }

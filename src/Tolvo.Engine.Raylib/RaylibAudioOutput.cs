@@ -29,8 +29,12 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
 
         opened = true;
-        Raylib_cs.Raylib.InitAudioDevice();
-        Ready = Raylib_cs.Raylib.IsAudioDeviceReady();
+        if (AudioProbe.LikelyAvailable())
+        {
+            Raylib_cs.Raylib.InitAudioDevice();
+            Ready = Raylib_cs.Raylib.IsAudioDeviceReady();
+        }
+
         if (!Ready)
         {
             log("No sound device could be opened; the game runs without sound.");

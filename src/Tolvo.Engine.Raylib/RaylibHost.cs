@@ -87,7 +87,7 @@ public sealed class RaylibHost : IDisposable
         open = true;
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
-        if (options.ScreenshotPath is null)
+        if (options.FitToScreen && options.ScreenshotPath is null)
         {
             FitToMonitor();
         }
@@ -119,18 +119,27 @@ public sealed class RaylibHost : IDisposable
         long? quitAt = options.QuitAfterSeconds is { } seconds ? Clock.ToTicks(seconds) : null;
         while (!Raylib_cs.Raylib.WindowShouldClose())
         {
-            Frame(game, timer.Next(), readInput: screenshot is null);
-            if (game.QuitRequested)
+            if (screenshot is null)
             {
-                break;
+                Frame(game, timer.Next());
+            }
+            else
+            {
+                // Nobody watches a screenshot run: step every frame, draw only the first and the last.
+                Step(game, timer.Next(), readInput: false);
+                var due = game.Clock.Ticks >= screenshotAt;
+                if (due || FramesDrawn == 0)
+                {
+                    Draw(game);
+                }
+
+                if (due)
+                {
+                    return SaveScreenshot(screenshot) ? 0 : 1;
+                }
             }
 
-            if (screenshot is not null && game.Clock.Ticks >= screenshotAt)
-            {
-                return SaveScreenshot(screenshot) ? 0 : 1;
-            }
-
-            if (quitAt is { } limit && game.Clock.Ticks >= limit)
+            if (game.QuitRequested || (quitAt is { } limit && game.Clock.Ticks >= limit))
             {
                 break;
             }
@@ -140,7 +149,14 @@ public sealed class RaylibHost : IDisposable
     }
 
     /// <summary>One frame: input, game step, render list, drawing. Public for measured runs.</summary>
-    public void Frame(Game game, long deltaTicks, bool readInput = true)
+    public void Frame(Game game, long deltaTicks)
+    {
+        Step(game, deltaTicks, readInput: true);
+        Draw(game);
+    }
+
+    /// <summary>Reads the devices into the game's input (or marks the pointer as away) and steps the game.</summary>
+    public void Step(Game game, long deltaTicks, bool readInput)
     {
         ArgumentNullException.ThrowIfNull(game);
         game.MakeCurrent();
@@ -155,8 +171,17 @@ public sealed class RaylibHost : IDisposable
         }
 
         game.Step(deltaTicks);
+    }
+
+    /// <summary>Builds the game's render list and draws it into the window.</summary>
+    public void Draw(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var started = Stopwatch.GetTimestamp();
         sceneRenderer.Build(game, list);
-        Draw();
+        var built = Stopwatch.GetTimestamp();
+        DrawList();
+        LastBuildTicks = built - started;
         UpdateCursor(game);
         FramesDrawn++;
         if (TimeToFirstFrame is null)
@@ -219,11 +244,31 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.CloseWindow();
     }
 
-    private void Draw()
+    /// <summary>Stopwatch ticks the last frame spent building its render list (for measured runs).</summary>
+    internal long LastBuildTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks the last frame spent handing its batched vertices to the graphics driver.</summary>
+    internal long LastFlushTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks the last frame spent presenting: flushing to the driver, swapping, polling events and waiting for the frame rate.</summary>
+    internal long LastPresentTicks { get; private set; }
+
+    /// <summary>Writes the whole window, bars included, as a PNG file (to check the letterbox).</summary>
+    internal bool SaveWindowScreenshot(string path)
+    {
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        var written = Raylib_cs.Raylib.ExportImage(image, path);
+        Raylib_cs.Raylib.UnloadImage(image);
+        return written;
+    }
+
+    private void DrawList()
     {
         Raylib_cs.Raylib.BeginTextureMode(target);
         renderer!.Draw(list, view.Width, view.Height);
+        var flushing = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.EndTextureMode();
+        LastFlushTicks = renderer.LastFlushTicks + (Stopwatch.GetTimestamp() - flushing);
 
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
@@ -232,7 +277,9 @@ public sealed class RaylibHost : IDisposable
         var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
         var destination = new Rectangle(view.X, view.Y, view.Width, view.Height);
         Raylib_cs.Raylib.DrawTexturePro(target.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        var submitted = Stopwatch.GetTimestamp();
         Raylib_cs.Raylib.EndDrawing();
+        LastPresentTicks = Stopwatch.GetTimestamp() - submitted;
     }
 
     private void UpdateView(Game? game)

@@ -10,7 +10,11 @@ public sealed class RaylibHostOptions
 
     public string Title { get; init; } = "Tolvo";
 
+    /// <summary>Frames per second the loop waits for; 0 runs as fast as it can.</summary>
     public int TargetFps { get; init; } = 60;
+
+    /// <summary>Shrinks a window taller or wider than the screen to fit it (keeping the asked-for size for screenshots).</summary>
+    public bool FitToScreen { get; init; } = true;
 
     /// <summary>When set, the host runs <see cref="ScreenshotAfterSeconds"/> of game time as fast as it can, writes the view here as PNG and stops.</summary>
     public string? ScreenshotPath { get; init; }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Tolvo.Engine.Rendering;
@@ -18,6 +19,9 @@ internal sealed class RaylibRenderer : IDisposable
     public RaylibRenderer(FontSet fonts) => this.fonts = fonts;
 
     public int TextureCount => textures.Count;
+
+    /// <summary>Stopwatch ticks the last list spent in the driver when its batch was flushed.</summary>
+    public long LastFlushTicks { get; private set; }
 
     /// <summary>Draws the list onto a target of <paramref name="height"/> pixels (scissor rectangles are clipped to it).</summary>
     public void Draw(RenderList list, int width, int height)
@@ -67,6 +71,10 @@ internal sealed class RaylibRenderer : IDisposable
             Raylib_cs.Raylib.EndScissorMode();
         }
 
+        // Hand the batch to the driver here (ending the blend mode would do it) so that measured runs can tell our time from the driver's.
+        var flushing = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        LastFlushTicks = Stopwatch.GetTimestamp() - flushing;
         Raylib_cs.Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
     }

@@ -10,7 +10,7 @@ public static class GameScenes
     public const string FirstScene = BootScene.NAME;
 
     /// <summary>The solitaire game's scene (no screen of the game opens it; the program's --solitaire does).</summary>
-    public const string Solitaire = "Solitaire";
+    public const string Solitaire = SolitaireScene.Name;
 
     public static void RegisterAll(SceneSystem scenes)
     {
@@ -19,5 +19,6 @@ public static class GameScenes
         scenes.Register(SceneList.MAIN_MENU, MainMenuScene.Build);
         scenes.Register(SceneList.LOBBY, LobbyScene.Build);
         GalleryScene.Register(scenes);
+        SolitaireScene.Register(scenes);
     }
 }
