@@ -16,7 +16,8 @@ namespace Tolvo.Server.Wire;
 internal sealed class SocketConnection
 {
     private const int InitialBufferSize = 4096;
-    private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(5);
+    // Some clients never answer the close frame; we do not wait long for them.
+    private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(1);
 
     private readonly WebSocket socket;
     private readonly TolvoServerOptions options;
@@ -156,12 +157,14 @@ internal sealed class SocketConnection
         try
         {
             var token = lifetime.Token;
+            long opened = TimeProvider.System.GetTimestamp();
+            var connectTimeout = options.PingInterval + options.PingTimeout;
             while (IsOpen)
             {
                 // Timed from the last pong: the official client drops a server whose ping comes later
                 // than pingInterval + pingTimeout after the previous one.
                 await Task.Delay(options.PingInterval, token).ConfigureAwait(false);
-                if (!joined)
+                if (!joined && TimeProvider.System.GetElapsedTime(opened) >= connectTimeout)
                 {
                     Close("no namespace connect");
                     return;

@@ -38,8 +38,8 @@ public sealed class RawSocketIoClient : IAsyncDisposable
     /// <summary>Server pings seen so far.</summary>
     public int PingsSeen { get; private set; }
 
-    /// <summary>Called on the receive loop for every event, before it is stored.</summary>
-    public Action<string, JsonNode?>? OnEvent { get; set; }
+    /// <summary>Awaited on the receive loop for every event, before it is stored; what it sends goes out in order.</summary>
+    public Func<string, JsonNode?, Task>? OnEvent { get; set; }
 
     /// <summary>Whether events are stored for <see cref="WaitForAsync"/>; the benchmark turns it off.</summary>
     public bool Keep { get; set; } = true;
@@ -60,6 +60,11 @@ public sealed class RawSocketIoClient : IAsyncDisposable
         {
             await client.SendRawAsync("40").ConfigureAwait(false);
             var connect = await client.ReceiveTextAsync(cancellationToken).ConfigureAwait(false);
+            while (connect == "2")
+            {
+                await client.SendRawAsync("3").ConfigureAwait(false);
+                connect = await client.ReceiveTextAsync(cancellationToken).ConfigureAwait(false);
+            }
             if (connect is null || !connect.StartsWith("40", StringComparison.Ordinal))
                 throw new InvalidOperationException("namespace connect refused: " + connect);
             client.SessionId = JsonNode.Parse(connect[2..])!["sid"]!.GetValue<string>();
@@ -124,6 +129,13 @@ public sealed class RawSocketIoClient : IAsyncDisposable
             return received.Select(r => r.Event).ToList();
     }
 
+    /// <summary>The payload of the latest event named <paramref name="eventName"/>, or null.</summary>
+    public JsonNode? Last(string eventName)
+    {
+        lock (inboxLock)
+            return received.LastOrDefault(r => r.Event == eventName).Payload;
+    }
+
     /// <summary>How many events named <paramref name="eventName"/> arrived so far.</summary>
     public int Count(string eventName)
     {
@@ -184,7 +196,8 @@ public sealed class RawSocketIoClient : IAsyncDisposable
                     var array = JsonNode.Parse(text[2..])!.AsArray();
                     var name = array[0]!.GetValue<string>();
                     var payload = array.Count > 1 ? array[1] : null;
-                    OnEvent?.Invoke(name, payload);
+                    if (OnEvent is { } handler)
+                        await handler(name, payload).ConfigureAwait(false);
                     if (Keep)
                         Store(name, payload);
                 }
