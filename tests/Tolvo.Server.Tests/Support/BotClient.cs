@@ -12,6 +12,7 @@ public sealed class BotClient
 {
     private readonly TolvoBot bot;
     private readonly RawSocketIoClient client;
+    private int seat = -1;
 
     public BotClient(RawSocketIoClient client, int seed)
     {
@@ -33,7 +34,12 @@ public sealed class BotClient
         var obj = payload as JsonObject;
         if (name == "playerMove" && obj is not null)
             OnMove?.Invoke(obj);
-        bot.Observe(new Outgoing(bot.Seat, name, obj));
+        // A client knows its seat from what it was told; the bot checks messages are for its seat.
+        if (obj is not null && name is "startGame" or "rag" && obj["playerIndex"] is JsonValue index)
+            seat = index.GetValue<int>();
+        else if (obj is not null && name == "playerLeft" && obj["newIndex"] is JsonValue renumbered)
+            seat = renumbered.GetValue<int>();
+        bot.Observe(new Outgoing(seat, name, obj));
         if (!Playing)
             return;
         while (bot.NextAction() is { } action)
