@@ -21,6 +21,7 @@ public sealed class RawSocketIoClient : IAsyncDisposable
     private readonly TaskCompletionSource<string> closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource stop = new();
     private Task? receiveLoop;
+    private int disposed;
 
     private RawSocketIoClient()
     {
@@ -147,11 +148,14 @@ public sealed class RawSocketIoClient : IAsyncDisposable
     public void Abort()
     {
         socket.Abort();
-        stop.Cancel();
+        if (Volatile.Read(ref disposed) == 0)
+            stop.Cancel();
     }
 
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+            return;
         try
         {
             if (socket.State == WebSocketState.Open)
