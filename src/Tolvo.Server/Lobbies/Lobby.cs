@@ -190,8 +190,17 @@ internal sealed class Lobby
     {
         lock (gate)
         {
-            if (!closed)
+            if (closed)
+                return;
+            try
+            {
                 action();
+            }
+            catch (Exception e)
+            {
+                // Timer callbacks run on the thread pool, where an escaping exception ends the process.
+                log.LogError(e, "Lobby {Lobby}: a timed step failed", Code);
+            }
         }
     }
 
