@@ -7,7 +7,7 @@ namespace Tolvo.Bench.ServerLoad;
 /// broadcast has it. Every seat receives a table's broadcasts in the order the moves were made,
 /// so each seat walks the table's list of emitted moves, skipping those sent to the mover alone.
 /// </summary>
-internal sealed class MoveLatency(int seats, LatencySink sink)
+internal sealed class MoveLatency(int seats, LatencySink sink, LatencySink moverSink)
 {
     private readonly object gate = new();
     private readonly List<Pending> moves = [];
@@ -32,6 +32,8 @@ internal sealed class MoveLatency(int seats, LatencySink sink)
                 return;
             next[seat] = i + completedBefore + 1;
             var move = moves[i];
+            if (seat == move.Mover)
+                moverSink.Add(Stopwatch.GetElapsedTime(move.Emitted, now));
             if (--move.Waiting == 0)
                 sink.Add(Stopwatch.GetElapsedTime(move.Emitted, now));
             // Forget moves every seat is past.

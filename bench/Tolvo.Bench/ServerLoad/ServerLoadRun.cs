@@ -33,25 +33,26 @@ internal static class ServerLoadRun
         {
             await WaitForHealthAsync(url);
             long baseline = ResidentBytes(server.Id);
-            Console.WriteLine($"server up (pid {server.Id}), {baseline / 1048576.0:F1} MiB resident; opening {tables} tables of {Seats}...");
+            Console.WriteLine($"server up at {url} (pid {server.Id}), {baseline / 1048576.0:F1} MiB resident; opening {tables} tables of {Seats}...");
 
             var sink = new LatencySink();
+            var moverSink = new LatencySink();
             var clients = new List<RawSocketIoClient>(tables * Seats);
             var setup = Stopwatch.StartNew();
             for (int first = 0; first < tables; first += TablesPerBatch)
             {
-                var batch = Enumerable.Range(first, Math.Min(TablesPerBatch, tables - first)).Select(t => OpenTableAsync(url, t, sink, think));
+                var batch = Enumerable.Range(first, Math.Min(TablesPerBatch, tables - first)).Select(t => OpenTableAsync(url, t, new Sinks(sink, moverSink), think));
                 foreach (var table in await Task.WhenAll(batch))
                     clients.AddRange(table);
             }
             Console.WriteLine($"{clients.Count} connections open and playing after {setup.Elapsed.TotalSeconds:F1} s");
 
             await Task.Delay(TimeSpan.FromSeconds(warmup));
-            sink.Recording = true;
+            sink.Recording = moverSink.Recording = true;
             double serverCpu = CpuSeconds(server.Id), benchCpu = CpuSeconds(Environment.ProcessId);
             var measured = Stopwatch.StartNew();
             await Task.Delay(TimeSpan.FromSeconds(seconds));
-            sink.Recording = false;
+            sink.Recording = moverSink.Recording = false;
             double elapsed = measured.Elapsed.TotalSeconds;
             serverCpu = CpuSeconds(server.Id) - serverCpu;
             benchCpu = CpuSeconds(Environment.ProcessId) - benchCpu;
@@ -63,6 +64,8 @@ internal static class ServerLoadRun
             Console.WriteLine($"moves: {sink.Count} in {elapsed:F1} s = {sink.Count / elapsed:F0} moves/s (each broadcast to every seat)");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"emit to last seat's receipt: p50 {sink.Percentile(0.50):F2} ms, p99 {sink.Percentile(0.99):F2} ms, max {sink.Percentile(1.0):F2} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"emit to the mover's own copy: p50 {moverSink.Percentile(0.50):F2} ms, p99 {moverSink.Percentile(0.99):F2} ms"));
             Console.WriteLine($"cpu: server {serverCpu / elapsed:F2} cores, clients {benchCpu / elapsed:F2} cores of {Environment.ProcessorCount}");
             Console.WriteLine($"server resident memory: {resident / 1048576.0:F1} MiB, {(resident - baseline) / (double)tables / 1024:F1} KiB per table above the idle server");
 
@@ -76,7 +79,7 @@ internal static class ServerLoadRun
         }
     }
 
-    private static async Task<RawSocketIoClient[]> OpenTableAsync(Uri url, int table, LatencySink sink, TimeSpan think)
+    private static async Task<RawSocketIoClient[]> OpenTableAsync(Uri url, int table, Sinks sinks, TimeSpan think)
     {
         var clients = new RawSocketIoClient[Seats];
         for (int i = 0; i < Seats; i++)
@@ -94,7 +97,7 @@ internal static class ServerLoadRun
             await clients[i].WaitForAsync("playerJoinedLobby");
         }
 
-        var latency = new MoveLatency(Seats, sink);
+        var latency = new MoveLatency(Seats, sinks.LastSeat, sinks.Mover);
         foreach (var client in clients)
         {
             client.Keep = false;
@@ -109,6 +112,8 @@ internal static class ServerLoadRun
         await clients[0].EmitAsync("requestGameStart");
         return clients;
     }
+
+    private sealed record Sinks(LatencySink LastSeat, LatencySink Mover);
 
     private static Process StartServer(int port)
     {
