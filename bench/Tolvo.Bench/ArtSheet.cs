@@ -22,7 +22,18 @@ public static class ArtSheet
         Console.WriteLine("Wrote " + path);
     }
 
-    private static Bitmap Compose(List<Bitmap> pictures, int columns, int cellWidth, int cellHeight)
+    /// <summary>Writes a few cards side by side at one width: <c>art-cards out.png width n1 n2 …</c> (0 is the back).</summary>
+    public static void RunCards(string[] args)
+    {
+        var width = int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture);
+        var pictures = args.Skip(3)
+            .Select(a => int.Parse(a, System.Globalization.CultureInfo.InvariantCulture))
+            .Select(n => n == 0 ? CardArt.RenderBack(width) : CardArt.RenderFace(n, width))
+            .ToList();
+        PngFile.Write(Compose(pictures, pictures.Count, width, CardLayout.RenderHeight(width)), args[1]);
+    }
+
+    private static Bitmap Compose(List<Bitmap> pictures, int columns, int cellWidth, int cellHeight, bool fit = false)
     {
         const int gap = 8;
         var rows = (pictures.Count + columns - 1) / columns;
@@ -38,15 +49,21 @@ public static class ArtSheet
         {
             var x0 = gap + ((i % columns) * (cellWidth + gap));
             var y0 = gap + ((i / columns) * (cellHeight + gap));
-            Blit(sheet, pictures[i], x0, y0, cellWidth, cellHeight);
+            Blit(sheet, pictures[i], x0, y0, cellWidth, cellHeight, fit);
         }
         return sheet;
     }
 
+    /// <summary>Writes the table pictures alone, each fitted to a 256-pixel cell: <c>art-marks out.png</c>.</summary>
+    public static void RunMarks(string[] args) =>
+        PngFile.Write(Compose([.. TableArt.All.Select(s => s.Pixels!)], 5, 256, 256, fit: true), args[1]);
+
     // Draws a picture over the sheet, shrunk (nearest sample) when it is larger than the cell.
-    private static void Blit(Bitmap sheet, Bitmap picture, int x0, int y0, int cellWidth, int cellHeight)
+    private static void Blit(Bitmap sheet, Bitmap picture, int x0, int y0, int cellWidth, int cellHeight, bool fit)
     {
-        var scale = MathF.Max(1f, MathF.Max(picture.Width / (float)cellWidth, picture.Height / (float)cellHeight));
+        var scale = MathF.Max(picture.Width / (float)cellWidth, picture.Height / (float)cellHeight);
+        if (!fit)
+            scale = MathF.Max(1f, scale);
         var w = (int)(picture.Width / scale);
         var h = (int)(picture.Height / scale);
         for (var y = 0; y < h; y++)

@@ -2,16 +2,22 @@ namespace Tolvo.Bench;
 
 public static class BenchProgram
 {
+    // Small tools to look at and listen to the procedural art, and the server load run; anything else goes to BenchmarkDotNet.
+    private static readonly Dictionary<string, Action<string[]>> tools = new()
+    {
+        ["art-sheet"] = ArtSheet.Run,
+        ["art-cards"] = ArtSheet.RunCards,
+        ["art-marks"] = ArtSheet.RunMarks,
+        ["art-sounds"] = SoundDump.Run,
+        ["art-time"] = ArtTiming.Run,
+        ["server-load"] = a => Environment.ExitCode = ServerLoad.ServerLoadRun.RunAsync(a[1..]).GetAwaiter().GetResult(),
+    };
+
     public static void Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "server-load")
+        if (args.Length > 0 && tools.TryGetValue(args[0], out var tool))
         {
-            Environment.ExitCode = ServerLoad.ServerLoadRun.RunAsync(args[1..]).GetAwaiter().GetResult();
-            return;
-        }
-        if (args.Length > 0 && args[0] == "art-sheet")
-        {
-            ArtSheet.Run(args);
+            tool(args);
             return;
         }
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);

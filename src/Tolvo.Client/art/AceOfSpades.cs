@@ -21,12 +21,9 @@ internal static class AceOfSpades
         canvas.Fill(dots, gold);
 
         SuitShapes.Draw(canvas, CardSuit.Spades, cx, cy, 330);
-        var outline = canvas.Path();
-        SuitShapes.Add(outline, CardSuit.Spades, cx, cy - 6, 282);
-        canvas.Stroke(outline, 4f, Rgba.White);
-        var inlay = canvas.Path();
-        SuitShapes.Add(inlay, CardSuit.Spades, cx, cy - 10, 250);
-        canvas.Stroke(inlay, 1.6f, gold.Shade(0.3f));
+        // The inner lines follow the spade's body only (an upturned heart), leaving the stem solid.
+        BodyLine(canvas, cx, cy - 22, 268, 236, 4f, Rgba.White);
+        BodyLine(canvas, cx, cy - 24, 236, 204, 1.6f, gold.Shade(0.3f));
 
         // A small jewel and scroll in the heart of the spade.
         var scroll = canvas.Path();
@@ -37,5 +34,15 @@ internal static class AceOfSpades
         canvas.Fill(canvas.Path().Circle(cx, cy + 14, 13), gold);
         canvas.Fill(canvas.Path().Circle(cx - 60, cy + 8, 6), Rgba.White);
         canvas.Fill(canvas.Path().Circle(cx + 60, cy + 8, 6), Rgba.White);
+    }
+
+    private static void BodyLine(Canvas canvas, float cx, float cy, float width, float height, float line, Rgba colour)
+    {
+        canvas.Save();
+        canvas.Translate(cx, cy).Rotate(MathF.PI).Scale(width, height);
+        var body = canvas.Path();
+        SuitShapes.Add(body, CardSuit.Hearts, 0, 0, 1);
+        canvas.Stroke(body, line / width, colour);
+        canvas.Restore();
     }
 }

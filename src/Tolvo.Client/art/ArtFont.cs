@@ -62,7 +62,7 @@ public sealed class ArtFont
     /// Adds the text's outlines to the path. (x, baseline) is the pen start, moved left by
     /// <paramref name="align"/> × width (0 left, 0.5 centre, 1 right); size is the em size in user units.
     /// </summary>
-    public void AddText(Path path, string text, float x, float baseline, float size, float align = 0f)
+    public void AddText(VectorPath path, string text, float x, float baseline, float size, float align = 0f)
     {
         var scale = size / unitsPerEm;
         var pen = x - (Measure(text, size) * align);
@@ -75,7 +75,7 @@ public sealed class ArtFont
     }
 
     /// <summary>Adds the text with its ink centred on (cx, cy).</summary>
-    public void AddTextCentred(Path path, string text, float cx, float cy, float size)
+    public void AddTextCentred(VectorPath path, string text, float cx, float cy, float size)
     {
         var (top, bottom) = InkExtent(text, size);
         AddText(path, text, cx, cy - ((top + bottom) / 2), size, 0.5f);

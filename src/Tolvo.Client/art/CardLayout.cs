@@ -26,12 +26,15 @@ public static class CardLayout
         return canvas;
     }
 
+    /// <summary>The warm white of the card stock.</summary>
+    public static readonly Rgba Paper = Rgba.Hex("#fdfdfb");
+
     /// <summary>The white card with its thin grey edge.</summary>
     public static void DrawBlank(Canvas canvas)
     {
         var edge = canvas.Path().RoundedRect(0, 0, Width, Height, CornerRadius);
         canvas.Fill(edge, Rgba.Hex("#9a9a9a"));
         var face = canvas.Path().RoundedRect(3, 3, Width - 6, Height - 6, CornerRadius - 3);
-        canvas.Fill(face, Rgba.Hex("#fdfdfb"));
+        canvas.Fill(face, Paper);
     }
 }

@@ -47,7 +47,7 @@ internal sealed class GlyphOutline
     }
 
     /// <summary>Adds the outline with its origin at (x, baseline), font units times scale, flipped to y down.</summary>
-    public void AddTo(Path path, float x, float baseline, float scale)
+    public void AddTo(VectorPath path, float x, float baseline, float scale)
     {
         var open = false;
         foreach (var v in vertices)

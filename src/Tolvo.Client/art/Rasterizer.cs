@@ -8,7 +8,15 @@ namespace Project.Art;
 /// </summary>
 internal sealed class Rasterizer
 {
+    /// <summary>Cells are grouped in blocks; a block that no edge touched has one coverage throughout.</summary>
+    public const int BlockShift = 4;
+    public const int BlockSize = 1 << BlockShift;
+
     private float[] cells = [];
+    private int[] rowFirst = [];
+    private int[] rowLast = [];
+    private bool[] touched = [];
+    private int blocksPerRow;
 
     /// <summary>Left, top, width and height of the device area the last call covered.</summary>
     public int X { get; private set; }
@@ -22,7 +30,7 @@ internal sealed class Rasterizer
     private int Stride => Width + 2;
 
     /// <summary>Accumulates every contour of the path (closed implicitly) inside the clip; false when nothing is inside.</summary>
-    public bool Rasterize(Path path, in ClipBox clip)
+    public bool Rasterize(VectorPath path, in ClipBox clip)
     {
         if (path.IsEmpty)
             return false;
@@ -52,6 +60,19 @@ internal sealed class Rasterizer
             cells = new float[Math.Max(size, cells.Length * 2)];
         else
             Array.Clear(cells, 0, size);
+        if (rowFirst.Length < Height)
+        {
+            rowFirst = new int[Math.Max(Height, rowFirst.Length * 2)];
+            rowLast = new int[rowFirst.Length];
+        }
+        rowFirst.AsSpan(0, Height).Fill(int.MaxValue);
+        rowLast.AsSpan(0, Height).Fill(-1);
+        blocksPerRow = (Stride + BlockSize - 1) >> BlockShift;
+        var blocks = blocksPerRow * Height;
+        if (touched.Length < blocks)
+            touched = new bool[Math.Max(blocks, touched.Length * 2)];
+        else
+            Array.Clear(touched, 0, blocks);
 
         var offset = new Vector2(x0, y0);
         for (var c = 0; c < path.ContourCount; c++)
@@ -69,32 +90,28 @@ internal sealed class Rasterizer
         return true;
     }
 
-    /// <summary>Turns row <paramref name="row"/> of the accumulated areas into coverage 0 to 1, in place.</summary>
-    public Span<float> CoverageRow(int row)
-    {
-        var span = cells.AsSpan(row * Stride, Width);
-        var sum = 0f;
-        for (var i = 0; i < span.Length; i++)
-        {
-            sum += span[i];
-            span[i] = MathF.Min(1f, MathF.Abs(sum));
-        }
-        return span;
-    }
+    /// <summary>The accumulated signed areas of a row; a running sum along it gives the winding coverage.</summary>
+    public Span<float> Cells(int row) => cells.AsSpan(row * Stride, Width);
+
+    /// <summary>The first and last cell of a row that an edge touched; last &lt; first for an empty row.</summary>
+    public (int First, int Last) TouchedRange(int row) => (rowFirst[row], Math.Min(rowLast[row], Width - 1));
+
+    /// <summary>Whether an edge touched block <paramref name="block"/> of a row.</summary>
+    public bool IsTouched(int row, int block) => touched[(row * blocksPerRow) + block];
 
     // Parts left of the area become vertical runs on its left edge (they still cover what lies right of
     // them); parts right of it fall into the spare cells past the row's end and touch no pixel.
     private void ClipLine(Vector2 a, Vector2 b)
     {
         float w = Width;
-        if ((a.X < 0) != (b.X < 0) && a.X != b.X)
+        if (Crosses(a.X, b.X, 0))
         {
             var m = Split(a, b, 0);
             ClipLine(a, m);
             ClipLine(m, b);
             return;
         }
-        if ((a.X > w) != (b.X > w) && a.X != b.X)
+        if (Crosses(a.X, b.X, w))
         {
             var m = Split(a, b, w);
             ClipLine(a, m);
@@ -105,6 +122,9 @@ internal sealed class Rasterizer
         b.X = Math.Clamp(b.X, 0, w);
         Line(a, b);
     }
+
+    // Strictly on both sides, so a split point on the boundary is never split again.
+    private static bool Crosses(float x0, float x1, float at) => (x0 < at && x1 > at) || (x0 > at && x1 < at);
 
     private static Vector2 Split(Vector2 a, Vector2 b, float x)
     {
@@ -134,13 +154,21 @@ internal sealed class Rasterizer
         {
             var line = y * stride;
             var dy = MathF.Min(y + 1, p1.Y) - MathF.Max(y, p0.Y);
-            var xNext = x + (dxdy * dy);
+            // Rounding can step a hair outside the clipped span; keep every cell index inside the row.
+            var xNext = Math.Clamp(x + (dxdy * dy), 0f, Width);
             var d = dy * dir;
             var (xa, xb) = x < xNext ? (x, xNext) : (xNext, x);
             var xaFloor = MathF.Floor(xa);
             var xai = (int)xaFloor;
             var xbCeil = MathF.Ceiling(xb);
             var xbi = (int)xbCeil;
+            if (xai < rowFirst[y])
+                rowFirst[y] = xai;
+            if (xbi + 1 > rowLast[y])
+                rowLast[y] = xbi + 1;
+            var blockRow = y * blocksPerRow;
+            for (var b = xai >> BlockShift; b <= (xbi + 1) >> BlockShift; b++)
+                touched[blockRow + b] = true;
             if (xbi <= xai + 1)
             {
                 var xmf = (0.5f * (x + xNext)) - xaFloor;

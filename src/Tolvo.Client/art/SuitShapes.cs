@@ -10,7 +10,7 @@ public static class SuitShapes
 
     public static Rgba ColourOf(CardSuit suit) => IsRed(suit) ? Red : Black;
 
-    public static void Add(Path path, CardSuit suit, float cx, float cy, float size)
+    public static void Add(VectorPath path, CardSuit suit, float cx, float cy, float size)
     {
         var s = new Pen(path, cx, cy, size);
         switch (suit)
@@ -94,9 +94,9 @@ public static class SuitShapes
     }
 
     /// <summary>Maps the unit design box onto the requested centre and size.</summary>
-    private readonly struct Pen(Path path, float cx, float cy, float size)
+    private readonly struct Pen(VectorPath path, float cx, float cy, float size)
     {
-        public Path Path => path;
+        public VectorPath Path => path;
 
         public void Move(float x, float y) => path.MoveTo(cx + (x * size), cy + (y * size));
 

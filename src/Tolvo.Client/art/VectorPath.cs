@@ -6,9 +6,9 @@ namespace Project.Art;
 /// Contours in device pixels, built through a transform: every point given is transformed as it is
 /// added, and curves are flattened at a tolerance of a fraction of a device pixel.
 /// </summary>
-public sealed class Path
+public sealed class VectorPath
 {
-    private const float Tolerance = 0.2f;
+    private const float Tolerance = 0.1f;
 
     private readonly List<Vector2> points = [];
     private readonly List<int> starts = [];
@@ -16,7 +16,7 @@ public sealed class Path
     private Vector2 current;
     private Vector2 userCurrent;
 
-    public Path(Affine transform) => Transform = transform;
+    public VectorPath(Affine transform) => Transform = transform;
 
     /// <summary>The user-to-device transform applied to points added from now on.</summary>
     public Affine Transform { get; set; }
@@ -28,7 +28,7 @@ public sealed class Path
     /// <summary>The user-space position of the pen.</summary>
     public Vector2 Pen => userCurrent;
 
-    public Path MoveTo(float x, float y)
+    public VectorPath MoveTo(float x, float y)
     {
         starts.Add(points.Count);
         closed.Add(false);
@@ -38,7 +38,7 @@ public sealed class Path
         return this;
     }
 
-    public Path LineTo(float x, float y)
+    public VectorPath LineTo(float x, float y)
     {
         EnsureContour();
         userCurrent = new(x, y);
@@ -47,7 +47,7 @@ public sealed class Path
         return this;
     }
 
-    public Path QuadTo(float cx, float cy, float x, float y)
+    public VectorPath QuadTo(float cx, float cy, float x, float y)
     {
         EnsureContour();
         var p0 = current;
@@ -66,7 +66,7 @@ public sealed class Path
         return this;
     }
 
-    public Path CubicTo(float c1x, float c1y, float c2x, float c2y, float x, float y)
+    public VectorPath CubicTo(float c1x, float c1y, float c2x, float c2y, float x, float y)
     {
         EnsureContour();
         var p0 = current;
@@ -87,7 +87,7 @@ public sealed class Path
     }
 
     /// <summary>Closes the contour as drawn (its direction decides whether it adds or cuts a hole).</summary>
-    public Path Close()
+    public VectorPath Close()
     {
         if (closed.Count > 0)
             closed[^1] = true;
@@ -95,7 +95,7 @@ public sealed class Path
     }
 
     /// <summary>Closes the contour and turns it clockwise on screen, so overlapping shapes unite.</summary>
-    public Path CloseShape()
+    public VectorPath CloseShape()
     {
         Close();
         if (SignedArea(starts.Count - 1) < 0)
@@ -104,17 +104,17 @@ public sealed class Path
     }
 
     /// <summary>Turns the last closed contour into a hole (counter-clockwise on screen).</summary>
-    public Path AsHole()
+    public VectorPath AsHole()
     {
         if (SignedArea(starts.Count - 1) > 0)
             ReverseLast();
         return this;
     }
 
-    public Path Rect(float x, float y, float w, float h) =>
+    public VectorPath Rect(float x, float y, float w, float h) =>
         MoveTo(x, y).LineTo(x + w, y).LineTo(x + w, y + h).LineTo(x, y + h).CloseShape();
 
-    public Path RoundedRect(float x, float y, float w, float h, float r)
+    public VectorPath RoundedRect(float x, float y, float w, float h, float r)
     {
         r = MathF.Min(r, MathF.Min(w, h) / 2);
         if (r <= 0)
@@ -133,7 +133,7 @@ public sealed class Path
         return CloseShape();
     }
 
-    public Path Ellipse(float cx, float cy, float rx, float ry)
+    public VectorPath Ellipse(float cx, float cy, float rx, float ry)
     {
         const float k = 0.5523f;
         MoveTo(cx + rx, cy);
@@ -144,10 +144,10 @@ public sealed class Path
         return CloseShape();
     }
 
-    public Path Circle(float cx, float cy, float r) => Ellipse(cx, cy, r, r);
+    public VectorPath Circle(float cx, float cy, float r) => Ellipse(cx, cy, r, r);
 
     /// <summary>A closed polygon through the given user-space points (x0, y0, x1, y1, …).</summary>
-    public Path Polygon(params ReadOnlySpan<float> xy)
+    public VectorPath Polygon(params ReadOnlySpan<float> xy)
     {
         MoveTo(xy[0], xy[1]);
         for (var i = 2; i + 1 < xy.Length; i += 2)
@@ -156,7 +156,7 @@ public sealed class Path
     }
 
     /// <summary>An arc around a centre from one angle to another (radians, clockwise on screen), as open polyline.</summary>
-    public Path Arc(float cx, float cy, float r, float from, float to, bool startNew = true)
+    public VectorPath Arc(float cx, float cy, float r, float from, float to, bool startNew = true)
     {
         var steps = Math.Clamp((int)MathF.Ceiling(MathF.Abs(to - from) * MathF.Sqrt(r * Transform.MeanScale) * 0.6f), 2, 200);
         for (var i = 0; i <= steps; i++)

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Project.Scenes;
+using SolitaireGame;
+using Tolvo.Engine;
+using Tolvo.Engine.Hosting;
+using CardSelectable = SolitaireGame.Selectable;
+
+namespace Tolvo.Client.Tests.SolitairePlay;
+
+/// <summary>A solitaire table on the headless host, with taps aimed at what a player sees.</summary>
+internal sealed class Table
+{
+    private Table(Func<Random> newRandom)
+    {
+        Host = new HeadlessHost();
+        SolitaireScene.Register(Host.Game.Scenes, newRandom);
+        Host.Boot(SolitaireScene.Name);
+    }
+
+    public HeadlessHost Host { get; }
+
+    public Solitaire Game => Get<Solitaire>("Solitaire");
+
+    public UserInput Input => Get<UserInput>("UserInput");
+
+    /// <summary>Boots the table and waits for the deal to end.</summary>
+    public static Table Dealt(Func<Random> newRandom)
+    {
+        var table = Started(newRandom);
+        table.WaitForDeal();
+        return table;
+    }
+
+    public static Table Dealt(int seed) => Dealt(() => new Random(seed));
+
+    /// <summary>Boots the table; the deal is still under way.</summary>
+    public static Table Started(Func<Random> newRandom) => new(newRandom);
+
+    public void WaitForDeal() => Assert.True(Host.RunUntil(() => !Game.isDealing, 300), "the deal never ended");
+
+    public GameObject Card(string name)
+    {
+        Host.Enter();
+        var card = GameObject.Find(name);
+        Assert.True(card is not null && card.CompareTag("Card"), $"no card {name} on the table");
+        return card!;
+    }
+
+    public CardSelectable Of(string name) => Card(name).GetComponent<CardSelectable>()!;
+
+    public CardSelectable Foundation(int index) => Game.topPos[index].GetComponent<CardSelectable>()!;
+
+    /// <summary>Taps the top-left corner of a card, which shows in a fanned pile and in the stock group alike.</summary>
+    public void Tap(string cardName)
+    {
+        var bounds = Card(cardName).GetComponent<SpriteRenderer>()!.bounds;
+        Host.TapWorld(new Vector3(bounds.xMin + 0.12f, bounds.yMax - 0.12f, 0));
+    }
+
+    /// <summary>Two taps on a card well inside the double-touch time, after earlier touches have timed out.</summary>
+    public void DoubleTap(string cardName)
+    {
+        Host.RunFor(0.4);
+        Tap(cardName);
+        Tap(cardName);
+    }
+
+    public void TapStock() => Host.Tap("Deck");
+
+    public void TapPlace(string placeName) => Host.Tap(placeName);
+
+    /// <summary>The names shown beside the stock, as card objects in order.</summary>
+    public List<string> Shown() => Children(Game.deckButton);
+
+    /// <summary>Every card object in a pile or foundation, from its place up.</summary>
+    public List<string> CardsOn(GameObject place)
+    {
+        Host.Enter();
+        var names = new List<string>();
+        Collect(place.transform, names);
+        return names;
+    }
+
+    public int CardObjectCount()
+    {
+        Host.Enter();
+        return GameObject.FindGameObjectsWithTag("Card").Count(c => c.exists);
+    }
+
+    public bool Selected(string name) => GameObject.Exists(Input.slot1) && Input.slot1.name == name;
+
+    public bool NothingSelected => Input.slot1 == Input.gameObject;
+
+    public string[] Errors() => [.. Host.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Text)];
+
+    /// <summary>
+    /// Checks that every one of the 52 cards is in exactly one place (a pile, a foundation, the
+    /// shown group, the stock still to turn, or the put-aside pile) and that the lists agree with
+    /// the objects on the table.
+    /// </summary>
+    public void AssertConsistent()
+    {
+        var game = Game;
+        var places = new List<(string Where, List<string> Names)>();
+        for (var i = 0; i < 7; i++)
+        {
+            var pile = CardsOn(game.bottomPos[i]);
+            places.Add(("pile " + i, pile));
+            Assert.True(game.bottoms[i].All(pile.Contains), $"pile {i} lists {string.Join(",", game.bottoms[i])} but holds {string.Join(",", pile)}");
+        }
+
+        for (var f = 0; f < 4; f++)
+        {
+            var foundation = CardsOn(game.topPos[f]);
+            places.Add(("foundation " + f, foundation));
+            var place = Foundation(f);
+            Assert.Equal(foundation.Count, place.value);
+            if (foundation.Count > 0)
+            {
+                Assert.Equal(foundation[^1], place.suit + Solitaire.values[place.value - 1]);
+            }
+        }
+
+        var shown = Shown();
+        Assert.Equal(shown, game.tripsOnDisplay);
+        var toTurn = game.deckTrips.Skip(game.deckLocation).SelectMany(g => g).ToList();
+        places.Add(("shown", shown));
+        places.Add(("stock", toTurn));
+        places.Add(("put aside", game.discardPile));
+        Assert.Equal(toTurn.Concat(shown).Order(), game.deck.Order());
+
+        var all = places.SelectMany(p => p.Names.Select(n => (n, p.Where))).ToList();
+        foreach (var card in Solitaire.GenerateDeck())
+        {
+            var where = all.Where(a => a.n == card).Select(a => a.Where).ToList();
+            Assert.True(where.Count == 1, $"{card} is in {where.Count} places: {string.Join(", ", where)}");
+        }
+
+        Assert.Equal(52, all.Count);
+        Assert.Equal(52 - toTurn.Count - game.discardPile.Count, CardObjectCount());
+    }
+
+    private List<string> Children(GameObject parent)
+    {
+        Host.Enter();
+        var names = new List<string>();
+        for (var i = 0; i < parent.transform.childCount; i++)
+        {
+            var child = parent.transform.GetChild(i).gameObject;
+            if (child.CompareTag("Card") && child.exists)
+            {
+                names.Add(child.name);
+            }
+        }
+
+        return names;
+    }
+
+    private static void Collect(Transform node, List<string> names)
+    {
+        for (var i = 0; i < node.childCount; i++)
+        {
+            var child = node.GetChild(i).gameObject;
+            if (child.CompareTag("Card") && child.exists)
+            {
+                names.Add(child.name);
+                Collect(child.transform, names);
+            }
+        }
+    }
+
+    private T Get<T>(string objectName)
+        where T : Component
+    {
+        Host.Enter();
+        return GameObject.Find(objectName)!.GetComponent<T>()!;
+    }
+}
