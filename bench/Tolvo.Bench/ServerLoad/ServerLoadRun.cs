@@ -28,7 +28,8 @@ internal static class ServerLoadRun
 
         int port = FreePort();
         var url = new Uri($"http://127.0.0.1:{port}");
-        using var server = StartServer(port);
+        bool workstationGc = args.Contains("--workstation-gc");
+        using var server = StartServer(port, workstationGc);
         try
         {
             await WaitForHealthAsync(url);
@@ -67,7 +68,7 @@ internal static class ServerLoadRun
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"emit to the mover's own copy: p50 {moverSink.Percentile(0.50):F2} ms, p99 {moverSink.Percentile(0.99):F2} ms"));
             Console.WriteLine($"cpu: server {serverCpu / elapsed:F2} cores, clients {benchCpu / elapsed:F2} cores of {Environment.ProcessorCount}");
-            Console.WriteLine($"server resident memory: {resident / 1048576.0:F1} MiB, {(resident - baseline) / (double)tables / 1024:F1} KiB per table above the idle server");
+            Console.WriteLine($"server ({(workstationGc ? "workstation" : "server")} GC) resident memory: {resident / 1048576.0:F1} MiB, {(resident - baseline) / (double)tables / 1024:F1} KiB per table above the idle server");
 
             await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask()));
             return 0;
@@ -115,7 +116,7 @@ internal static class ServerLoadRun
 
     private sealed record Sinks(LatencySink LastSeat, LatencySink Mover);
 
-    private static Process StartServer(int port)
+    private static Process StartServer(int port, bool workstationGc)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Tolvo.Server.dll");
         var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = AppContext.BaseDirectory };
@@ -129,7 +130,8 @@ internal static class ServerLoadRun
         {
             info.ArgumentList.Add(arg);
         }
-        info.Environment["DOTNET_gcServer"] = "1";
+        // Server GC for speed; workstation GC keeps the resident memory close to what is in use.
+        info.Environment["DOTNET_gcServer"] = workstationGc ? "0" : "1";
         return Process.Start(info) ?? throw new InvalidOperationException("could not start the server");
     }
 

@@ -15,7 +15,9 @@ namespace Tolvo.Server.Wire;
 /// </summary>
 internal sealed class SocketConnection
 {
-    private const int InitialBufferSize = 4096;
+    // Most frames are a few hundred bytes; bigger ones grow the buffer for the one message.
+    private const int InitialBufferSize = 1024;
+    private const int WriteBufferSize = 4096;
     // Some clients never answer the close frame; we do not wait long for them.
     private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(1);
 
@@ -120,12 +122,14 @@ internal sealed class SocketConnection
 
     private async Task WriteLoopAsync()
     {
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(InitialBufferSize);
+        byte[]? buffer = null;
         try
         {
             var token = lifetime.Token;
             while (await outbox.Reader.WaitToReadAsync(token).ConfigureAwait(false))
             {
+                // The buffer is held only while frames are going out: an idle peer costs none.
+                buffer = ArrayPool<byte>.Shared.Rent(WriteBufferSize);
                 while (outbox.Reader.TryRead(out var frame))
                 {
                     int needed = Encoding.UTF8.GetMaxByteCount(frame.Length);
@@ -137,6 +141,8 @@ internal sealed class SocketConnection
                     int length = Encoding.UTF8.GetBytes(frame, buffer);
                     await socket.SendAsync(buffer.AsMemory(0, length), WebSocketMessageType.Text, true, token).ConfigureAwait(false);
                 }
+                ArrayPool<byte>.Shared.Return(buffer);
+                buffer = null;
             }
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, token).ConfigureAwait(false);
@@ -148,7 +154,8 @@ internal sealed class SocketConnection
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (buffer is not null)
+                ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
