@@ -17,7 +17,6 @@ internal sealed class SocketConnection
 {
     // Most frames are a few hundred bytes; bigger ones grow the buffer for the one message.
     private const int InitialBufferSize = 1024;
-    private const int WriteBufferSize = 4096;
     // Some clients never answer the close frame; we do not wait long for them.
     private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(1);
 
@@ -25,7 +24,7 @@ internal sealed class SocketConnection
     private readonly TolvoServerOptions options;
     private readonly IConnectionHandler handler;
     private readonly ILogger log;
-    private readonly Channel<string> outbox;
+    private readonly Channel<OutgoingFrame> outbox;
     private readonly CancellationTokenSource lifetime = new();
     private readonly FloodGate floodGate;
     private readonly string engineSid = RandomIds.New();
@@ -40,7 +39,7 @@ internal sealed class SocketConnection
         this.options = options;
         this.handler = handler;
         this.log = log;
-        outbox = Channel.CreateBounded<string>(new BoundedChannelOptions(Math.Max(8, options.SendQueueLimit))
+        outbox = Channel.CreateBounded<OutgoingFrame>(new BoundedChannelOptions(Math.Max(8, options.SendQueueLimit))
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
@@ -61,7 +60,7 @@ internal sealed class SocketConnection
     public bool IsOpen => Volatile.Read(ref closing) == 0;
 
     /// <summary>Queues an event for the peer. Returns false when the session is closing or the peer is too slow.</summary>
-    public bool Emit(string eventName, JsonNode? payload) => Enqueue(SocketIoFrames.Event(eventName, payload));
+    public bool Emit(string eventName, JsonNode? payload) => IsOpen && Enqueue(FrameWriter.Event(eventName, payload));
 
     /// <summary>Ends the session from the server's side: the disconnect packet goes out before the close frame.</summary>
     public void Close(string reason)
@@ -70,7 +69,7 @@ internal sealed class SocketConnection
             return;
         closeReason = reason;
         log.LogInformation("Closing connection {Connection}: {Reason}", LogId, reason);
-        if (!outbox.Writer.TryWrite(SocketIoFrames.Disconnect))
+        if (!outbox.Writer.TryWrite(FrameWriter.Text(SocketIoFrames.Disconnect)))
             lifetime.Cancel();
         outbox.Writer.TryComplete();
         lifetime.CancelAfter(CloseHandshakeTimeout);
@@ -80,7 +79,7 @@ internal sealed class SocketConnection
     public async Task RunAsync(CancellationToken stopping)
     {
         using var stopRegistration = stopping.Register(() => Close("server shutting down"));
-        outbox.Writer.TryWrite(SocketIoFrames.Open(engineSid, options.PingInterval, options.PingTimeout, options.MaxPayloadBytes));
+        outbox.Writer.TryWrite(FrameWriter.Text(SocketIoFrames.Open(engineSid, options.PingInterval, options.PingTimeout, options.MaxPayloadBytes)));
         var writer = WriteLoopAsync();
         var heartbeat = HeartbeatAsync();
         try
@@ -107,12 +106,15 @@ internal sealed class SocketConnection
         }
     }
 
-    private bool Enqueue(string frame)
+    private bool Enqueue(string text) => IsOpen && Enqueue(FrameWriter.Text(text));
+
+    private bool Enqueue(OutgoingFrame frame)
     {
         if (!IsOpen)
             return false;
         if (outbox.Writer.TryWrite(frame))
             return true;
+        frame.Release();
         log.LogWarning("Connection {Connection} is not reading; send queue full, dropping it", LogId);
         Interlocked.Exchange(ref closing, 1);
         outbox.Writer.TryComplete();
@@ -122,27 +124,22 @@ internal sealed class SocketConnection
 
     private async Task WriteLoopAsync()
     {
-        byte[]? buffer = null;
         try
         {
             var token = lifetime.Token;
             while (await outbox.Reader.WaitToReadAsync(token).ConfigureAwait(false))
             {
-                // The buffer is held only while frames are going out: an idle peer costs none.
-                buffer = ArrayPool<byte>.Shared.Rent(WriteBufferSize);
                 while (outbox.Reader.TryRead(out var frame))
                 {
-                    int needed = Encoding.UTF8.GetMaxByteCount(frame.Length);
-                    if (needed > buffer.Length)
+                    try
                     {
-                        ArrayPool<byte>.Shared.Return(buffer);
-                        buffer = ArrayPool<byte>.Shared.Rent(needed);
+                        await socket.SendAsync(frame.Bytes, WebSocketMessageType.Text, true, token).ConfigureAwait(false);
                     }
-                    int length = Encoding.UTF8.GetBytes(frame, buffer);
-                    await socket.SendAsync(buffer.AsMemory(0, length), WebSocketMessageType.Text, true, token).ConfigureAwait(false);
+                    finally
+                    {
+                        frame.Release();
+                    }
                 }
-                ArrayPool<byte>.Shared.Return(buffer);
-                buffer = null;
             }
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, token).ConfigureAwait(false);
@@ -151,11 +148,6 @@ internal sealed class SocketConnection
         {
             log.LogDebug("Connection {Connection} write ended: {Error}", LogId, e.Message);
             socket.Abort();
-        }
-        finally
-        {
-            if (buffer is not null)
-                ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

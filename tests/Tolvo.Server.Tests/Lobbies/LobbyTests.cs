@@ -42,6 +42,19 @@ public sealed class LobbyTests
     }
 
     [Fact]
+    public async Task Names_outside_ASCII_travel_unescaped()
+    {
+        await using var server = await TestServer.StartAsync();
+        var ann = await server.ConnectAsync();
+        await ann.IdentifyAsync();
+
+        await ann.CreateLobbyAsync("José Ünal 李");
+
+        var frame = Assert.Single(ann.RawEvents(), f => f.Contains("playerJoinedLobby", StringComparison.Ordinal));
+        Assert.Contains("\"players\":[\"José Ünal 李\"]", frame, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task A_repeated_join_is_answered_like_the_first()
     {
         await using var server = await TestServer.StartAsync();
