@@ -30,6 +30,20 @@ internal sealed class LatencySink
             millis.Add(latency.TotalMilliseconds);
     }
 
+    /// <summary>Adds a latency measured elsewhere (another client process), whether recording or not.</summary>
+    public void AddMillis(double value)
+    {
+        lock (gate)
+            millis.Add(value);
+    }
+
+    /// <summary>Every latency so far, in milliseconds.</summary>
+    public double[] Samples()
+    {
+        lock (gate)
+            return [.. millis];
+    }
+
     /// <summary>The latency below which <paramref name="fraction"/> of the moves fall.</summary>
     public double Percentile(double fraction)
     {

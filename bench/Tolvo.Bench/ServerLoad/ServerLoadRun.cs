@@ -2,9 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
-using System.Text.Json.Nodes;
-using Tolvo.Server.Bots;
-using Tolvo.Testing;
 
 namespace Tolvo.Bench.ServerLoad;
 
@@ -16,105 +13,143 @@ namespace Tolvo.Bench.ServerLoad;
 /// </summary>
 internal static class ServerLoadRun
 {
-    private const int Seats = 4;
-    private const int TablesPerBatch = 25;
-
     public static async Task<int> RunAsync(string[] args)
     {
         int tables = Option(args, "--matches", 1000);
         int seconds = Option(args, "--seconds", 20);
         int warmup = Option(args, "--warmup", 5);
-        var think = TimeSpan.FromMilliseconds(Option(args, "--think-ms", 100));
+        int think = Option(args, "--think-ms", 100);
+        int processes = Math.Clamp(Option(args, "--client-processes", 4), 1, Math.Max(1, tables));
 
         int port = FreePort();
         var url = new Uri($"http://127.0.0.1:{port}");
         bool workstationGc = args.Contains("--workstation-gc");
         using var server = StartServer(port, workstationGc);
+        var children = new List<Process>();
+        var samples = new List<string>();
         try
         {
             await WaitForHealthAsync(url);
             long baseline = ResidentBytes(server.Id);
-            Console.WriteLine($"server up at {url} (pid {server.Id}), {baseline / 1048576.0:F1} MiB resident; opening {tables} tables of {Seats}...");
+            Console.WriteLine($"server up at {url} (pid {server.Id}), {baseline / 1048576.0:F1} MiB resident; opening {tables} tables of {ClientGroup.Seats} from {processes} client process(es)...");
 
-            var sink = new LatencySink();
-            var moverSink = new LatencySink();
-            var clients = new List<RawSocketIoClient>(tables * Seats);
+            // One process cannot drive 4,000 sockets without its own scheduling showing in the
+            // latency, so the tables are split over several client processes by default.
+            var local = new ClientGroup();
             var setup = Stopwatch.StartNew();
-            for (int first = 0; first < tables; first += TablesPerBatch)
+            if (processes == 1)
             {
-                var batch = Enumerable.Range(first, Math.Min(TablesPerBatch, tables - first)).Select(t => OpenTableAsync(url, t, new Sinks(sink, moverSink), think));
-                foreach (var table in await Task.WhenAll(batch))
-                    clients.AddRange(table);
+                await local.OpenAsync(url, 0, tables, TimeSpan.FromMilliseconds(think));
             }
-            Console.WriteLine($"{clients.Count} connections open and playing after {setup.Elapsed.TotalSeconds:F1} s");
+            else
+            {
+                for (int p = 0; p < processes; p++)
+                {
+                    int first = tables * p / processes, count = tables * (p + 1) / processes - first;
+                    var file = Path.Combine(Path.GetTempPath(), $"tolvo-load-{Environment.ProcessId}-{p}.bin");
+                    samples.Add(file);
+                    children.Add(StartClients(url, first, count, think, file));
+                }
+                foreach (var child in children)
+                    await ExpectAsync(child, "ready");
+            }
+            Console.WriteLine($"{tables * ClientGroup.Seats} connections open and playing after {setup.Elapsed.TotalSeconds:F1} s");
 
             await Task.Delay(TimeSpan.FromSeconds(warmup));
-            sink.Recording = moverSink.Recording = true;
-            double serverCpu = CpuSeconds(server.Id), benchCpu = CpuSeconds(Environment.ProcessId);
+            local.Recording = true;
+            foreach (var child in children)
+                await child.StandardInput.WriteLineAsync("start");
+            double serverCpu = CpuSeconds(server.Id);
+            double clientCpu = ClientCpu(children);
             var measured = Stopwatch.StartNew();
             await Task.Delay(TimeSpan.FromSeconds(seconds));
-            sink.Recording = moverSink.Recording = false;
+            local.Recording = false;
+            foreach (var child in children)
+                await child.StandardInput.WriteLineAsync("stop");
             double elapsed = measured.Elapsed.TotalSeconds;
             serverCpu = CpuSeconds(server.Id) - serverCpu;
-            benchCpu = CpuSeconds(Environment.ProcessId) - benchCpu;
+            clientCpu = ClientCpu(children) - clientCpu;
             long resident = ResidentBytes(server.Id);
-            int closedEarly = clients.Count(c => c.Closed.IsCompleted);
 
+            int closedEarly = local.ClosedEarly;
+            foreach (var child in children)
+                await ExpectAsync(child, "done");
+            foreach (var file in samples)
+                closedEarly += Merge(file, local);
+
+            var last = local.LastSeat;
             Console.WriteLine();
-            Console.WriteLine($"tables: {tables} x {Seats} seats ({clients.Count} connections, {closedEarly} closed early), bots think {think.TotalMilliseconds:F0} ms per action");
-            Console.WriteLine($"moves: {sink.Count} in {elapsed:F1} s = {sink.Count / elapsed:F0} moves/s (each broadcast to every seat)");
+            Console.WriteLine($"tables: {tables} x {ClientGroup.Seats} seats ({tables * ClientGroup.Seats} connections, {closedEarly} closed early), bots think {think} ms per action");
+            Console.WriteLine($"moves: {last.Count} in {elapsed:F1} s = {last.Count / elapsed:F0} moves/s (each broadcast to every seat)");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"emit to last seat's receipt: p50 {sink.Percentile(0.50):F2} ms, p99 {sink.Percentile(0.99):F2} ms, max {sink.Percentile(1.0):F2} ms"));
+                $"emit to last seat's receipt: p50 {last.Percentile(0.50):F2} ms, p99 {last.Percentile(0.99):F2} ms, max {last.Percentile(1.0):F2} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"emit to the mover's own copy: p50 {moverSink.Percentile(0.50):F2} ms, p99 {moverSink.Percentile(0.99):F2} ms"));
-            Console.WriteLine($"cpu: server {serverCpu / elapsed:F2} cores, clients {benchCpu / elapsed:F2} cores of {Environment.ProcessorCount}");
+                $"emit to the mover's own copy: p50 {local.Mover.Percentile(0.50):F2} ms, p99 {local.Mover.Percentile(0.99):F2} ms"));
+            Console.WriteLine($"cpu: server {serverCpu / elapsed:F2} cores, clients {clientCpu / elapsed:F2} cores of {Environment.ProcessorCount}");
             Console.WriteLine($"server ({(workstationGc ? "workstation" : "server")} GC) resident memory: {resident / 1048576.0:F1} MiB, {(resident - baseline) / (double)tables / 1024:F1} KiB per table above the idle server");
 
-            await Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask()));
+            await local.CloseAsync();
             return 0;
         }
         finally
         {
+            foreach (var child in children.Where(c => !c.HasExited))
+                child.Kill();
+            foreach (var file in samples)
+                File.Delete(file);
             if (!server.HasExited)
                 server.Kill();
         }
     }
 
-    private static async Task<RawSocketIoClient[]> OpenTableAsync(Uri url, int table, Sinks sinks, TimeSpan think)
+    private static Process StartClients(Uri url, int first, int count, int think, string samples)
     {
-        var clients = new RawSocketIoClient[Seats];
-        for (int i = 0; i < Seats; i++)
+        var info = new ProcessStartInfo("dotnet")
         {
-            clients[i] = await RawSocketIoClient.ConnectAsync(url);
-            await clients[i].WaitForAsync("register");
-            await clients[i].EmitAsync("clientInfo", new JsonObject { ["gid"] = "0", ["playerName"] = "T" + table + "S" + i });
-            await clients[i].WaitForAsync("clientInfo");
-        }
-        await clients[0].EmitAsync("requestCreateLobby", new JsonObject { ["playerName"] = "Host", ["gid"] = "" });
-        var code = (await clients[0].WaitForAsync("playerJoinedLobby"))!["name"]!.GetValue<string>();
-        for (int i = 1; i < Seats; i++)
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var arg in new[]
         {
-            await clients[i].EmitAsync("requestEnterLobby", new JsonObject { ["lobbyName"] = code, ["playerName"] = "Guest" });
-            await clients[i].WaitForAsync("playerJoinedLobby");
-        }
-
-        var latency = new MoveLatency(Seats, sinks.LastSeat, sinks.Mover);
-        foreach (var client in clients)
+            Path.Combine(AppContext.BaseDirectory, "Tolvo.Bench.dll"), "server-load-clients", "--url", url.ToString(),
+            "--first", Invariant(first), "--matches", Invariant(count), "--think-ms", Invariant(think), "--out", samples,
+        })
         {
-            client.Keep = false;
-            var bot = new BotClient(client, seed: table * Seats + Array.IndexOf(clients, client)) { ThinkTime = think };
-            bot.OnAct = action =>
-            {
-                if (action is MoveAction move)
-                    latency.Emitted(bot.Seat, move.Move == "1x");
-            };
-            bot.OnMove = _ => latency.Received(bot.Seat);
+            info.ArgumentList.Add(arg);
         }
-        await clients[0].EmitAsync("requestGameStart");
-        return clients;
+        return Process.Start(info) ?? throw new InvalidOperationException("could not start a client process");
     }
 
-    private sealed record Sinks(LatencySink LastSeat, LatencySink Mover);
+    private static async Task ExpectAsync(Process child, string word)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        while (await child.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        {
+            if (line == word)
+                return;
+        }
+        throw new InvalidOperationException($"client process {child.Id} ended before \"{word}\"");
+    }
+
+    /// <summary>Adds a child's samples to <paramref name="into"/>; returns its count of connections closed early.</summary>
+    private static int Merge(string file, ClientGroup into)
+    {
+        using var reader = new BinaryReader(File.OpenRead(file));
+        foreach (var sink in new[] { into.LastSeat, into.Mover })
+        {
+            int n = reader.ReadInt32();
+            for (int i = 0; i < n; i++)
+                sink.AddMillis(reader.ReadDouble());
+        }
+        return reader.ReadInt32();
+    }
+
+    private static double ClientCpu(List<Process> children) =>
+        children.Count == 0 ? CpuSeconds(Environment.ProcessId) : children.Sum(c => CpuSeconds(c.Id));
+
+    private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private static Process StartServer(int port, bool workstationGc)
     {

@@ -57,16 +57,17 @@ public sealed class BotClient
             else if (obj is not null && name == "playerLeft" && obj["newIndex"] is JsonValue renumbered)
                 seat = renumbered.GetValue<int>();
             bot.Observe(new Outgoing(seat, name, obj));
-            if (!Playing)
+            if (!Playing || thinking)
                 return;
             if (ThinkTime <= TimeSpan.Zero)
             {
                 await ActAsync().ConfigureAwait(false);
             }
-            else if (!thinking)
+            else if (bot.NextAction() is { } action)
             {
+                // Only a bot with something to do waits out its pause; the others stay idle.
                 thinking = true;
-                _ = ThinkAsync();
+                _ = ThinkAsync(action);
             }
         }
         finally
@@ -75,7 +76,7 @@ public sealed class BotClient
         }
     }
 
-    private async Task ThinkAsync()
+    private async Task ThinkAsync(BotAction action)
     {
         await Task.Delay(ThinkTime).ConfigureAwait(false);
         await gate.WaitAsync().ConfigureAwait(false);
@@ -83,7 +84,10 @@ public sealed class BotClient
         {
             thinking = false;
             if (Playing)
+            {
+                await SendAsync(action).ConfigureAwait(false);
                 await ActAsync().ConfigureAwait(false);
+            }
         }
         catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or OperationCanceledException or ObjectDisposedException)
         {
@@ -98,11 +102,14 @@ public sealed class BotClient
     private async Task ActAsync()
     {
         while (bot.NextAction() is { } action)
-        {
-            OnAct?.Invoke(action);
-            var (eventName, body) = ToWire(action);
-            await client.EmitAsync(eventName, body).ConfigureAwait(false);
-        }
+            await SendAsync(action).ConfigureAwait(false);
+    }
+
+    private Task SendAsync(BotAction action)
+    {
+        OnAct?.Invoke(action);
+        var (eventName, body) = ToWire(action);
+        return client.EmitAsync(eventName, body);
     }
 
     /// <summary>The event a client sends for a bot's action.</summary>
