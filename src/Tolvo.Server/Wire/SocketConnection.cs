@@ -100,9 +100,10 @@ internal sealed class SocketConnection
             await writer.ConfigureAwait(false);
             await lifetime.CancelAsync().ConfigureAwait(false);
             await heartbeat.ConfigureAwait(false);
+            // The token source is not disposed: other threads may still close or emit concurrently,
+            // and a cancelled source without registrations holds nothing.
             if (joined)
                 SafeDisconnected();
-            lifetime.Dispose();
         }
     }
 
@@ -115,6 +116,8 @@ internal sealed class SocketConnection
         if (outbox.Writer.TryWrite(frame))
             return true;
         frame.Release();
+        if (!IsOpen)
+            return false;
         log.LogWarning("Connection {Connection} is not reading; send queue full, dropping it", LogId);
         Interlocked.Exchange(ref closing, 1);
         outbox.Writer.TryComplete();
