@@ -75,6 +75,18 @@ internal sealed class SocketConnection
         lifetime.CancelAfter(CloseHandshakeTimeout);
     }
 
+    /// <summary>
+    /// Drops the transport at once, with no goodbye: for a peer too slow to take one more frame
+    /// (and for tests that need a lost network).
+    /// </summary>
+    internal void Abort()
+    {
+        Interlocked.Exchange(ref closing, 1);
+        outbox.Writer.TryComplete();
+        lifetime.Cancel();
+        socket.Abort();
+    }
+
     /// <summary>Runs the session until either side ends it.</summary>
     public async Task RunAsync(CancellationToken stopping)
     {
@@ -119,9 +131,7 @@ internal sealed class SocketConnection
         if (!IsOpen)
             return false;
         log.LogWarning("Connection {Connection} is not reading; send queue full, dropping it", LogId);
-        Interlocked.Exchange(ref closing, 1);
-        outbox.Writer.TryComplete();
-        lifetime.Cancel();
+        Abort();
         return false;
     }
 
