@@ -2,6 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net;
 using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using Tolvo.Testing;
 
 namespace Tolvo.Bench.ServerLoad;
 
@@ -62,7 +64,9 @@ internal static class ServerLoadRun
             double serverCpu = CpuSeconds(server.Id);
             double clientCpu = ClientCpu(children);
             var measured = Stopwatch.StartNew();
+            var probe = ProbeAsync(url, TimeSpan.FromSeconds(seconds));
             await Task.Delay(TimeSpan.FromSeconds(seconds));
+            var roundTrips = await probe;
             local.Recording = false;
             foreach (var child in children)
                 await child.StandardInput.WriteLineAsync("stop");
@@ -85,6 +89,8 @@ internal static class ServerLoadRun
                 $"emit to last seat's receipt: p50 {last.Percentile(0.50):F2} ms, p99 {last.Percentile(0.99):F2} ms, max {last.Percentile(1.0):F2} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"emit to the mover's own copy: p50 {local.Mover.Percentile(0.50):F2} ms, p99 {local.Mover.Percentile(0.99):F2} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"server round trip of one event under this load (a lone probe connection): p50 {roundTrips.Percentile(0.50):F2} ms, p99 {roundTrips.Percentile(0.99):F2} ms"));
             Console.WriteLine($"cpu: server {serverCpu / elapsed:F2} cores, clients {clientCpu / elapsed:F2} cores of {Environment.ProcessorCount}");
             Console.WriteLine($"server ({(workstationGc ? "workstation" : "server")} GC) resident memory: {resident / 1048576.0:F1} MiB, {(resident - baseline) / (double)tables / 1024:F1} KiB per table above the idle server");
 
@@ -100,6 +106,29 @@ internal static class ServerLoadRun
             if (!server.HasExited)
                 server.Kill();
         }
+    }
+
+    /// <summary>
+    /// One more connection, in this otherwise idle process, that sends "clientInfo" and waits for
+    /// the answer, 100 times a second: the server's own share of the latency, without the load
+    /// clients' scheduling in it.
+    /// </summary>
+    private static async Task<LatencySink> ProbeAsync(Uri url, TimeSpan length)
+    {
+        var sink = new LatencySink { Recording = true };
+        await using var probe = await RawSocketIoClient.ConnectAsync(url);
+        await probe.WaitForAsync("register");
+        var ask = new JsonObject { ["gid"] = "0", ["playerName"] = "probe" };
+        var end = Stopwatch.StartNew();
+        while (end.Elapsed < length)
+        {
+            long sent = Stopwatch.GetTimestamp();
+            await probe.EmitAsync("clientInfo", ask);
+            await probe.WaitForAsync("clientInfo");
+            sink.Add(Stopwatch.GetElapsedTime(sent));
+            await Task.Delay(10);
+        }
+        return sink;
     }
 
     private static Process StartClients(Uri url, int first, int count, int think, string samples)
