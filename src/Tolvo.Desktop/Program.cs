@@ -1,1 +1,7 @@
-Console.WriteLine("Tolvo");
+namespace Tolvo.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) =>
+        DesktopProgram.Run(args, Console.Out, Console.Error, Environment.GetEnvironmentVariable);
+}

@@ -1,0 +1,27 @@
+namespace Tolvo.Desktop;
+
+/// <summary>What the command line asked for; unset values fall back to the environment, the settings file and the defaults.</summary>
+public sealed record DesktopOptions
+{
+    public bool Help { get; init; }
+
+    public bool Headless { get; init; }
+
+    public string? ScreenshotPath { get; init; }
+
+    public double? QuitAfterSeconds { get; init; }
+
+    public string? PrefsDirectory { get; init; }
+
+    public StartScene Start { get; init; }
+
+    public string? ServerUrl { get; init; }
+
+    public bool Diagnostics { get; init; }
+
+    public bool NoLocalServer { get; init; }
+
+    public int? WindowWidth { get; init; }
+
+    public int? WindowHeight { get; init; }
+}

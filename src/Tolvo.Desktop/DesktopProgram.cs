@@ -1,0 +1,173 @@
+using System.Diagnostics;
+using Project;
+using Project.Scenes;
+using Tolvo.Engine;
+using Tolvo.Engine.Hosting;
+using Tolvo.Engine.Raylib;
+
+namespace Tolvo.Desktop;
+
+/// <summary>
+/// The program: reads the command line and settings, refuses what cannot work before anything is
+/// opened, hosts the game server in-process when needed, and runs the game in a window or headless.
+/// Exit codes: 0 done, 1 could not run (no display, unwritable screenshot), 2 bad command line or settings.
+/// </summary>
+public static class DesktopProgram
+{
+    public const int Success = 0;
+    public const int Failure = 1;
+    public const int UsageError = 2;
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Func<string, string?> environment)
+    {
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(error);
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            error.WriteLine($"tolvo: {parsed.Error}");
+            error.WriteLine();
+            error.WriteLine(CommandLine.Usage);
+            return UsageError;
+        }
+
+        var options = parsed.Options;
+        if (options.Help)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return Success;
+        }
+
+        var (settings, settingsError, warnings) = DesktopSettings.Resolve(options, environment, ReadIfExists);
+        foreach (var warning in warnings)
+        {
+            error.WriteLine($"tolvo: {warning}");
+        }
+
+        if (settings is null)
+        {
+            error.WriteLine($"tolvo: {settingsError}");
+            return UsageError;
+        }
+
+        if (options.ScreenshotPath is { } screenshot && ScreenshotFile.Problem(screenshot) is { } screenshotProblem)
+        {
+            error.WriteLine($"tolvo: {screenshotProblem}");
+            return Failure;
+        }
+
+        if (!options.Headless
+            && DisplayCheck.Problem(environment, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD()) is { } displayProblem)
+        {
+            error.WriteLine($"tolvo: {displayProblem}");
+            return Failure;
+        }
+
+        void Log(string line) => error.WriteLine(line);
+        // The server starts while the window opens; the game is booted (and connects) once it is up.
+        var server = options.ScreenshotPath is null
+            ? Task.Run(() => LocalServer.StartIfNeededAsync(settings.ServerUrl, options.NoLocalServer, Log))
+            : Task.FromResult<LocalServer?>(null);
+        try
+        {
+            return options.Headless ? RunHeadless(options, settings, server, output, Log) : RunWindow(options, settings, server, output, Log);
+        }
+        finally
+        {
+            server.GetAwaiter().GetResult()?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWindow(DesktopOptions options, DesktopSettings settings, Task server, TextWriter output, Action<string> log)
+    {
+        using var host = new RaylibHost(new RaylibHostOptions
+        {
+            WindowWidth = settings.WindowWidth,
+            WindowHeight = settings.WindowHeight,
+            ScreenshotPath = options.ScreenshotPath is { } path ? Path.GetFullPath(path) : null,
+            QuitAfterSeconds = options.QuitAfterSeconds,
+            Log = log,
+        });
+        try
+        {
+            host.Open();
+        }
+        catch (InvalidOperationException exception)
+        {
+            log($"tolvo: {exception.Message}");
+            return Failure;
+        }
+
+        server.GetAwaiter().GetResult();
+        var game = new Game(host.CreateGameOptions(settings.PrefsPath, entry => output.WriteLine(entry.ToString())));
+        Boot(game, options, settings, log);
+        return host.Run(game);
+    }
+
+    private static int RunHeadless(DesktopOptions options, DesktopSettings settings, Task server, TextWriter output, Action<string> log)
+    {
+        server.GetAwaiter().GetResult();
+        var host = new HeadlessHost(new GameOptions { PrefsPath = settings.PrefsPath, LogSink = entry => output.WriteLine(entry.ToString()) });
+        var game = host.Game;
+        Boot(game, options, settings, log);
+        using var stop = new CancellationTokenSource();
+        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        {
+            e.Cancel = true;
+            stop.Cancel();
+        }
+
+        Console.CancelKeyPress += OnCancel;
+        try
+        {
+            var timer = new FrameTimer(fixedStep: false, HeadlessHost.FrameTicks);
+            long? quitAt = options.QuitAfterSeconds is { } seconds ? Clock.ToTicks(seconds) : null;
+            var frameLength = TimeSpan.FromTicks(HeadlessHost.FrameTicks);
+            var watch = Stopwatch.StartNew();
+            while (!stop.IsCancellationRequested && !game.QuitRequested && (quitAt is null || game.Clock.Ticks < quitAt))
+            {
+                game.Step(timer.Next());
+                var wait = frameLength - watch.Elapsed;
+                if (wait > TimeSpan.Zero)
+                {
+                    stop.Token.WaitHandle.WaitOne(wait);
+                }
+
+                watch.Restart();
+            }
+        }
+        finally
+        {
+            Console.CancelKeyPress -= OnCancel;
+        }
+
+        return Success;
+    }
+
+    private static void Boot(Game game, DesktopOptions options, DesktopSettings settings, Action<string> log)
+    {
+        game.MakeCurrent();
+        settings.ToClientSettings().ApplyTo(game);
+        GameScenes.RegisterAll(game.Scenes);
+        game.Log.Write(LogLevel.Info, $"Server: {settings.ServerUrl} (from {settings.ServerUrlSource}); preferences: {settings.PrefsPath}");
+        game.Scenes.LoadNow(StartSceneName(game, options.Start, log));
+    }
+
+    internal static string StartSceneName(Game game, StartScene start, Action<string> log)
+    {
+        switch (start)
+        {
+            case StartScene.Gallery:
+                return GalleryScene.Name;
+            case StartScene.Solitaire when game.Scenes.IsRegistered(GameScenes.Solitaire):
+                return GameScenes.Solitaire;
+            case StartScene.Solitaire:
+                log("tolvo: the solitaire game is not part of this build yet; showing the gallery instead.");
+                return GalleryScene.Name;
+            default:
+                return GameScenes.FirstScene;
+        }
+    }
+
+    private static string? ReadIfExists(string path) => File.Exists(path) ? File.ReadAllText(path) : null;
+}

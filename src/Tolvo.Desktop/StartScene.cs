@@ -1,0 +1,12 @@
+namespace Tolvo.Desktop;
+
+/// <summary>Which scene the program opens first.</summary>
+public enum StartScene
+{
+    /// <summary>The game's own first scene.</summary>
+    Default,
+
+    Gallery,
+
+    Solitaire,
+}

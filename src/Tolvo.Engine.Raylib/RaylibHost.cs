@@ -1,0 +1,362 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.Hosting;
+using Tolvo.Engine.Rendering;
+using Tolvo.Engine.UI;
+
+namespace Tolvo.Engine.Raylib;
+
+/// <summary>
+/// Runs a game in a resizable portrait window: each frame it reads mouse and keyboard into the
+/// game's input, steps the game, builds the render list and draws it into a render texture of the
+/// view's size, which is then shown letterboxed in the window. Sound, clipboard and fonts come
+/// from the host (<see cref="CreateGameOptions"/>). Check <see cref="DisplayCheck"/> before opening.
+/// </summary>
+public sealed class RaylibHost : IDisposable
+{
+    private readonly RaylibHostOptions options;
+    private readonly RaylibAudioOutput audio;
+    private readonly RaylibClipboard clipboard = new();
+    private readonly SceneRenderer sceneRenderer = new();
+    private readonly RenderList list = new();
+    private FontSet? fonts;
+    private RaylibRenderer? renderer;
+    private ITextMeasurer? previousMeasurer;
+    private RenderTexture2D target;
+    private ViewRect view;
+    private MouseCursor cursor = MouseCursor.Default;
+    private bool open;
+
+    public RaylibHost(RaylibHostOptions? options = null)
+    {
+        this.options = options ?? new RaylibHostOptions();
+        audio = new RaylibAudioOutput(this.options.Log);
+    }
+
+    /// <summary>Time from the process start to the end of the first drawn frame.</summary>
+    public TimeSpan? TimeToFirstFrame { get; private set; }
+
+    /// <summary>Frames drawn by <see cref="Run"/>.</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Where the view sits in the window now.</summary>
+    public ViewRect View => view;
+
+    public bool AudioReady => audio.Ready;
+
+    /// <summary>Options for a game run by this host: its sound output and clipboard, and the view size.</summary>
+    public GameOptions CreateGameOptions(string? prefsPath, Action<LogEntry>? logSink = null)
+    {
+        var size = Letterbox.Fit(options.WindowWidth, options.WindowHeight);
+        return new GameOptions
+        {
+            Width = size.Width,
+            Height = size.Height,
+            PrefsPath = prefsPath,
+            Audio = audio,
+            Clipboard = clipboard,
+            LogSink = logSink,
+        };
+    }
+
+    /// <summary>Opens the window, the sound device and the fonts. Throws when there is no display.</summary>
+    public void Open()
+    {
+        if (open)
+        {
+            return;
+        }
+
+        var problem = DisplayCheck.Problem();
+        if (problem is not null)
+        {
+            throw new InvalidOperationException(problem);
+        }
+
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib_cs.Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib_cs.Raylib.InitWindow(options.WindowWidth, options.WindowHeight, options.Title);
+        if (!Raylib_cs.Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("The window could not be opened (no usable OpenGL 3.3 display).");
+        }
+
+        open = true;
+        Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib_cs.Raylib.SetWindowMinSize(180, 320);
+        if (options.FitToScreen && options.ScreenshotPath is null)
+        {
+            FitToMonitor();
+        }
+        Raylib_cs.Raylib.SetTargetFPS(options.ScreenshotPath is null ? options.TargetFps : 0);
+
+        // The audio library reports a missing device with its own warnings; ours is the one line that says what it means.
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        audio.Open();
+        Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+
+        fonts = new FontSet(options.RegularFont ?? EngineFonts.Regular, options.BoldFont ?? EngineFonts.Bold, options.Log);
+        previousMeasurer = TextLayout.Measurer;
+        TextLayout.Measurer = fonts;
+        renderer = new RaylibRenderer(fonts);
+        UpdateView(null);
+    }
+
+    /// <summary>
+    /// Runs the game until the window is closed, the game quits, the time limit passes or the
+    /// screenshot is written. Returns the exit code: 0, or 1 when the screenshot could not be written.
+    /// </summary>
+    public int Run(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        Open();
+        var screenshot = options.ScreenshotPath;
+        var timer = new FrameTimer(screenshot is not null, HeadlessHost.FrameTicks);
+        var screenshotAt = Clock.ToTicks(options.ScreenshotAfterSeconds);
+        long? quitAt = options.QuitAfterSeconds is { } seconds ? Clock.ToTicks(seconds) : null;
+        while (!Raylib_cs.Raylib.WindowShouldClose())
+        {
+            if (screenshot is null)
+            {
+                Frame(game, timer.Next());
+            }
+            else
+            {
+                // Nobody watches a screenshot run: step every frame, draw only the first and the last.
+                Step(game, timer.Next(), readInput: false);
+                var due = game.Clock.Ticks >= screenshotAt;
+                if (due || FramesDrawn == 0)
+                {
+                    Draw(game);
+                }
+
+                if (due)
+                {
+                    return SaveScreenshot(screenshot) ? 0 : 1;
+                }
+            }
+
+            if (game.QuitRequested || (quitAt is { } limit && game.Clock.Ticks >= limit))
+            {
+                break;
+            }
+        }
+
+        if (screenshot is not null)
+        {
+            // The run ended early (the game quit or the window was closed): the picture is of the last frame.
+            Draw(game);
+            return SaveScreenshot(screenshot) ? 0 : 1;
+        }
+
+        return 0;
+    }
+
+    /// <summary>One frame: input, game step, render list, drawing. Public for measured runs.</summary>
+    public void Frame(Game game, long deltaTicks)
+    {
+        Step(game, deltaTicks, readInput: true);
+        Draw(game);
+    }
+
+    /// <summary>Reads the devices into the game's input (or marks the pointer as away) and steps the game.</summary>
+    public void Step(Game game, long deltaTicks, bool readInput)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        game.MakeCurrent();
+        UpdateView(game);
+        if (readInput)
+        {
+            RaylibInput.Read(game.Input.State, view);
+        }
+        else
+        {
+            game.Input.State.PointerInView = false;
+        }
+
+        game.Step(deltaTicks);
+    }
+
+    /// <summary>Builds the game's render list and draws it into the window.</summary>
+    public void Draw(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var started = Stopwatch.GetTimestamp();
+        sceneRenderer.Build(game, list);
+        var built = Stopwatch.GetTimestamp();
+        DrawList();
+        LastBuildTicks = built - started;
+        UpdateCursor(game);
+        FramesDrawn++;
+        if (TimeToFirstFrame is null)
+        {
+            TimeToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            options.Log(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {TimeToFirstFrame.Value.TotalMilliseconds:F0} ms after start."));
+        }
+    }
+
+    /// <summary>Writes the game view (without the bars) as a PNG file.</summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (!open || target.Id == 0)
+        {
+            return false;
+        }
+
+        var image = Raylib_cs.Raylib.LoadImageFromTexture(target.Texture);
+        Raylib_cs.Raylib.ImageFlipVertical(ref image);
+        var written = Raylib_cs.Raylib.ExportImage(image, path);
+        Raylib_cs.Raylib.UnloadImage(image);
+        if (written)
+        {
+            options.Log($"Screenshot written: {path} ({view.Width}x{view.Height}).");
+        }
+        else
+        {
+            options.Log($"The screenshot could not be written to {path}.");
+        }
+
+        return written;
+    }
+
+    public void Dispose()
+    {
+        if (!open)
+        {
+            return;
+        }
+
+        open = false;
+        renderer?.Dispose();
+        if (fonts is not null)
+        {
+            if (ReferenceEquals(TextLayout.Measurer, fonts))
+            {
+                TextLayout.Measurer = previousMeasurer ?? new ApproximateTextMeasurer();
+            }
+
+            fonts.Dispose();
+        }
+
+        if (target.Id != 0)
+        {
+            Raylib_cs.Raylib.UnloadRenderTexture(target);
+            target = default;
+        }
+
+        audio.Dispose();
+        Raylib_cs.Raylib.CloseWindow();
+    }
+
+    /// <summary>Stopwatch ticks the last frame spent building its render list (for measured runs).</summary>
+    internal long LastBuildTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks the last frame spent handing its batched vertices to the graphics driver.</summary>
+    internal long LastFlushTicks { get; private set; }
+
+    /// <summary>Stopwatch ticks the last frame spent presenting: flushing to the driver, swapping, polling events and waiting for the frame rate.</summary>
+    internal long LastPresentTicks { get; private set; }
+
+    /// <summary>Writes the whole window, bars included, as a PNG file (to check the letterbox).</summary>
+    internal bool SaveWindowScreenshot(string path)
+    {
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        var written = Raylib_cs.Raylib.ExportImage(image, path);
+        Raylib_cs.Raylib.UnloadImage(image);
+        return written;
+    }
+
+    private void DrawList()
+    {
+        Raylib_cs.Raylib.BeginTextureMode(target);
+        renderer!.Draw(list, view.Width, view.Height);
+        var flushing = Stopwatch.GetTimestamp();
+        Raylib_cs.Raylib.EndTextureMode();
+        LastFlushTicks = renderer.LastFlushTicks + (Stopwatch.GetTimestamp() - flushing);
+
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(Raylib_cs.Color.Black);
+
+        // Render textures are stored bottom-up: a negative source height turns the picture the right way round.
+        var source = new Rectangle(0, 0, target.Texture.Width, -target.Texture.Height);
+        var destination = new Rectangle(view.X, view.Y, view.Width, view.Height);
+        Raylib_cs.Raylib.DrawTexturePro(target.Texture, source, destination, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        var submitted = Stopwatch.GetTimestamp();
+        Raylib_cs.Raylib.EndDrawing();
+        LastPresentTicks = Stopwatch.GetTimestamp() - submitted;
+    }
+
+    private void UpdateView(Game? game)
+    {
+        var width = Raylib_cs.Raylib.GetScreenWidth();
+        var height = Raylib_cs.Raylib.GetScreenHeight();
+        if (width < 2 || height < 2)
+        {
+            return;
+        }
+
+        var fitted = Letterbox.Fit(width, height);
+        if (fitted != view || target.Id == 0)
+        {
+            var resize = fitted.Width != view.Width || fitted.Height != view.Height || target.Id == 0;
+            view = fitted;
+            if (resize)
+            {
+                if (target.Id != 0)
+                {
+                    Raylib_cs.Raylib.UnloadRenderTexture(target);
+                }
+
+                target = Raylib_cs.Raylib.LoadRenderTexture(view.Width, view.Height);
+                if (!Raylib_cs.Raylib.IsRenderTextureValid(target))
+                {
+                    throw new InvalidOperationException($"A {view.Width}x{view.Height} render texture could not be made.");
+                }
+
+                Raylib_cs.Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            }
+        }
+
+        game?.Screen.Resize(view.Width, view.Height);
+    }
+
+    private void UpdateCursor(Game game)
+    {
+        var wanted = game.UI.Hovered switch
+        {
+            InputField => MouseCursor.IBeam,
+            not null => MouseCursor.PointingHand,
+            null => MouseCursor.Default,
+        };
+        if (wanted != cursor)
+        {
+            cursor = wanted;
+            Raylib_cs.Raylib.SetMouseCursor(wanted);
+        }
+    }
+
+    private void FitToMonitor()
+    {
+        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
+        var monitorWidth = Raylib_cs.Raylib.GetMonitorWidth(monitor);
+        var monitorHeight = Raylib_cs.Raylib.GetMonitorHeight(monitor);
+        if (monitorWidth <= 0 || monitorHeight <= 0)
+        {
+            return;
+        }
+
+        // Leave room for the desktop's panels when the asked-for window is taller than the screen.
+        var maxHeight = (int)(monitorHeight * 0.9f);
+        var maxWidth = (int)(monitorWidth * 0.9f);
+        if (options.WindowHeight <= maxHeight && options.WindowWidth <= maxWidth)
+        {
+            return;
+        }
+
+        var scale = Math.Min(maxWidth / (float)options.WindowWidth, maxHeight / (float)options.WindowHeight);
+        Raylib_cs.Raylib.SetWindowSize((int)(options.WindowWidth * scale), (int)(options.WindowHeight * scale));
+    }
+}

@@ -1,0 +1,34 @@
+namespace Tolvo.Engine.Raylib;
+
+/// <summary>How the window host runs: window size, frame rate, and the optional screenshot and time limit.</summary>
+public sealed class RaylibHostOptions
+{
+    /// <summary>Initial window width in pixels (the view inside is letterboxed to 9:16).</summary>
+    public int WindowWidth { get; init; } = 540;
+
+    public int WindowHeight { get; init; } = 960;
+
+    public string Title { get; init; } = "Tolvo";
+
+    /// <summary>Frames per second the loop waits for; 0 runs as fast as it can.</summary>
+    public int TargetFps { get; init; } = 60;
+
+    /// <summary>Shrinks a window taller or wider than the screen to fit it (keeping the asked-for size for screenshots).</summary>
+    public bool FitToScreen { get; init; } = true;
+
+    /// <summary>When set, the host runs <see cref="ScreenshotAfterSeconds"/> of game time as fast as it can, writes the view here as PNG and stops.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    public double ScreenshotAfterSeconds { get; init; } = 1.0;
+
+    /// <summary>Stops the loop after this much game time.</summary>
+    public double? QuitAfterSeconds { get; init; }
+
+    /// <summary>TrueType bytes of the regular and bold faces; the bundled fonts when null.</summary>
+    public byte[]? RegularFont { get; init; }
+
+    public byte[]? BoldFont { get; init; }
+
+    /// <summary>Where the host's own messages go (the game's log has its own sink).</summary>
+    public Action<string> Log { get; init; } = static line => Console.Error.WriteLine(line);
+}

@@ -1,0 +1,89 @@
+using System.Text;
+using Raylib_cs;
+
+namespace Tolvo.Engine.Raylib;
+
+/// <summary>Copies what the window saw of mouse and keyboard into the engine's input state, once per frame.</summary>
+internal static class RaylibInput
+{
+    private static readonly (KeyboardKey Key, KeyCode Code)[] Keys =
+    [
+        (KeyboardKey.Escape, KeyCode.Escape),
+        (KeyboardKey.Enter, KeyCode.Return),
+        (KeyboardKey.KpEnter, KeyCode.KeypadEnter),
+        (KeyboardKey.Backspace, KeyCode.Backspace),
+        (KeyboardKey.Delete, KeyCode.Delete),
+        (KeyboardKey.Tab, KeyCode.Tab),
+        (KeyboardKey.Space, KeyCode.Space),
+        (KeyboardKey.Left, KeyCode.LeftArrow),
+        (KeyboardKey.Right, KeyCode.RightArrow),
+        (KeyboardKey.Up, KeyCode.UpArrow),
+        (KeyboardKey.Down, KeyCode.DownArrow),
+        (KeyboardKey.Home, KeyCode.Home),
+        (KeyboardKey.End, KeyCode.End),
+        (KeyboardKey.LeftControl, KeyCode.LeftControl),
+        (KeyboardKey.RightControl, KeyCode.RightControl),
+        (KeyboardKey.LeftShift, KeyCode.LeftShift),
+        (KeyboardKey.RightShift, KeyCode.RightShift),
+        (KeyboardKey.A, KeyCode.A),
+        (KeyboardKey.C, KeyCode.C),
+        (KeyboardKey.D, KeyCode.D),
+        (KeyboardKey.S, KeyCode.S),
+        (KeyboardKey.V, KeyCode.V),
+        (KeyboardKey.W, KeyCode.W),
+        (KeyboardKey.X, KeyCode.X),
+        (KeyboardKey.F12, KeyCode.F12),
+    ];
+
+    /// <summary>Writes pointer, buttons, wheel, held keys, key presses (with repeats) and typed text.</summary>
+    public static void Read(InputState state, ViewRect view)
+    {
+        var (point, inside) = Letterbox.WindowToView(Raylib_cs.Raylib.GetMousePosition(), view);
+        state.PointerPosition = point;
+        state.PointerInView = inside && Raylib_cs.Raylib.IsCursorOnScreen();
+        state.PointerButtons[0] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
+        state.PointerButtons[1] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right);
+        state.PointerButtons[2] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle);
+        state.Scroll += Raylib_cs.Raylib.GetMouseWheelMove();
+
+        foreach (var (key, code) in Keys)
+        {
+            if (Raylib_cs.Raylib.IsKeyDown(key))
+            {
+                state.HeldKeys.Add(code);
+            }
+            else
+            {
+                state.HeldKeys.Remove(code);
+            }
+
+            if (Raylib_cs.Raylib.IsKeyPressed(key) || Raylib_cs.Raylib.IsKeyPressedRepeat(key))
+            {
+                state.KeyPresses.Add(code);
+            }
+        }
+
+        AppendTyped(state.TypedText);
+    }
+
+    /// <summary>Forgets held buttons and keys, for when the window loses focus in the middle of a press.</summary>
+    public static void Release(InputState state)
+    {
+        Array.Clear(state.PointerButtons);
+        state.HeldKeys.Clear();
+        state.PointerInView = false;
+    }
+
+    private static void AppendTyped(StringBuilder typed)
+    {
+        Span<char> buffer = stackalloc char[2];
+        for (var codepoint = Raylib_cs.Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib_cs.Raylib.GetCharPressed())
+        {
+            if (Rune.TryCreate(codepoint, out var rune) && !Rune.IsControl(rune))
+            {
+                var length = rune.EncodeToUtf16(buffer);
+                typed.Append(buffer[..length]);
+            }
+        }
+    }
+}
