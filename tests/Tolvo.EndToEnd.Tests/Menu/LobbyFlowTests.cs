@@ -79,9 +79,10 @@ public class LobbyFlowTests
         var ana = CreateLobby(table, "Ana");
         var bo = table.PlayerInMenu("Bo");
         bo.Join(ana.RoomCode);
+        table.Wait(() => bo.InLobby, "Bo in the lobby");
         var cy = table.PlayerInMenu("Cy");
         cy.Join(ana.RoomCode);
-        table.Wait(() => bo.InLobby && cy.InLobby && ana.Lobby!.playerNames.Count == 3, "three players");
+        table.Wait(() => cy.InLobby && ana.Lobby!.playerNames.Count == 3, "three players");
 
         ana.Quit();
         table.Wait(() => ana.InMenu, "the leaver back in the menu");
