@@ -1,3 +1,4 @@
+using Project.Utility;
 using Tolvo.Engine;
 
 namespace Project.Scenes;
@@ -6,7 +7,7 @@ namespace Project.Scenes;
 public static class GameScenes
 {
     /// <summary>The scene a plain start opens.</summary>
-    public const string FirstScene = GalleryScene.Name;
+    public const string FirstScene = BootScene.NAME;
 
     /// <summary>The solitaire game's scene (no screen of the game opens it; the program's --solitaire does).</summary>
     public const string Solitaire = SolitaireScene.Name;
@@ -14,6 +15,10 @@ public static class GameScenes
     public static void RegisterAll(SceneSystem scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
+        scenes.Register(BootScene.NAME, BootScene.Build);
+        scenes.Register(SceneList.MAIN_MENU, MainMenuScene.Build);
+        scenes.Register(OnlineScene.NAME, OnlineScene.Build);
+        scenes.Register(SceneList.LOBBY, LobbyScene.Build);
         GalleryScene.Register(scenes);
         SolitaireScene.Register(scenes);
     }

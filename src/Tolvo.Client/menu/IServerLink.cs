@@ -1,0 +1,14 @@
+namespace Project.Managers;
+
+/// <summary>What the menu and the lobby need of the server connection: its state, and sending requests.</summary>
+public interface IServerLink
+{
+    /// <summary>Whether the connection to the game server is up at the moment.</summary>
+    bool IsConnected { get; }
+
+    /// <summary>Sends an event without a payload.</summary>
+    void Send(string eventName);
+
+    /// <summary>Sends an event with a record, serialised field by field in declaration order.</summary>
+    void Send(string eventName, object record);
+}

@@ -1,0 +1,29 @@
+using Project.Networking;
+
+namespace Project.Managers;
+
+/// <summary>The menu's subscription to the connection's entry refusals.</summary>
+public sealed partial class MenuManager
+{
+    private void SubscribeHooks()
+    {
+        if (subscribed)
+        {
+            return;
+        }
+
+        subscribed = true;
+        NetworkClient.OnLobbyEntryDenied += OnLobbyEntryDenied;
+    }
+
+    private void UnsubscribeHooks()
+    {
+        if (!subscribed)
+        {
+            return;
+        }
+
+        subscribed = false;
+        NetworkClient.OnLobbyEntryDenied -= OnLobbyEntryDenied;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Project.Managers;
+using Project.Utility;
+using Tolvo.Engine;
+using Tolvo.Engine.UI;
+
+namespace Project.Scenes;
+
+/// <summary>The main menu screen: name, create and join, and the join, rules, feedback and diagnostics dialogs.</summary>
+public static class MainMenuScene
+{
+    private static readonly Vector2 C = UiKit.Center;
+
+    public static void Build(Scene scene)
+    {
+        _ = scene;
+        var canvas = UiKit.Canvas();
+        var root = canvas.transform;
+        var menu = new GameObject("MenuManager").AddComponent<MenuManager>();
+        menu.toastTemplate = ToastTemplate.Create();
+
+        UiKit.Title(root, "TOLVO", 150, 88).color = UiPalette.Accent;
+        UiKit.Label(root, "Subtitle", "Four cards. Lowest total wins.", new Vector2(0.5f, 1), new Vector2(0, -228), new Vector2(480, 34), UiPalette.BodySize, UiPalette.TextMuted);
+        CardFan(root);
+
+        BuildChoices(menu, root);
+        var status = UiKit.Label(root, "ConnectionStatus", MenuManager.STATUS_CONNECTING, new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(480, 40), UiPalette.SmallSize, UiPalette.TextMuted);
+        menu.connectionStatus = status;
+
+        BuildJoinDialog(menu, root);
+        BuildRulesDialog(menu, root);
+        BuildFeedbackDialog(menu, root);
+        BuildDiagnosticsDialog(menu, root);
+    }
+
+    private static void BuildChoices(MenuManager menu, Transform root)
+    {
+        var choices = UiKit.Filling(root, "JoinCreate");
+        var panel = choices.transform;
+        UiKit.Label(panel, "NameLabel", "YOUR NAME", C, new Vector2(0, 52), new Vector2(400, 30), UiPalette.SmallSize, UiPalette.TextMuted, TextAnchor.MiddleLeft, bold: true);
+        var name = UiKit.Input(panel, "NameInput", "Enter your name", C, new Vector2(0, 6), new Vector2(400, 64), 20);
+        name.onValueChanged.AddListener(menu.OnNameChanged);
+        name.onEndEdit.AddListener(menu.OnNameChangedEnd);
+
+        var create = UiKit.Button(panel, "CreateButton", "Create Game", C, new Vector2(0, -96), new Vector2(400, 78));
+        create.onClick.AddListener(menu.OnCreate);
+        var join = UiKit.Button(panel, "JoinButton", "Join Game", C, new Vector2(0, -190), new Vector2(400, 78), ButtonStyle.Secondary);
+        join.onClick.AddListener(menu.OnJoin);
+
+        UiKit.Button(panel, "RulesButton", "How to Play", C, new Vector2(-136, -290), new Vector2(132, 56), ButtonStyle.Quiet).onClick.AddListener(menu.OnRulesButton);
+        UiKit.Button(panel, "TutorialButton", "Tutorial", C, new Vector2(0, -290), new Vector2(132, 56), ButtonStyle.Quiet).onClick.AddListener(menu.OnTutorialScene);
+        UiKit.Button(panel, "FeedbackButton", "Feedback", C, new Vector2(136, -290), new Vector2(132, 56), ButtonStyle.Quiet).onClick.AddListener(menu.OnFeedbackButton);
+        var diagnostics = UiKit.Button(panel, "DiagnosticsButton", "Diagnostics", C, new Vector2(0, -358), new Vector2(180, 48), ButtonStyle.Quiet);
+        diagnostics.onClick.AddListener(menu.OnDiagnosticsButton);
+
+        menu.joinCreate = choices;
+        menu.nameField = name.gameObject;
+        menu.createButton = create;
+        menu.joinButton = join;
+        menu.diagnosticsButton = diagnostics.gameObject;
+    }
+
+    private static void BuildJoinDialog(MenuManager menu, Transform root)
+    {
+        var (layer, card) = UiKit.Dialog(root, "EnterLobby", new Vector2(460, 420), 40);
+        var body = card.transform;
+        Heading(body, "Join a Game", 170);
+        UiKit.Label(body, "Hint", "Type the room code from the host.", C, new Vector2(0, 98), new Vector2(400, 60), UiPalette.BodySize, UiPalette.TextMuted);
+        var code = UiKit.Input(body, "LobbyCodeInput", "Room code", C, new Vector2(0, 18), new Vector2(380, 70), 32);
+        code.textComponent!.fontSize = 30;
+        code.onValueChanged.AddListener(menu.EnterLobbyCode);
+        code.onEndEdit.AddListener(menu.EnterLobbyCode);
+        var send = UiKit.Button(body, "EnterLobbyButton", "Join", C, new Vector2(0, -86), new Vector2(380, 76));
+        send.onClick.AddListener(menu.EnterLobby);
+        UiKit.Button(body, "LobbyBackButton", "Back", C, new Vector2(0, -166), new Vector2(200, 54), ButtonStyle.Quiet).onClick.AddListener(menu.LobbyBack);
+        menu.enterLobby = layer;
+        menu.enterLobbyButton = send;
+        menu.lobbyCodeField = code;
+    }
+
+    private static void BuildRulesDialog(MenuManager menu, Transform root)
+    {
+        var (layer, card) = UiKit.Dialog(root, "Rules", new Vector2(500, 880));
+        var body = card.transform;
+        Heading(body, "How to Play", 392);
+        UiKit.ScrollText(body, "RulesText", RulesText.TEXT, C, new Vector2(0, 0), new Vector2(440, 680), 21);
+        UiKit.Button(body, "RulesBackButton", "Back", C, new Vector2(0, -386), new Vector2(220, 64), ButtonStyle.Secondary).onClick.AddListener(menu.OnRulesBack);
+        layer.SetActive(false);
+        menu.rulesSection = layer;
+    }
+
+    private static void BuildFeedbackDialog(MenuManager menu, Transform root)
+    {
+        var (layer, card) = UiKit.Dialog(root, "Feedback", new Vector2(480, 560), 30);
+        var body = card.transform;
+        Heading(body, "Send Feedback", 230);
+        UiKit.Label(body, "Hint", "Tell us what you enjoy, what is missing, or what went wrong.", C, new Vector2(0, 160), new Vector2(420, 60), UiPalette.BodySize, UiPalette.TextMuted);
+        var input = UiKit.Input(body, "FeedbackInput", "Your message", C, new Vector2(0, 30), new Vector2(420, 180), 1000);
+        foreach (var label in new[] { input.textComponent!, input.placeholder! })
+        {
+            label.wrap = true;
+            label.alignment = TextAnchor.UpperLeft;
+            label.rectTransform.sizeDelta = new Vector2(-36, -28);
+        }
+
+        input.onValueChanged.AddListener(menu.OnFeedbackWritten);
+        UiKit.Button(body, "FeedbackSendButton", "Send", C, new Vector2(0, -128), new Vector2(380, 76)).onClick.AddListener(menu.OnFeedbackSubmit);
+        UiKit.Button(body, "FeedbackBackButton", "Back", C, new Vector2(0, -210), new Vector2(200, 54), ButtonStyle.Quiet).onClick.AddListener(menu.OnFeedbackBack);
+        layer.SetActive(false);
+        menu.feedbackSection = layer;
+        menu.feedbackField = input;
+    }
+
+    private static void BuildDiagnosticsDialog(MenuManager menu, Transform root)
+    {
+        var (layer, card) = UiKit.Dialog(root, "Diagnostics", new Vector2(460, 600));
+        var body = card.transform;
+        Heading(body, "Diagnostics", 250);
+        var actions = new (string Name, string Caption, Action Run)[]
+        {
+            ("BasicExceptionButton", "Raise an error", menu.TriggerBasicException),
+            ("TargetButton", "Print the target", menu.TriggerEmptyTemplatePrintTarget),
+            ("SequenceExceptionButton", "Error in a sequence", menu.TriggerSequenceException),
+            ("ThreadExceptionButton", "Error on a thread", menu.TriggerThreadException),
+            ("CrashButton", "Crash the game", menu.OnCrash),
+        };
+        for (var i = 0; i < actions.Length; i++)
+        {
+            var (name, caption, run) = actions[i];
+            UiKit.Button(body, name, caption, C, new Vector2(0, 160 - (i * 74)), new Vector2(380, 62), ButtonStyle.Secondary).onClick.AddListener(run);
+        }
+
+        UiKit.Button(body, "DiagnosticsBackButton", "Back", C, new Vector2(0, -240), new Vector2(200, 54), ButtonStyle.Quiet).onClick.AddListener(menu.OnDiagnosticsBack);
+        menu.diagnosticsSection = layer;
+    }
+
+    private static void Heading(Transform card, string text, float y) =>
+        UiKit.Label(card, "Heading", text, C, new Vector2(0, y), new Vector2(420, 50), UiPalette.HeadingSize, UiPalette.Text, TextAnchor.MiddleCenter, bold: true);
+
+    private static void CardFan(Transform root)
+    {
+        var row = UiKit.Element(root, "Cards", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(330, 110));
+        for (var i = 0; i < 4; i++)
+        {
+            var card = UiKit.Panel(row.transform, "Card" + i, C, new Vector2(-123 + (i * 82), (i is 1 or 2) ? 8 : 0), new Vector2(68, 96), UiPalette.Text);
+            card.cornerRadius = 9;
+            card.outlineColor = Color.clear;
+            var back = UiKit.Panel(card.transform, "Back", C, Vector2.Zero, new Vector2(56, 84), i == 3 ? UiPalette.Accent : Color.Hex("#9E2B2B"));
+            back.cornerRadius = 6;
+            back.outlineColor = new Color(1, 1, 1, 0.35f);
+        }
+    }
+}

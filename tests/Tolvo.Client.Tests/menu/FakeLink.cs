@@ -1,0 +1,21 @@
+using Project.Managers;
+using Tolvo.Engine.Json;
+
+namespace Tolvo.Client.Tests.menu;
+
+/// <summary>A connection that records what the screens send.</summary>
+internal sealed class FakeLink : IServerLink
+{
+    public List<(string Event, string? Json)> Sent { get; } = [];
+
+    public bool IsConnected { get; set; } = true;
+
+    public void Send(string eventName) => Sent.Add((eventName, null));
+
+    public void Send(string eventName, object record) => Sent.Add((eventName, JsonUtility.ToJson(record)));
+
+    public string[] Events => [.. Sent.Select(s => s.Event)];
+
+    /// <summary>The payload of the only event of this name.</summary>
+    public JsonValue Single(string eventName) => JsonValue.Parse(Sent.Single(s => s.Event == eventName).Json!);
+}

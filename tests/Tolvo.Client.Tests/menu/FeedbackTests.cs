@@ -1,0 +1,76 @@
+using System.Net;
+using System.Net.Sockets;
+using Project;
+using Project.Managers;
+using Project.Utility;
+using Tolvo.Engine;
+
+namespace Tolvo.Client.Tests.menu;
+
+public class FeedbackTests
+{
+    [Theory]
+    [InlineData("")]
+    [InlineData("not a url")]
+    [InlineData("file:///etc/")]
+    public void Without_a_usable_endpoint_nothing_is_posted_the_log_says_so_and_the_notice_shows(string endpoint)
+    {
+        var menu = new MenuFixture(before: game => game.GetState<ClientSettings>().FeedbackUrl = endpoint);
+        menu.Tap("FeedbackButton");
+        menu.Host.Type("Great game");
+        menu.Tap("FeedbackSendButton");
+
+        Assert.True(menu.Host.Log.Contains("No feedback endpoint is set"));
+        Assert.Equal([MenuManager.FEEDBACK_NOTICE], menu.ToastTexts());
+        Assert.True(menu.IsShown("Feedback"));
+        Assert.Equal("Great game", menu.Field("FeedbackInput").text);
+    }
+
+    [Theory]
+    [InlineData("https://forms.example/d/e/abc/", "https://forms.example/d/e/abc/formResponse")]
+    [InlineData("https://forms.example/d/e/abc", "https://forms.example/d/e/abc/formResponse")]
+    [InlineData("  ", null)]
+    public void The_form_address_is_the_endpoint_followed_by_formResponse(string endpoint, string? expected) =>
+        Assert.Equal(expected, FeedbackPost.Address(endpoint)?.ToString());
+
+    [Fact]
+    public void A_post_still_running_when_the_menu_goes_away_is_cancelled()
+    {
+        using var server = new TcpListener(IPAddress.Loopback, 0);
+        server.Start();
+        var port = ((IPEndPoint)server.LocalEndpoint).Port;
+        var menu = new MenuFixture(before: game => game.GetState<ClientSettings>().FeedbackUrl = $"http://127.0.0.1:{port}/form/");
+        menu.Tap("FeedbackButton");
+        menu.Host.Type("Never answered");
+        menu.Tap("FeedbackSendButton");
+
+        using var accepted = server.AcceptTcpClient();
+        var stream = accepted.GetStream();
+        var buffer = new byte[4096];
+        var received = stream.Read(buffer);
+        Assert.Contains("POST /form/formResponse", System.Text.Encoding.ASCII.GetString(buffer, 0, received), StringComparison.Ordinal);
+
+        menu.Host.Enter();
+        SceneManagementManager.Instance!.UnLoadLevel(SceneList.MAIN_MENU);
+        menu.Host.Step();
+
+        // The cancelled request closes its connection: the server reads the end of the stream.
+        stream.ReadTimeout = 10_000;
+        var closed = false;
+        try
+        {
+            while (stream.Read(buffer) > 0)
+            {
+            }
+
+            closed = true;
+        }
+        catch (IOException exception) when (exception.InnerException is SocketException { SocketErrorCode: not SocketError.TimedOut })
+        {
+            closed = true;
+        }
+
+        Assert.True(closed);
+        Assert.Empty(menu.ToastTexts());
+    }
+}

@@ -1,0 +1,134 @@
+using Project.Managers;
+
+namespace Tolvo.EndToEnd.Tests.Menu;
+
+public class LobbyFlowTests
+{
+    private static TestClient CreateLobby(Table table, string name)
+    {
+        var leader = table.PlayerInMenu(name);
+        leader.Create();
+        table.Wait(() => leader.InLobby, "the new lobby");
+        return leader;
+    }
+
+    [Fact]
+    public async Task A_created_lobby_shows_its_code_and_the_creators_name_and_waits_for_players()
+    {
+        await using var table = await Table.OpenAsync();
+        var ana = CreateLobby(table, "Ana");
+
+        Assert.Matches("^[A-Z0-9]{4,}$", ana.RoomCode);
+        Assert.Equal("Ana", ana.PlayersList);
+        Assert.True(ana.StartShown);
+        Assert.False(ana.StartUsable);
+        Assert.NotNull(ana.Find("AddBotButton"));
+    }
+
+    [Fact]
+    public async Task A_second_player_joins_with_the_code_in_lower_case_and_only_the_leader_can_start()
+    {
+        await using var table = await Table.OpenAsync();
+        var ana = CreateLobby(table, "Ana");
+        var bo = table.PlayerInMenu("Bo");
+        bo.Join(ana.RoomCode.ToLowerInvariant());
+        table.Wait(() => bo.InLobby, "the joiner's lobby");
+        table.Wait(() => ana.StartUsable, "the leader's start");
+
+        Assert.Equal(ana.RoomCode, bo.RoomCode);
+        Assert.Equal("Ana<br>Bo", bo.PlayersList);
+        Assert.Equal("Ana<br>Bo", ana.PlayersList);
+        Assert.False(bo.StartShown);
+        Assert.Null(bo.Find("AddBotButton"));
+    }
+
+    [Theory]
+    [InlineData("ZZZZZZ")]
+    [InlineData("      ")]
+    [InlineData("<script>\"x\"</script>")]
+    public async Task A_code_that_names_no_lobby_is_refused_with_its_toast(string code)
+    {
+        await using var table = await Table.OpenAsync();
+        var bo = table.PlayerInMenu("Bo");
+        bo.Join(code);
+        table.Wait(() => bo.Toasts.Contains(MenuManager.NO_SUCH_LOBBY), "the refusal");
+        Assert.NotNull(bo.Find("EnterLobby"));
+        Assert.True(bo.InMenu || bo.Find("EnterLobby") is not null);
+    }
+
+    [Fact]
+    public async Task A_full_lobby_refuses_one_more_player()
+    {
+        await using var table = await Table.OpenAsync();
+        var ana = CreateLobby(table, "Ana");
+        for (var i = 0; i < 3; i++)
+        {
+            ana.Tap("AddBotButton");
+        }
+
+        table.Wait(() => ana.Lobby!.playerNames.Count == 4, "three computer players");
+        var bo = table.PlayerInMenu("Bo");
+        bo.Join(ana.RoomCode);
+        table.Wait(() => bo.Toasts.Contains(MenuManager.LOBBY_FULL), "the refusal");
+    }
+
+    [Fact]
+    public async Task When_the_leader_leaves_the_next_player_leads()
+    {
+        await using var table = await Table.OpenAsync();
+        var ana = CreateLobby(table, "Ana");
+        var bo = table.PlayerInMenu("Bo");
+        bo.Join(ana.RoomCode);
+        var cy = table.PlayerInMenu("Cy");
+        cy.Join(ana.RoomCode);
+        table.Wait(() => bo.InLobby && cy.InLobby && ana.Lobby!.playerNames.Count == 3, "three players");
+
+        ana.Quit();
+        table.Wait(() => ana.InMenu, "the leaver back in the menu");
+        table.Wait(() => bo.StartShown && cy.PlayersList == "Bo<br>Cy", "the hand-over");
+
+        Assert.Equal(0, bo.Lobby!.myIndex);
+        Assert.True(bo.StartUsable);
+        Assert.Equal("Bo<br>Cy", bo.PlayersList);
+        Assert.False(cy.StartShown);
+        Assert.Equal(1, cy.Lobby!.myIndex);
+        Assert.NotEmpty(bo.Toasts);
+    }
+
+    [Fact]
+    public async Task A_reconnection_replaces_the_list()
+    {
+        await using var table = await Table.OpenAsync();
+        var ana = CreateLobby(table, "Ana");
+        var bo = table.PlayerInMenu("Bo");
+        bo.Join(ana.RoomCode);
+        table.Wait(() => bo.InLobby && ana.Lobby!.playerNames.Count == 2, "two players");
+
+        table.Relay.CutAll();
+        table.Wait(() => ana.Host.Log.Contains("Clearing playerNames - reconnect case") && bo.Host.Log.Contains("Clearing playerNames - reconnect case"), "the restored lobbies");
+
+        Assert.Equal(["Ana", "Bo"], ana.Lobby!.playerNames);
+        Assert.Equal("Ana<br>Bo", ana.PlayersList);
+        Assert.Equal("Ana<br>Bo", bo.PlayersList);
+        Assert.True(ana.StartUsable);
+    }
+
+    [Fact]
+    public async Task With_the_server_away_the_menu_says_so_and_recovers_when_it_is_back()
+    {
+        await using var table = await Table.OpenAsync();
+        table.Relay.Refuse(true);
+        var ana = table.Player();
+        table.Wait(() => ana.Find("ConnectionStatus")?.GetComponent<Tolvo.Engine.UI.Text>()?.text == MenuManager.STATUS_UNREACHABLE, "the unreachable notice");
+
+        ana.Create();
+        ana.Join("ABCDEF");
+        table.Wait(() => ana.Toasts.Contains(MenuManager.SERVER_UNREACHABLE), "the warning");
+        ana.Tap("LobbyBackButton");
+
+        table.Relay.Refuse(false);
+        table.Wait(() => ana.Find("ConnectionStatus") is null, "the connection back");
+        ana.Create();
+        table.Wait(() => ana.InLobby, "a lobby once the server is back");
+    }
+}

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Tolvo.Server.Hosting;
+
+namespace Tolvo.EndToEnd.Tests.Menu;
+
+/// <summary>A real server on its own loopback port, a relay in front of it, and the players of one test.</summary>
+internal sealed class Table : IAsyncDisposable
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
+    private readonly List<TestClient> clients = [];
+
+    private Table(TolvoServerHost server)
+    {
+        Server = server;
+        Relay = new TcpRelay(server.BaseAddress.Port);
+    }
+
+    public TolvoServerHost Server { get; }
+
+    public TcpRelay Relay { get; }
+
+    public string Url => $"http://127.0.0.1:{Relay.Port}/socket.io/?EIO=4&transport=websocket";
+
+    public static async Task<Table> OpenAsync() => new(await TolvoServerHost.StartAsync(new TolvoServerOptions { BotThinkDelay = TimeSpan.Zero }));
+
+    public TestClient Player(Action<Tolvo.Engine.Game>? configure = null)
+    {
+        var client = new TestClient(Url, configure);
+        clients.Add(client);
+        return client;
+    }
+
+    /// <summary>A player in the main menu with create and join usable, and a name set.</summary>
+    public TestClient PlayerInMenu(string name)
+    {
+        var client = Player();
+        Wait(() => client.InMenu);
+        client.SetName(name);
+        return client;
+    }
+
+    /// <summary>Runs every player's frames until the condition holds; fails the test when it does not in time.</summary>
+    public void Wait(Func<bool> condition, string? what = null)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > Patience)
+            {
+                Assert.Fail("Timed out waiting" + (what is null ? "" : " for " + what));
+            }
+
+            foreach (var client in clients)
+            {
+                client.Host.Step();
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        foreach (var client in clients)
+        {
+            client.Dispose();
+        }
+
+        Relay.Dispose();
+        await Server.DisposeAsync();
+    }
+}
