@@ -2,7 +2,7 @@ namespace Tolvo.Bench;
 
 public static class BenchProgram
 {
-    // Small tools to look at and listen to the procedural art; anything else goes to BenchmarkDotNet.
+    // Small tools to look at and listen to the procedural art, and the timed window loop; anything else goes to BenchmarkDotNet.
     private static readonly Dictionary<string, Action<string[]>> tools = new()
     {
         ["art-sheet"] = ArtSheet.Run,
@@ -10,6 +10,7 @@ public static class BenchProgram
         ["art-marks"] = ArtSheet.RunMarks,
         ["art-sounds"] = SoundDump.Run,
         ["art-time"] = ArtTiming.Run,
+        ["raylib-frame"] = RaylibFrameRun.Run,
     };
 
     public static void Main(string[] args)
@@ -17,11 +18,6 @@ public static class BenchProgram
         if (args.Length > 0 && tools.TryGetValue(args[0], out var tool))
         {
             tool(args);
-            return;
-        }
-        if (args.Length > 0 && args[0] == "raylib-frame")
-        {
-            RaylibFrameRun.Run(args);
             return;
         }
         BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(BenchProgram).Assembly).Run(args);

@@ -21,7 +21,7 @@ public static class DisplayCheck
         }
 
         return "No display to open a window on: neither DISPLAY nor WAYLAND_DISPLAY is set. "
-            + "Start it from a desktop session, or run it without a window with --headless.";
+            + "Start it from a graphical desktop, or run it without a window with --headless.";
     }
 
     /// <summary>The check for this process: on Linux and the BSDs a window needs an X11 or Wayland display.</summary>

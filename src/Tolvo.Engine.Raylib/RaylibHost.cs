@@ -145,6 +145,13 @@ public sealed class RaylibHost : IDisposable
             }
         }
 
+        if (screenshot is not null)
+        {
+            // The run ended early (the game quit or the window was closed): the picture is of the last frame.
+            Draw(game);
+            return SaveScreenshot(screenshot) ? 0 : 1;
+        }
+
         return 0;
     }
 

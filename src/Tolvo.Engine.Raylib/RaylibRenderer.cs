@@ -20,13 +20,14 @@ internal sealed class RaylibRenderer : IDisposable
 
     public int TextureCount => textures.Count;
 
-    /// <summary>Stopwatch ticks the last list spent in the driver when its batch was flushed.</summary>
+    /// <summary>Stopwatch ticks the last list spent in the driver when its batches were flushed.</summary>
     public long LastFlushTicks { get; private set; }
 
     /// <summary>Draws the list onto a target of <paramref name="height"/> pixels (scissor rectangles are clipped to it).</summary>
     public void Draw(RenderList list, int width, int height)
     {
         var commands = list.Items;
+        LastFlushTicks = 0;
         textures.Prepare(commands);
         Rlgl.DisableBackfaceCulling();
         Raylib_cs.Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -51,6 +52,7 @@ internal sealed class RaylibRenderer : IDisposable
                     Raylib_cs.Raylib.DrawRectangleRec(ToRectangle(command.Rect), Premultiply(command.Color));
                     break;
                 case DrawKind.BeginClip:
+                    Flush();
                     if (clipping)
                     {
                         Raylib_cs.Raylib.EndScissorMode();
@@ -60,21 +62,19 @@ internal sealed class RaylibRenderer : IDisposable
                     clipping = true;
                     break;
                 case DrawKind.EndClip when clipping:
+                    Flush();
                     Raylib_cs.Raylib.EndScissorMode();
                     clipping = false;
                     break;
             }
         }
 
+        Flush();
         if (clipping)
         {
             Raylib_cs.Raylib.EndScissorMode();
         }
 
-        // Hand the batch to the driver here (ending the blend mode would do it) so that measured runs can tell our time from the driver's.
-        var flushing = Stopwatch.GetTimestamp();
-        Rlgl.DrawRenderBatchActive();
-        LastFlushTicks = Stopwatch.GetTimestamp() - flushing;
         Raylib_cs.Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
     }
@@ -105,6 +105,17 @@ internal sealed class RaylibRenderer : IDisposable
         var right = Math.Clamp((int)MathF.Ceiling(rect.xMax), left, width);
         var bottom = Math.Clamp((int)MathF.Ceiling(rect.yMax), top, height);
         Raylib_cs.Raylib.BeginScissorMode(left, top, right - left, bottom - top);
+    }
+
+    /// <summary>
+    /// Hands the batch to the driver. Scissor and blend changes would do it themselves; doing it here
+    /// lets measured runs tell the host's time from the driver's.
+    /// </summary>
+    private void Flush()
+    {
+        var flushing = Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        LastFlushTicks += Stopwatch.GetTimestamp() - flushing;
     }
 
     private void DrawSprite(in DrawCommand command)

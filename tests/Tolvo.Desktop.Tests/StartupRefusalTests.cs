@@ -33,7 +33,7 @@ public class StartupRefusalTests
     }
 
     [SkippableFact]
-    public void The_built_program_with_an_empty_environment_exits_with_a_message_and_no_crash()
+    public void The_built_program_without_display_variables_exits_with_a_message_and_no_crash()
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "Displays are named by environment variables on Linux only.");
         var start = BuiltProgram.StartInfo("--no-local-server");

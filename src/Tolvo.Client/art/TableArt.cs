@@ -11,7 +11,8 @@ namespace Project.Art;
 public static class TableArt
 {
     /// <summary>Green felt with a soft vignette, 1080 × 1920 (a portrait table).</summary>
-    public static Sprite Felt { get; } = Make("Felt", 1080, 1920, 540, TablePainters.Felt);
+    // Rendered at a quarter of the view's pixels: the felt is soft anyway, and this keeps it off the start-up path.
+    public static Sprite Felt { get; } = Make("Felt", 1080, 1920, 270, TablePainters.Felt);
 
     /// <summary>A few stacked backs, 540 × 766: the card's size plus the stack's depth toward the lower right.</summary>
     public static Sprite DeckPile { get; } = Make("DeckPile", TablePainters.PileWidth, TablePainters.PileHeight, 276, TablePainters.DeckPile);

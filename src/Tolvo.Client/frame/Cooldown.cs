@@ -1,3 +1,5 @@
+using Tolvo.Engine;
+
 namespace Project.Utility;
 
 /// <summary>A debounce timer advanced by its owner once per frame.</summary>
@@ -18,6 +20,9 @@ public sealed class Cooldown
         currentTime = 0f;
         onCooldown = StartWithCooldown;
     }
+
+    /// <summary>Advances a running cooldown by the current frame's duration; the owner calls it once per frame.</summary>
+    public void CooldownUpdate() => CooldownUpdate(Time.deltaTime);
 
     /// <summary>Advances a running cooldown by <paramref name="deltaTime"/> seconds; it ends once the length is reached.</summary>
     public void CooldownUpdate(float deltaTime)

@@ -1,3 +1,5 @@
+using Project.Networking;
+
 namespace Project.Managers;
 
 /// <summary>The lobby's subscriptions to the connection's hooks.</summary>
@@ -5,9 +7,17 @@ public sealed partial class LobbyManager
 {
     private void SubscribeHooks()
     {
+        NetworkClient.OnLobbyJoining += OnLobbyJoining;
+        NetworkClient.OnNewPlayerJoined += OnNewPlayerJoin;
+        NetworkClient.PlayerLeft += OnPlayerLeft;
+        NetworkClient.PlayerRejoin += OnPlayerRejoin;
     }
 
     private void UnsubscribeHooks()
     {
+        NetworkClient.OnLobbyJoining -= OnLobbyJoining;
+        NetworkClient.OnNewPlayerJoined -= OnNewPlayerJoin;
+        NetworkClient.PlayerLeft -= OnPlayerLeft;
+        NetworkClient.PlayerRejoin -= OnPlayerRejoin;
     }
 }

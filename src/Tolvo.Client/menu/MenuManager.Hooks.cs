@@ -1,3 +1,5 @@
+using Project.Networking;
+
 namespace Project.Managers;
 
 /// <summary>The menu's subscription to the connection's entry refusals.</summary>
@@ -11,7 +13,17 @@ public sealed partial class MenuManager
         }
 
         subscribed = true;
+        NetworkClient.OnLobbyEntryDenied += OnLobbyEntryDenied;
     }
 
-    private void UnsubscribeHooks() => subscribed = false;
+    private void UnsubscribeHooks()
+    {
+        if (!subscribed)
+        {
+            return;
+        }
+
+        subscribed = false;
+        NetworkClient.OnLobbyEntryDenied -= OnLobbyEntryDenied;
+    }
 }

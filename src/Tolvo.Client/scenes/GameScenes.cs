@@ -17,6 +17,7 @@ public static class GameScenes
         ArgumentNullException.ThrowIfNull(scenes);
         scenes.Register(BootScene.NAME, BootScene.Build);
         scenes.Register(SceneList.MAIN_MENU, MainMenuScene.Build);
+        scenes.Register(OnlineScene.NAME, OnlineScene.Build);
         scenes.Register(SceneList.LOBBY, LobbyScene.Build);
         GalleryScene.Register(scenes);
         SolitaireScene.Register(scenes);

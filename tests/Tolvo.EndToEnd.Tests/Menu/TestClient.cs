@@ -26,7 +26,7 @@ internal sealed class TestClient : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public bool InMenu => Has(SceneList.MAIN_MENU) && !Has(SceneList.LOBBY) && Find("CreateButton")?.GetComponent<Button>() is { interactable: true };
+    public bool InMenu => Has(SceneList.MAIN_MENU) && !Has(SceneList.LOBBY) && Find("CreateButton")?.GetComponent<Button>() is { interactable: true } && ServerLink.Find() is { IsConnected: true };
 
     public bool InLobby => Has(SceneList.LOBBY) && !Has(SceneList.MAIN_MENU) && RoomCode.Length > 0;
 

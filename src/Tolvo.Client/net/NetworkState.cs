@@ -1,0 +1,25 @@
+namespace Project.Networking;
+
+/// <summary>The class-level state of <see cref="NetworkClient"/>, one per running game.</summary>
+internal sealed class NetworkState
+{
+    public static readonly Action<SocketIOEvent> Nothing = static _ => { };
+
+    public string clientID = "";
+    public string? latestGameState;
+    public ConnectionSettings? settings;
+    public TimeProvider? watchdogClock;
+
+    public Action<SocketIOEvent> onGameStarted = Nothing;
+    public Action<SocketIOEvent> onLobbyJoining = Nothing;
+    public Action<SocketIOEvent> onLobbyEntryDenied = Nothing;
+    public Action<SocketIOEvent> onNewPlayerJoined = Nothing;
+    public Action<SocketIOEvent> playerMove = Nothing;
+    public Action<SocketIOEvent> startPlay = Nothing;
+    public Action<SocketIOEvent> cardInfo = Nothing;
+    public Action<SocketIOEvent> cardsSeen = Nothing;
+    public Action<SocketIOEvent> playerDisconnect = Nothing;
+    public Action<SocketIOEvent> onRag = Nothing;
+    public Action<SocketIOEvent> playerRejoin = Nothing;
+    public Action<SocketIOEvent> playerLeft = Nothing;
+}

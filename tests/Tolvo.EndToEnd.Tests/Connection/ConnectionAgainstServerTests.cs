@@ -1,0 +1,94 @@
+using System.Diagnostics;
+using Project.Networking;
+using Tolvo.Engine.Json;
+using Tolvo.Server.Hosting;
+
+namespace Tolvo.EndToEnd.Tests.Connection;
+
+/// <summary>The client's socket connection against the real game server on a loopback port of its own.</summary>
+public class ConnectionAgainstServerTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
+
+    [Fact]
+    public async Task A_client_registers_is_given_an_id_and_enters_the_lobby_it_creates()
+    {
+        await using var server = await TolvoServerHost.StartAsync(new TolvoServerOptions());
+        var log = new Lines();
+        using var connection = new SocketConnection(Settings(server), log);
+        string? id = null, gid = null, room = null;
+        connection.On("register", e =>
+        {
+            id = PayloadReader.ReadString(e.data, "id");
+            connection.Emit("clientInfo", Record(new ClientInfo { gid = "0", playerName = "Ann" }));
+        });
+        connection.On("clientInfo", e => gid = PayloadReader.ReadString(e.data, "gid"));
+        connection.On("playerJoinedLobby", e =>
+        {
+            room = PayloadReader.ReadString(e.data, "name");
+            Assert.True(PayloadReader.ReadBool(e.data, "leader"));
+            Assert.Equal(["Ann"], PayloadReader.ReadStringList(e.data, "players"));
+        });
+        connection.Connect();
+
+        await DispatchUntil(connection, () => gid is not null);
+        Assert.False(string.IsNullOrEmpty(id));
+        Assert.NotEqual("0", gid);
+
+        connection.Emit("requestCreateLobby", Record(new PlayerName { playerName = "Ann", gid = gid! }));
+        await DispatchUntil(connection, () => room is not null);
+        Assert.False(string.IsNullOrEmpty(room));
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
+    public async Task The_servers_pings_keep_the_watchdog_satisfied()
+    {
+        await using var server = await TolvoServerHost.StartAsync(new TolvoServerOptions
+        {
+            PingInterval = TimeSpan.FromMilliseconds(150),
+            PingTimeout = TimeSpan.FromMilliseconds(150),
+        });
+        using var connection = new SocketConnection(Settings(server), new Lines());
+        connection.Connect();
+
+        await DispatchUntil(connection, () => connection.PingsOnCurrentConnection >= 5);
+        Assert.True(connection.IsConnected);
+        Assert.Equal(1, connection.Connections);
+    }
+
+    private static ConnectionSettings Settings(TolvoServerHost server) => new()
+    {
+        Url = $"http://127.0.0.1:{server.BaseAddress.Port}/socket.io/?EIO=4&transport=websocket",
+        ReconnectDelay = TimeSpan.FromMilliseconds(10),
+        ReconnectDelayMax = TimeSpan.FromMilliseconds(50),
+    };
+
+    private static JsonValue Record(object record) => JsonValue.Parse(JsonUtility.ToJson(record));
+
+    /// <summary>Dispatches on this thread until the condition holds, polling the network a few times a frame's length.</summary>
+    private static async Task DispatchUntil(SocketConnection connection, Func<bool> done)
+    {
+        var watch = Stopwatch.StartNew();
+        while (true)
+        {
+            connection.Dispatch();
+            if (done())
+                return;
+            if (watch.Elapsed > Patience)
+                throw new TimeoutException("The awaited condition did not come about.");
+            await Task.WhenAny(connection.WhenQueuedAsync(), Task.Delay(15));
+        }
+    }
+
+    private sealed class Lines : IConnectionLog
+    {
+        public List<string> Errors { get; } = [];
+
+        public void Log(string message)
+        {
+        }
+
+        public void LogError(string message) => Errors.Add(message);
+    }
+}
