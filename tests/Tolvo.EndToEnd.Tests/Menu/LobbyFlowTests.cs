@@ -53,7 +53,24 @@ public class LobbyFlowTests
         bo.Join(code);
         table.Wait(() => bo.Toasts.Contains(MenuManager.NO_SUCH_LOBBY), "the refusal");
         Assert.NotNull(bo.Find("EnterLobby"));
-        Assert.True(bo.InMenu || bo.Find("EnterLobby") is not null);
+        Assert.Equal(code, bo.Find("LobbyCodeInput")!.GetComponent<Tolvo.Engine.UI.InputField>()!.text);
+    }
+
+    [Fact]
+    public async Task Many_refused_joins_in_a_row_each_get_their_answer_and_the_menu_still_works()
+    {
+        await using var table = await Table.OpenAsync();
+        var bo = table.PlayerInMenu("Bo");
+        bo.Join("NOPE00");
+        for (var i = 1; i < 25; i++)
+        {
+            bo.Tap("EnterLobbyButton");
+        }
+
+        table.Wait(() => bo.Toasts.Count(t => t == MenuManager.NO_SUCH_LOBBY) == 25, "25 refusals");
+        bo.Tap("LobbyBackButton");
+        bo.Create();
+        table.Wait(() => bo.InLobby, "a lobby after the refusals");
     }
 
     [Fact]
@@ -79,9 +96,10 @@ public class LobbyFlowTests
         var ana = CreateLobby(table, "Ana");
         var bo = table.PlayerInMenu("Bo");
         bo.Join(ana.RoomCode);
+        table.Wait(() => bo.InLobby && ana.Lobby!.playerNames.Count == 2, "the second player");
         var cy = table.PlayerInMenu("Cy");
         cy.Join(ana.RoomCode);
-        table.Wait(() => bo.InLobby && cy.InLobby && ana.Lobby!.playerNames.Count == 3, "three players");
+        table.Wait(() => cy.InLobby && ana.Lobby!.playerNames.Count == 3 && bo.Lobby!.playerNames.Count == 3, "three players");
 
         ana.Quit();
         table.Wait(() => ana.InMenu, "the leaver back in the menu");
