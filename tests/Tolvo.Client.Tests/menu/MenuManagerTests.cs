@@ -223,6 +223,8 @@ public class MenuManagerTests
         var menu = new MenuFixture();
         menu.Link.IsConnected = false;
         menu.Host.Step();
+        Assert.Equal(MenuManager.STATUS_CONNECTING, menu.Find("ConnectionStatus").GetComponent<Tolvo.Engine.UI.Text>()!.text);
+        menu.Host.RunFor(MenuManager.CONNECTING_GRACE_SECONDS);
         Assert.Equal(MenuManager.STATUS_UNREACHABLE, menu.Find("ConnectionStatus").GetComponent<Tolvo.Engine.UI.Text>()!.text);
 
         menu.Tap("CreateButton");
