@@ -95,7 +95,7 @@ public sealed partial class MenuManager : Component
     {
         RefreshConnectionStatus();
         var focused = focusedLastFrame;
-        if (Input.GetKeyDown(KeyCode.Escape) && focused is null)
+        if (Input.GetKeyDown(KeyCode.Escape))
         {
             GoBack();
         }

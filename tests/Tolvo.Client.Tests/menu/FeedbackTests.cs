@@ -26,6 +26,17 @@ public class FeedbackTests
         Assert.Equal("Great game", menu.Field("FeedbackInput").text);
     }
 
+    [Fact]
+    public void Enter_in_the_feedback_input_sends_it_and_each_send_shows_a_notice()
+    {
+        var menu = new MenuFixture();
+        menu.Tap("FeedbackButton");
+        menu.Host.Type("Twice");
+        menu.Host.Press(KeyCode.Return);
+        menu.Tap("FeedbackSendButton");
+        Assert.Equal([MenuManager.FEEDBACK_NOTICE, MenuManager.FEEDBACK_NOTICE], menu.ToastTexts());
+    }
+
     [Theory]
     [InlineData("https://forms.example/d/e/abc/", "https://forms.example/d/e/abc/formResponse")]
     [InlineData("https://forms.example/d/e/abc", "https://forms.example/d/e/abc/formResponse")]

@@ -92,10 +92,12 @@ public class MenuManagerTests
         menu.Host.Press(KeyCode.Return);
         Assert.Equal("QWERTY", menu.Link.Single("requestEnterLobby").GetField("lobbyName")!.StringValue);
 
+        menu.Tap("LobbyCodeInput");
         menu.Host.Press(KeyCode.Escape);
         Assert.False(menu.IsShown("EnterLobby"));
         Assert.True(menu.IsShown("JoinCreate"));
         Assert.Equal("QWERTY", menu.Menu.lobbyCodeInput);
+        Assert.Single(menu.Link.Sent);
     }
 
     [Fact]
