@@ -12,6 +12,16 @@ public class LobbyFlowTests
         return leader;
     }
 
+    /// <summary>A player who joins the leader's lobby, once every player already there has seen the arrival.</summary>
+    private static TestClient JoinLobby(Table table, string name, params TestClient[] members)
+    {
+        var player = table.PlayerInMenu(name);
+        player.Join(members[0].RoomCode);
+        var count = members.Length + 1;
+        table.Wait(() => player.InLobby && members.All(m => m.Lobby!.playerNames.Count == count), name + " in the lobby");
+        return player;
+    }
+
     [Fact]
     public async Task A_created_lobby_shows_its_code_and_the_creators_name_and_waits_for_players()
     {
@@ -94,12 +104,8 @@ public class LobbyFlowTests
     {
         await using var table = await Table.OpenAsync();
         var ana = CreateLobby(table, "Ana");
-        var bo = table.PlayerInMenu("Bo");
-        bo.Join(ana.RoomCode);
-        table.Wait(() => bo.InLobby && ana.Lobby!.playerNames.Count == 2, "the second player");
-        var cy = table.PlayerInMenu("Cy");
-        cy.Join(ana.RoomCode);
-        table.Wait(() => cy.InLobby && ana.Lobby!.playerNames.Count == 3 && bo.Lobby!.playerNames.Count == 3, "three players");
+        var bo = JoinLobby(table, "Bo", ana);
+        var cy = JoinLobby(table, "Cy", ana, bo);
 
         ana.Quit();
         table.Wait(() => ana.InMenu, "the leaver back in the menu");
@@ -118,9 +124,7 @@ public class LobbyFlowTests
     {
         await using var table = await Table.OpenAsync();
         var ana = CreateLobby(table, "Ana");
-        var bo = table.PlayerInMenu("Bo");
-        bo.Join(ana.RoomCode);
-        table.Wait(() => bo.InLobby && ana.Lobby!.playerNames.Count == 2, "two players");
+        var bo = JoinLobby(table, "Bo", ana);
 
         table.Relay.CutAll();
         table.Wait(() => ana.Host.Log.Contains("Clearing playerNames - reconnect case") && bo.Host.Log.Contains("Clearing playerNames - reconnect case"), "the restored lobbies");
