@@ -2,7 +2,7 @@ namespace Tolvo.Bench;
 
 public static class BenchProgram
 {
-    // Small tools to look at and listen to the procedural art, and the timed window loop; anything else goes to BenchmarkDotNet.
+    // Small tools to look at and listen to the procedural art, the timed window loop and the server load run; anything else goes to BenchmarkDotNet.
     private static readonly Dictionary<string, Action<string[]>> tools = new()
     {
         ["art-sheet"] = ArtSheet.Run,
@@ -11,6 +11,8 @@ public static class BenchProgram
         ["art-sounds"] = SoundDump.Run,
         ["art-time"] = ArtTiming.Run,
         ["raylib-frame"] = RaylibFrameRun.Run,
+        ["server-load"] = a => Environment.ExitCode = ServerLoad.ServerLoadRun.RunAsync(a[1..]).GetAwaiter().GetResult(),
+        ["server-load-clients"] = a => Environment.ExitCode = ServerLoad.ClientGroup.RunChildAsync(a[1..]).GetAwaiter().GetResult(),
     };
 
     public static void Main(string[] args)

@@ -26,6 +26,7 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
     {
         if (connection.Session is not Player player || !player.Detach(connection))
             return;
+        player.LastSeen = options.TimeProvider.GetUtcNow();
         log.LogInformation("Player {Player} disconnected ({Reason})", player.LogId, reason);
         player.Lobby?.ConnectionLost(player);
     }
@@ -89,6 +90,7 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
         var player = players.Find(Payload.StringOrEmpty(payload, "gid"));
         bool known = player is not null;
         player ??= players.Issue(name);
+        player.LastSeen = options.TimeProvider.GetUtcNow();
         if (name.Length > 0)
             player.Name = name;
         connection.Session = player;

@@ -45,6 +45,7 @@ public sealed class TolvoServerHost : IAsyncDisposable
     /// <summary>
     /// Starts a server in this process on <paramref name="url"/> (port 0 picks a free port).
     /// Logging goes nowhere unless <paramref name="configureLogging"/> adds a provider.
+    /// Throws <see cref="IOException"/> when the address is already in use.
     /// </summary>
     public static async Task<TolvoServerHost> StartAsync(
         TolvoServerOptions options,
@@ -58,7 +59,16 @@ public sealed class TolvoServerHost : IAsyncDisposable
         configureLogging?.Invoke(builder.Logging);
         builder.WebHost.UseUrls(url);
         var app = Build(builder, options);
-        await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            // Typically the address is taken; the caller decides what to do, we leave nothing behind.
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? url;
         return new TolvoServerHost(app, new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)));
     }
@@ -103,6 +113,7 @@ public sealed class TolvoServerHost : IAsyncDisposable
 
         var app = builder.Build();
         var connections = app.Services.GetRequiredService<ConnectionRegistry>();
+        app.Services.GetRequiredService<PlayerDirectory>().StartSweeping();
         var lifetime = app.Services.GetRequiredService<IHostApplicationLifetime>();
         // Kestrel waits for open requests on shutdown; each session ends itself with a disconnect packet.
         lifetime.ApplicationStopping.Register(() => connections.CloseAllAsync(ShutdownTimeout).GetAwaiter().GetResult());

@@ -39,6 +39,9 @@ public sealed class TolvoServerOptions
     /// <summary>Longest player name kept; longer names are cut.</summary>
     public int MaxNameLength { get; set; } = 24;
 
+    /// <summary>How long the server remembers a persistent id that nobody uses.</summary>
+    public TimeSpan IdentityRetention { get; set; } = TimeSpan.FromDays(1);
+
     /// <summary>Clock for grace periods and computer players; tests put a fake clock here.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 

@@ -52,8 +52,13 @@ internal sealed class Lobby
                 return EntryDenial.MatchStarted;
             if (members.Count >= MaxPlayers)
                 return EntryDenial.Full;
-            if (members.Exists(m => m.Player == player))
-                return EntryDenial.Full;
+            int already = IndexOf(player);
+            if (already >= 0)
+            {
+                // A repeated request (a double tap) is answered as the first one was.
+                player.Connection?.Emit(Events.PlayerJoinedLobby, LobbyView(already));
+                return 0;
+            }
             var name = requestedName.Length > 0 ? requestedName : "Player " + (members.Count + 1);
             var member = new LobbyMember(player, name);
             members.Add(member);
@@ -185,8 +190,17 @@ internal sealed class Lobby
     {
         lock (gate)
         {
-            if (!closed)
+            if (closed)
+                return;
+            try
+            {
                 action();
+            }
+            catch (Exception e)
+            {
+                // Timer callbacks run on the thread pool, where an escaping exception ends the process.
+                log.LogError(e, "Lobby {Lobby}: a timed step failed", Code);
+            }
         }
     }
 

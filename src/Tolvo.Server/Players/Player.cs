@@ -30,6 +30,9 @@ internal sealed class Player(string gid, string name)
         set => Volatile.Write(ref lobby, value);
     }
 
+    /// <summary>When the player was last connected, by the directory's clock.</summary>
+    public DateTimeOffset LastSeen { get; set; }
+
     /// <summary>Binds a new session and hands back the one it replaces.</summary>
     public SocketConnection? Attach(SocketConnection session) => Interlocked.Exchange(ref connection, session);
 

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using Tolvo.Server.Hosting;
 
 namespace Tolvo.Server.Players;
 
@@ -7,10 +8,11 @@ namespace Tolvo.Server.Players;
 /// Issues and looks up persistent player ids: 128 random bits from the cryptographic generator,
 /// written as 32 lower-case hex digits. Ids are never sequential, so one cannot be guessed from another.
 /// </summary>
-internal sealed class PlayerDirectory
+internal sealed class PlayerDirectory(TolvoServerOptions options) : IDisposable
 {
     private const int IdBytes = 16;
     private readonly ConcurrentDictionary<string, Player> players = new(StringComparer.Ordinal);
+    private ITimer? sweeper;
 
     public int Count => players.Count;
 
@@ -28,6 +30,28 @@ internal sealed class PlayerDirectory
                 return player;
         }
     }
+
+    /// <summary>Starts forgetting, every hour, the ids nobody has used for <see cref="TolvoServerOptions.IdentityRetention"/>.</summary>
+    public void StartSweeping() =>
+        sweeper ??= options.TimeProvider.CreateTimer(_ => Sweep(), null, TimeSpan.FromHours(1), TimeSpan.FromHours(1));
+
+    /// <summary>
+    /// Forgets players who are neither connected nor in a lobby and have not been seen for the
+    /// retention time, so the directory does not grow forever; such a player who comes back gets a new id.
+    /// </summary>
+    public int Sweep()
+    {
+        var cutoff = options.TimeProvider.GetUtcNow() - options.IdentityRetention;
+        int forgotten = 0;
+        foreach (var (gid, player) in players)
+        {
+            if (player.Connection is null && player.Lobby is null && player.LastSeen < cutoff && players.TryRemove(gid, out _))
+                forgotten++;
+        }
+        return forgotten;
+    }
+
+    public void Dispose() => sweeper?.Dispose();
 
     private static bool IsWellFormed(string? gid) =>
         gid is { Length: IdBytes * 2 } && gid.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');

@@ -13,6 +13,8 @@ internal sealed class ConnectionRegistry : IDisposable
 
     public int Count => live.Count;
 
+    public IEnumerable<SocketConnection> All => live.Keys;
+
     public void Add(SocketConnection connection) => live.TryAdd(connection, 0);
 
     public void Remove(SocketConnection connection) => live.TryRemove(connection, out _);

@@ -15,7 +15,8 @@ namespace Tolvo.Server.Wire;
 /// </summary>
 internal sealed class SocketConnection
 {
-    private const int InitialBufferSize = 4096;
+    // Most frames are a few hundred bytes; bigger ones grow the buffer for the one message.
+    private const int InitialBufferSize = 1024;
     // Some clients never answer the close frame; we do not wait long for them.
     private static readonly TimeSpan CloseHandshakeTimeout = TimeSpan.FromSeconds(1);
 
@@ -23,7 +24,7 @@ internal sealed class SocketConnection
     private readonly TolvoServerOptions options;
     private readonly IConnectionHandler handler;
     private readonly ILogger log;
-    private readonly Channel<string> outbox;
+    private readonly Channel<OutgoingFrame> outbox;
     private readonly CancellationTokenSource lifetime = new();
     private readonly FloodGate floodGate;
     private readonly string engineSid = RandomIds.New();
@@ -38,7 +39,7 @@ internal sealed class SocketConnection
         this.options = options;
         this.handler = handler;
         this.log = log;
-        outbox = Channel.CreateBounded<string>(new BoundedChannelOptions(Math.Max(8, options.SendQueueLimit))
+        outbox = Channel.CreateBounded<OutgoingFrame>(new BoundedChannelOptions(Math.Max(8, options.SendQueueLimit))
         {
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
@@ -59,7 +60,7 @@ internal sealed class SocketConnection
     public bool IsOpen => Volatile.Read(ref closing) == 0;
 
     /// <summary>Queues an event for the peer. Returns false when the session is closing or the peer is too slow.</summary>
-    public bool Emit(string eventName, JsonNode? payload) => Enqueue(SocketIoFrames.Event(eventName, payload));
+    public bool Emit(string eventName, JsonNode? payload) => IsOpen && Enqueue(FrameWriter.Event(eventName, payload));
 
     /// <summary>Ends the session from the server's side: the disconnect packet goes out before the close frame.</summary>
     public void Close(string reason)
@@ -68,17 +69,29 @@ internal sealed class SocketConnection
             return;
         closeReason = reason;
         log.LogInformation("Closing connection {Connection}: {Reason}", LogId, reason);
-        if (!outbox.Writer.TryWrite(SocketIoFrames.Disconnect))
+        if (!outbox.Writer.TryWrite(FrameWriter.Text(SocketIoFrames.Disconnect)))
             lifetime.Cancel();
         outbox.Writer.TryComplete();
         lifetime.CancelAfter(CloseHandshakeTimeout);
+    }
+
+    /// <summary>
+    /// Drops the transport at once, with no goodbye: for a peer too slow to take one more frame
+    /// (and for tests that need a lost network).
+    /// </summary>
+    internal void Abort()
+    {
+        Interlocked.Exchange(ref closing, 1);
+        outbox.Writer.TryComplete();
+        lifetime.Cancel();
+        socket.Abort();
     }
 
     /// <summary>Runs the session until either side ends it.</summary>
     public async Task RunAsync(CancellationToken stopping)
     {
         using var stopRegistration = stopping.Register(() => Close("server shutting down"));
-        outbox.Writer.TryWrite(SocketIoFrames.Open(engineSid, options.PingInterval, options.PingTimeout, options.MaxPayloadBytes));
+        outbox.Writer.TryWrite(FrameWriter.Text(SocketIoFrames.Open(engineSid, options.PingInterval, options.PingTimeout, options.MaxPayloadBytes)));
         var writer = WriteLoopAsync();
         var heartbeat = HeartbeatAsync();
         try
@@ -99,28 +112,31 @@ internal sealed class SocketConnection
             await writer.ConfigureAwait(false);
             await lifetime.CancelAsync().ConfigureAwait(false);
             await heartbeat.ConfigureAwait(false);
+            // The token source is not disposed: other threads may still close or emit concurrently,
+            // and a cancelled source without registrations holds nothing.
             if (joined)
                 SafeDisconnected();
-            lifetime.Dispose();
         }
     }
 
-    private bool Enqueue(string frame)
+    private bool Enqueue(string text) => IsOpen && Enqueue(FrameWriter.Text(text));
+
+    private bool Enqueue(OutgoingFrame frame)
     {
         if (!IsOpen)
             return false;
         if (outbox.Writer.TryWrite(frame))
             return true;
+        frame.Release();
+        if (!IsOpen)
+            return false;
         log.LogWarning("Connection {Connection} is not reading; send queue full, dropping it", LogId);
-        Interlocked.Exchange(ref closing, 1);
-        outbox.Writer.TryComplete();
-        lifetime.Cancel();
+        Abort();
         return false;
     }
 
     private async Task WriteLoopAsync()
     {
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(InitialBufferSize);
         try
         {
             var token = lifetime.Token;
@@ -128,14 +144,14 @@ internal sealed class SocketConnection
             {
                 while (outbox.Reader.TryRead(out var frame))
                 {
-                    int needed = Encoding.UTF8.GetMaxByteCount(frame.Length);
-                    if (needed > buffer.Length)
+                    try
                     {
-                        ArrayPool<byte>.Shared.Return(buffer);
-                        buffer = ArrayPool<byte>.Shared.Rent(needed);
+                        await socket.SendAsync(frame.Bytes, WebSocketMessageType.Text, true, token).ConfigureAwait(false);
                     }
-                    int length = Encoding.UTF8.GetBytes(frame, buffer);
-                    await socket.SendAsync(buffer.AsMemory(0, length), WebSocketMessageType.Text, true, token).ConfigureAwait(false);
+                    finally
+                    {
+                        frame.Release();
+                    }
                 }
             }
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
@@ -145,10 +161,6 @@ internal sealed class SocketConnection
         {
             log.LogDebug("Connection {Connection} write ended: {Error}", LogId, e.Message);
             socket.Abort();
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -30,21 +29,6 @@ internal static class SocketIoFrames
 
     public static string ConnectRefused(string nsp) =>
         "44" + nsp + "," + new JsonObject { ["message"] = "Invalid namespace" }.ToJsonString();
-
-    /// <summary>An event frame; the event name is one of the server's own constants.</summary>
-    public static string Event(string name, JsonNode? payload)
-    {
-        var sb = new StringBuilder(64);
-        sb.Append("42[");
-        sb.Append(JsonSerializer.Serialize(name));
-        if (payload is not null)
-        {
-            sb.Append(',');
-            sb.Append(payload.ToJsonString());
-        }
-        sb.Append(']');
-        return sb.ToString();
-    }
 
     public static string Ack(string ackId) => "43" + ackId + "[]";
 

@@ -84,4 +84,32 @@ public sealed class IdentityTests
         Assert.Equal("disconnect packet", await first.Closed.WaitAsync(TimeSpan.FromSeconds(10)));
         Assert.Equal([false], server.Game.Lobbies.Find(code)!.Describe().Away);
     }
+
+    [Fact]
+    public async Task An_id_unused_past_the_retention_is_forgotten_but_not_one_held_in_a_lobby()
+    {
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            o.IdentityRetention = TimeSpan.FromHours(2);
+            o.ReconnectGracePeriod = TimeSpan.FromHours(10);
+        });
+        var idle = await server.ConnectAsync();
+        var idleId = await idle.IdentifyAsync();
+        var seated = await server.ConnectAsync();
+        var seatedId = await seated.IdentifyAsync();
+        await seated.CreateLobbyAsync("Ann");
+        var partner = await server.ConnectAsync();
+        await partner.IdentifyAsync();
+        await idle.DisposeAsync();
+        seated.Abort();
+        await partner.RoundTripAsync();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (server.Game.Players.Find(idleId)?.Connection is not null && DateTime.UtcNow < deadline)
+            await Task.Delay(10);
+
+        server.Clock.Advance(TimeSpan.FromHours(3));
+
+        Assert.Null(server.Game.Players.Find(idleId));
+        Assert.NotNull(server.Game.Players.Find(seatedId));
+    }
 }

@@ -1,7 +1,6 @@
 using System.Text.Json.Nodes;
 using Tolvo.Server.Lobbies;
 using Tolvo.Server.Tests.Support;
-using Tolvo.Testing;
 
 namespace Tolvo.Server.Tests.Lobbies;
 
@@ -40,6 +39,33 @@ public sealed class LobbyTests
         Assert.Equal(1, joined["myIndex"]!.GetValue<int>());
         Assert.Equal(["Ann", "Bob"], joined["players"].Strings());
         Assert.Equal("Bob", (await ann.WaitForAsync("newPlayerJoined"))!["name"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task Names_outside_ASCII_travel_unescaped()
+    {
+        await using var server = await TestServer.StartAsync();
+        var ann = await server.ConnectAsync();
+        await ann.IdentifyAsync();
+
+        await ann.CreateLobbyAsync("José Ünal 李");
+
+        var frame = Assert.Single(ann.RawEvents(), f => f.Contains("playerJoinedLobby", StringComparison.Ordinal));
+        Assert.Contains("\"players\":[\"José Ünal 李\"]", frame, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public async Task A_repeated_join_is_answered_like_the_first()
+    {
+        await using var server = await TestServer.StartAsync();
+        var (code, clients, _) = await Tables.LobbyAsync(server, 2);
+
+        var again = await clients[1].EnterLobbyAsync(code, "P1");
+
+        Assert.Equal(1, again["myIndex"]!.GetValue<int>());
+        Assert.Equal(["P0", "P1"], server.Lobby(code).Describe().Names);
+        await clients[0].RoundTripAsync();
+        Assert.Equal(1, clients[0].Count("newPlayerJoined"));
     }
 
     [Theory]
@@ -81,7 +107,7 @@ public sealed class LobbyTests
     public async Task A_fifth_player_is_denied_with_reason_2()
     {
         await using var server = await TestServer.StartAsync();
-        var (code, _) = await FillAsync(server, 4);
+        var (code, _, _) = await Tables.LobbyAsync(server, 4);
         var late = await server.ConnectAsync();
         await late.IdentifyAsync();
 
@@ -95,7 +121,7 @@ public sealed class LobbyTests
     public async Task A_lobby_whose_match_has_started_is_denied()
     {
         await using var server = await TestServer.StartAsync();
-        var (code, clients) = await FillAsync(server, 2);
+        var (code, clients, _) = await Tables.LobbyAsync(server, 2);
         await clients[0].EmitAsync("requestGameStart");
         await clients[0].WaitForAsync("startGame");
         var late = await server.ConnectAsync();
@@ -110,7 +136,7 @@ public sealed class LobbyTests
     public async Task When_the_leader_leaves_the_next_player_leads_and_can_start()
     {
         await using var server = await TestServer.StartAsync();
-        var (code, clients) = await FillAsync(server, 3);
+        var (code, clients, _) = await Tables.LobbyAsync(server, 3);
 
         await clients[0].EmitAsync("lobbyQuit");
 
@@ -130,7 +156,7 @@ public sealed class LobbyTests
     public async Task The_last_player_leaving_closes_the_lobby()
     {
         await using var server = await TestServer.StartAsync();
-        var (code, clients) = await FillAsync(server, 1);
+        var (code, clients, _) = await Tables.LobbyAsync(server, 1);
 
         await clients[0].EmitAsync("lobbyQuit");
         await clients[0].RoundTripAsync();
@@ -142,12 +168,12 @@ public sealed class LobbyTests
     public async Task Start_is_refused_from_a_non_leader_and_for_a_lone_leader()
     {
         await using var server = await TestServer.StartAsync();
-        var (code, alone) = await FillAsync(server, 1);
+        var (code, alone, _) = await Tables.LobbyAsync(server, 1);
         await alone[0].EmitAsync("requestGameStart");
         await alone[0].RoundTripAsync();
         Assert.False(server.Game.Lobbies.Find(code)!.Describe().Started);
 
-        var (code2, pair) = await FillAsync(server, 2);
+        var (code2, pair, _) = await Tables.LobbyAsync(server, 2);
         await pair[1].EmitAsync("requestGameStart");
         await pair[1].RoundTripAsync();
         await pair[0].RoundTripAsync();
@@ -161,7 +187,7 @@ public sealed class LobbyTests
     public async Task The_leader_adds_computer_players_up_to_four_and_nobody_else_can()
     {
         await using var server = await TestServer.StartAsync();
-        var (code, clients) = await FillAsync(server, 2);
+        var (code, clients, _) = await Tables.LobbyAsync(server, 2);
 
         await clients[1].EmitAsync("requestAddBot");
         await clients[1].RoundTripAsync();
@@ -180,7 +206,7 @@ public sealed class LobbyTests
     public async Task Computer_players_ahead_of_the_first_person_leave_with_the_leader()
     {
         await using var server = await TestServer.StartAsync();
-        var (code, clients) = await FillAsync(server, 1);
+        var (code, clients, _) = await Tables.LobbyAsync(server, 1);
         await clients[0].EmitAsync("requestAddBot");
         await clients[0].RoundTripAsync();
         var bob = await server.ConnectAsync();
@@ -198,7 +224,7 @@ public sealed class LobbyTests
     public async Task Creating_a_new_lobby_leaves_the_old_one()
     {
         await using var server = await TestServer.StartAsync();
-        var (code, clients) = await FillAsync(server, 2);
+        var (code, clients, _) = await Tables.LobbyAsync(server, 2);
 
         var second = await clients[1].CreateLobbyAsync("P1");
 
@@ -216,20 +242,5 @@ public sealed class LobbyTests
         Assert.True(codes.Distinct().Count() > 190);
         Assert.Equal("ABC234", RoomCodes.Normalize(" abc234 "));
         Assert.Null(RoomCodes.Normalize("ABC10O"));
-    }
-
-    /// <summary>A lobby of <paramref name="count"/> identified players named P0, P1, ...; the first leads.</summary>
-    internal static async Task<(string Code, RawSocketIoClient[] Clients)> FillAsync(TestServer server, int count)
-    {
-        var clients = new RawSocketIoClient[count];
-        for (int i = 0; i < count; i++)
-        {
-            clients[i] = await server.ConnectAsync();
-            await clients[i].IdentifyAsync("0", "P" + i);
-        }
-        var code = await clients[0].CreateLobbyAsync("P0");
-        for (int i = 1; i < count; i++)
-            await clients[i].EnterLobbyAsync(code, "P" + i);
-        return (code, clients);
     }
 }

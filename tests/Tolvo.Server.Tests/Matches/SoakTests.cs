@@ -65,7 +65,16 @@ public sealed class SoakTests
 
         await clients[0].EmitAsync("requestGameStart");
         var timeout = TimeSpan.FromSeconds(60);
-        await Task.WhenAll(ends.Select(e => e[1].Task)).WaitAsync(timeout);
+        try
+        {
+            await Task.WhenAll(ends.Select(e => e[1].Task)).WaitAsync(timeout);
+        }
+        catch (TimeoutException)
+        {
+            var seen = string.Join(" ", clients[0].Names().TakeLast(12));
+            var log = string.Join(Environment.NewLine, server.Logs.Lines.Where(l => l.Contains(code, StringComparison.Ordinal)).TakeLast(12));
+            throw new TimeoutException($"table {table} ({remote} remote, {computers} computer) stalled; last events: {seen}{Environment.NewLine}{log}");
+        }
         foreach (var client in clients)
             await client.EmitAsync("gameQuit");
         foreach (var client in clients)

@@ -12,6 +12,9 @@ public sealed class BotClient
 {
     private readonly TolvoBot bot;
     private readonly RawSocketIoClient client;
+    private readonly SemaphoreSlim gate = new(1, 1);
+    private int seat = -1;
+    private bool thinking;
 
     public BotClient(RawSocketIoClient client, int seed)
     {
@@ -23,24 +26,90 @@ public sealed class BotClient
     /// <summary>Called with each "playerMove" payload as it arrives (before the bot answers).</summary>
     public Action<JsonObject>? OnMove { get; set; }
 
+    /// <summary>Called with each action just before it is sent.</summary>
+    public Action<BotAction>? OnAct { get; set; }
+
     /// <summary>Whether the bot answers at all; a stopped bot only listens.</summary>
     public bool Playing { get; set; } = true;
 
     public RawSocketIoClient Client => client;
+
+    /// <summary>The seat the server last gave this client, −1 before the first deal.</summary>
+    public int Seat => seat;
+
+    /// <summary>
+    /// A pause before each answer, as a person would take; zero answers at once from the receive
+    /// loop. With a pause the bot thinks beside the receive loop, which keeps reading meanwhile.
+    /// </summary>
+    public TimeSpan ThinkTime { get; set; }
 
     private async Task OnEventAsync(string name, JsonNode? payload)
     {
         var obj = payload as JsonObject;
         if (name == "playerMove" && obj is not null)
             OnMove?.Invoke(obj);
-        bot.Observe(new Outgoing(bot.Seat, name, obj));
-        if (!Playing)
-            return;
-        while (bot.NextAction() is { } action)
+        await gate.WaitAsync().ConfigureAwait(false);
+        try
         {
-            var (eventName, body) = ToWire(action);
-            await client.EmitAsync(eventName, body).ConfigureAwait(false);
+            // A client knows its seat from what it was told; the bot checks messages are for its seat.
+            if (obj is not null && name is "startGame" or "rag" && obj["playerIndex"] is JsonValue index)
+                seat = index.GetValue<int>();
+            else if (obj is not null && name == "playerLeft" && obj["newIndex"] is JsonValue renumbered)
+                seat = renumbered.GetValue<int>();
+            bot.Observe(new Outgoing(seat, name, obj));
+            if (!Playing || thinking)
+                return;
+            if (ThinkTime <= TimeSpan.Zero)
+            {
+                await ActAsync().ConfigureAwait(false);
+            }
+            else if (bot.NextAction() is { } action)
+            {
+                // Only a bot with something to do waits out its pause; the others stay idle.
+                thinking = true;
+                _ = ThinkAsync(action);
+            }
         }
+        finally
+        {
+            gate.Release();
+        }
+    }
+
+    private async Task ThinkAsync(BotAction action)
+    {
+        await Task.Delay(ThinkTime).ConfigureAwait(false);
+        await gate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            thinking = false;
+            if (Playing)
+            {
+                await SendAsync(action).ConfigureAwait(false);
+                await ActAsync().ConfigureAwait(false);
+            }
+        }
+        catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or OperationCanceledException or ObjectDisposedException)
+        {
+            // the connection is gone; nothing to answer
+        }
+        finally
+        {
+            gate.Release();
+        }
+    }
+
+    private async Task ActAsync()
+    {
+        while (bot.NextAction() is { } action)
+            await SendAsync(action).ConfigureAwait(false);
+    }
+
+    private Task SendAsync(BotAction action)
+    {
+        OnAct?.Invoke(action);
+        var (eventName, body) = ToWire(action);
+        return client.EmitAsync(eventName, body);
     }
 
     /// <summary>The event a client sends for a bot's action.</summary>

@@ -15,12 +15,14 @@ public sealed class RawSocketIoClient : IAsyncDisposable
     private readonly SemaphoreSlim sendLock = new(1, 1);
     private readonly object inboxLock = new();
     private readonly List<(string Event, JsonNode? Payload)> received = [];
+    private readonly List<string> rawEvents = [];
     private readonly Dictionary<string, int> cursors = [];
     private readonly byte[] receiveBuffer = new byte[4096];
     private TaskCompletionSource arrived = NewSignal();
     private readonly TaskCompletionSource<string> closed = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly CancellationTokenSource stop = new();
     private Task? receiveLoop;
+    private int disposed;
 
     private RawSocketIoClient()
     {
@@ -136,6 +138,13 @@ public sealed class RawSocketIoClient : IAsyncDisposable
             return received.LastOrDefault(r => r.Event == eventName).Payload;
     }
 
+    /// <summary>Every event frame as it came over the wire, while <see cref="Keep"/> is on.</summary>
+    public IReadOnlyList<string> RawEvents()
+    {
+        lock (inboxLock)
+            return [.. rawEvents];
+    }
+
     /// <summary>How many events named <paramref name="eventName"/> arrived so far.</summary>
     public int Count(string eventName)
     {
@@ -147,11 +156,14 @@ public sealed class RawSocketIoClient : IAsyncDisposable
     public void Abort()
     {
         socket.Abort();
-        stop.Cancel();
+        if (Volatile.Read(ref disposed) == 0)
+            stop.Cancel();
     }
 
     public async ValueTask DisposeAsync()
     {
+        if (Interlocked.Exchange(ref disposed, 1) != 0)
+            return;
         try
         {
             if (socket.State == WebSocketState.Open)
@@ -199,7 +211,7 @@ public sealed class RawSocketIoClient : IAsyncDisposable
                     if (OnEvent is { } handler)
                         await handler(name, payload).ConfigureAwait(false);
                     if (Keep)
-                        Store(name, payload);
+                        Store(text, name, payload);
                 }
             }
         }
@@ -214,11 +226,12 @@ public sealed class RawSocketIoClient : IAsyncDisposable
 
     private static TaskCompletionSource NewSignal() => new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    private void Store(string name, JsonNode? payload)
+    private void Store(string raw, string name, JsonNode? payload)
     {
         TaskCompletionSource signal;
         lock (inboxLock)
         {
+            rawEvents.Add(raw);
             received.Add((name, payload));
             signal = arrived;
             arrived = NewSignal();

@@ -59,6 +59,14 @@ public sealed class HandshakeTests
     }
 
     [Fact]
+    public async Task Starting_on_an_address_in_use_fails_so_a_host_can_fall_back()
+    {
+        await using var first = await TestServer.StartAsync();
+
+        await Assert.ThrowsAsync<IOException>(() => Hosting.TolvoServerHost.StartAsync(new Hosting.TolvoServerOptions(), first.Address.ToString()));
+    }
+
+    [Fact]
     public async Task Health_reports_ok()
     {
         await using var server = await TestServer.StartAsync();

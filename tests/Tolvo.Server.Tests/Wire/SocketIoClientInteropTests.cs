@@ -38,20 +38,43 @@ public sealed class SocketIoClientInteropTests
         Assert.Equal("io server disconnect", await ann.Disconnected.Task.WaitAsync(TimeSpan.FromSeconds(10)));
     }
 
+    [Fact]
+    public async Task After_a_lost_network_it_reconnects_presents_its_id_and_is_put_back_in_its_lobby()
+    {
+        await using var server = await TestServer.StartAsync();
+        using var ann = new Recorder(server.Address, reconnect: true);
+        string gid = "0";
+        // As the game's client does: every "register" is answered with the stored id.
+        ann.Client.On("register", async _ => await ann.Client.EmitAsync("clientInfo", [new JsonObject { ["gid"] = Volatile.Read(ref gid), ["playerName"] = "Ann" }]));
+        await ann.ConnectAsync();
+        Volatile.Write(ref gid, (await ann.NextAsync("clientInfo"))["gid"]!.GetValue<string>());
+        await ann.Client.EmitAsync("requestCreateLobby", [new JsonObject { ["playerName"] = "Ann", ["gid"] = gid }]);
+        var code = (await ann.NextAsync("playerJoinedLobby"))["name"]!.GetValue<string>();
+
+        foreach (var connection in server.Host.Connections.All)
+            connection.Abort();
+
+        Assert.Equal(gid, (await ann.NextAsync("clientInfo"))["gid"]!.GetValue<string>());
+        var ral = await ann.NextAsync("ral");
+        Assert.Equal(code, ral["name"]!.GetValue<string>());
+        Assert.True(ral["leader"]!.GetValue<bool>());
+    }
+
     /// <summary>Records what one SocketIOClient receives; its handlers run on its receive loop.</summary>
     private sealed class Recorder : IDisposable
     {
         private readonly ConcurrentDictionary<string, BlockingCollection<JsonObject>> events = new();
         private int pings;
 
-        public Recorder(Uri server)
+        public Recorder(Uri server, bool reconnect = false)
         {
             Client = new SocketIOClient.SocketIO(server, new SocketIOOptions
             {
                 Transport = SocketIOClient.Common.TransportProtocol.WebSocket,
-                Reconnection = false,
+                Reconnection = reconnect,
+                ReconnectionDelayMax = 200,
             });
-            foreach (var name in new[] { "register", "clientInfo", "playerJoinedLobby", "newPlayerJoined" })
+            foreach (var name in new[] { "register", "clientInfo", "playerJoinedLobby", "newPlayerJoined", "ral" })
             {
                 var queue = Queue(name);
                 Client.On(name, ctx =>

@@ -1,0 +1,248 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using Tolvo.Testing;
+
+namespace Tolvo.Bench.ServerLoad;
+
+/// <summary>
+/// "server-load": runs the game server in a process of its own and plays many four-seat bot
+/// tables against it over loopback, each seat a light raw-WebSocket socket.io client. Reports
+/// moves per second, the latency from a move's emit to its last seat's receipt, and the
+/// server's memory per table.
+/// </summary>
+internal static class ServerLoadRun
+{
+    public static async Task<int> RunAsync(string[] args)
+    {
+        int tables = Option(args, "--matches", 1000);
+        int seconds = Option(args, "--seconds", 20);
+        int warmup = Option(args, "--warmup", 5);
+        int think = Option(args, "--think-ms", 100);
+        int processes = Math.Clamp(Option(args, "--client-processes", 4), 1, Math.Max(1, tables));
+
+        int port = FreePort();
+        var url = new Uri($"http://127.0.0.1:{port}");
+        bool workstationGc = args.Contains("--workstation-gc");
+        using var server = StartServer(port, workstationGc);
+        var children = new List<Process>();
+        var samples = new List<string>();
+        try
+        {
+            await WaitForHealthAsync(url);
+            long baseline = ResidentBytes(server.Id);
+            Console.WriteLine($"server up at {url} (pid {server.Id}), {baseline / 1048576.0:F1} MiB resident; opening {tables} tables of {ClientGroup.Seats} from {processes} client process(es)...");
+
+            // One process cannot drive 4,000 sockets without its own scheduling showing in the
+            // latency, so the tables are split over several client processes by default.
+            var local = new ClientGroup();
+            var setup = Stopwatch.StartNew();
+            if (processes == 1)
+            {
+                await local.OpenAsync(url, 0, tables, TimeSpan.FromMilliseconds(think));
+            }
+            else
+            {
+                for (int p = 0; p < processes; p++)
+                {
+                    int first = tables * p / processes, count = tables * (p + 1) / processes - first;
+                    var file = Path.Combine(Path.GetTempPath(), $"tolvo-load-{Environment.ProcessId}-{p}.bin");
+                    samples.Add(file);
+                    children.Add(StartClients(url, first, count, think, file));
+                }
+                foreach (var child in children)
+                    await ExpectAsync(child, "ready");
+            }
+            Console.WriteLine($"{tables * ClientGroup.Seats} connections open and playing after {setup.Elapsed.TotalSeconds:F1} s");
+
+            await Task.Delay(TimeSpan.FromSeconds(warmup));
+            local.Recording = true;
+            foreach (var child in children)
+                await child.StandardInput.WriteLineAsync("start");
+            double serverCpu = CpuSeconds(server.Id);
+            double clientCpu = ClientCpu(children);
+            var measured = Stopwatch.StartNew();
+            var probe = ProbeAsync(url, TimeSpan.FromSeconds(seconds));
+            await Task.Delay(TimeSpan.FromSeconds(seconds));
+            var roundTrips = await probe;
+            local.Recording = false;
+            foreach (var child in children)
+                await child.StandardInput.WriteLineAsync("stop");
+            double elapsed = measured.Elapsed.TotalSeconds;
+            serverCpu = CpuSeconds(server.Id) - serverCpu;
+            clientCpu = ClientCpu(children) - clientCpu;
+            long resident = ResidentBytes(server.Id);
+
+            int closedEarly = local.ClosedEarly;
+            foreach (var child in children)
+                await ExpectAsync(child, "done");
+            foreach (var file in samples)
+                closedEarly += Merge(file, local);
+
+            var last = local.LastSeat;
+            Console.WriteLine();
+            Console.WriteLine($"tables: {tables} x {ClientGroup.Seats} seats ({tables * ClientGroup.Seats} connections, {closedEarly} closed early), bots think {think} ms per action");
+            Console.WriteLine($"moves: {last.Count} in {elapsed:F1} s = {last.Count / elapsed:F0} moves/s (each broadcast to every seat)");
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"emit to last seat's receipt: p50 {last.Percentile(0.50):F2} ms, p99 {last.Percentile(0.99):F2} ms, max {last.Percentile(1.0):F2} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"emit to the mover's own copy: p50 {local.Mover.Percentile(0.50):F2} ms, p99 {local.Mover.Percentile(0.99):F2} ms"));
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"server round trip of one event under this load (a lone probe connection): p50 {roundTrips.Percentile(0.50):F2} ms, p99 {roundTrips.Percentile(0.99):F2} ms"));
+            Console.WriteLine($"cpu: server {serverCpu / elapsed:F2} cores, clients {clientCpu / elapsed:F2} cores of {Environment.ProcessorCount}");
+            Console.WriteLine($"server ({(workstationGc ? "workstation" : "server")} GC) resident memory: {resident / 1048576.0:F1} MiB, {(resident - baseline) / (double)tables / 1024:F1} KiB per table above the idle server");
+
+            await local.CloseAsync();
+            return 0;
+        }
+        finally
+        {
+            foreach (var child in children.Where(c => !c.HasExited))
+                child.Kill();
+            foreach (var file in samples)
+                File.Delete(file);
+            if (!server.HasExited)
+                server.Kill();
+        }
+    }
+
+    /// <summary>
+    /// One more connection, in this otherwise idle process, that sends "clientInfo" and waits for
+    /// the answer, 100 times a second: the server's own share of the latency, without the load
+    /// clients' scheduling in it.
+    /// </summary>
+    private static async Task<LatencySink> ProbeAsync(Uri url, TimeSpan length)
+    {
+        var sink = new LatencySink { Recording = true };
+        await using var probe = await RawSocketIoClient.ConnectAsync(url);
+        await probe.WaitForAsync("register");
+        var ask = new JsonObject { ["gid"] = "0", ["playerName"] = "probe" };
+        var end = Stopwatch.StartNew();
+        while (end.Elapsed < length)
+        {
+            long sent = Stopwatch.GetTimestamp();
+            await probe.EmitAsync("clientInfo", ask);
+            await probe.WaitForAsync("clientInfo");
+            sink.Add(Stopwatch.GetElapsedTime(sent));
+            await Task.Delay(10);
+        }
+        return sink;
+    }
+
+    private static Process StartClients(Uri url, int first, int count, int think, string samples)
+    {
+        var info = new ProcessStartInfo("dotnet")
+        {
+            UseShellExecute = false,
+            RedirectStandardInput = true,
+            RedirectStandardOutput = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var arg in new[]
+        {
+            Path.Combine(AppContext.BaseDirectory, "Tolvo.Bench.dll"), "server-load-clients", "--url", url.ToString(),
+            "--first", Invariant(first), "--matches", Invariant(count), "--think-ms", Invariant(think), "--out", samples,
+        })
+        {
+            info.ArgumentList.Add(arg);
+        }
+        return Process.Start(info) ?? throw new InvalidOperationException("could not start a client process");
+    }
+
+    private static async Task ExpectAsync(Process child, string word)
+    {
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        while (await child.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
+        {
+            if (line == word)
+                return;
+        }
+        throw new InvalidOperationException($"client process {child.Id} ended before \"{word}\"");
+    }
+
+    /// <summary>Adds a child's samples to <paramref name="into"/>; returns its count of connections closed early.</summary>
+    private static int Merge(string file, ClientGroup into)
+    {
+        using var reader = new BinaryReader(File.OpenRead(file));
+        foreach (var sink in new[] { into.LastSeat, into.Mover })
+        {
+            int n = reader.ReadInt32();
+            for (int i = 0; i < n; i++)
+                sink.AddMillis(reader.ReadDouble());
+        }
+        return reader.ReadInt32();
+    }
+
+    private static double ClientCpu(List<Process> children) =>
+        children.Count == 0 ? CpuSeconds(Environment.ProcessId) : children.Sum(c => CpuSeconds(c.Id));
+
+    private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private static Process StartServer(int port, bool workstationGc)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Tolvo.Server.dll");
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = AppContext.BaseDirectory };
+        foreach (var arg in new[]
+        {
+            dll, "--urls", $"http://127.0.0.1:{port}",
+            // Bots answer at once, far faster than people: lift the per-connection flood limit.
+            "--Tolvo:EventsPerSecond=1000000", "--Tolvo:EventBurst=1000000",
+            "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Warning",
+        })
+        {
+            info.ArgumentList.Add(arg);
+        }
+        // Server GC for speed; workstation GC keeps the resident memory close to what is in use.
+        info.Environment["DOTNET_gcServer"] = workstationGc ? "0" : "1";
+        return Process.Start(info) ?? throw new InvalidOperationException("could not start the server");
+    }
+
+    private static async Task WaitForHealthAsync(Uri url)
+    {
+        using var http = new HttpClient();
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (true)
+        {
+            try
+            {
+                await http.GetStringAsync(new Uri(url, "/health"));
+                return;
+            }
+            catch (HttpRequestException) when (DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(100);
+            }
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private static long ResidentBytes(int pid)
+    {
+        var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
+        var kib = line?.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
+        return kib is null ? 0 : long.Parse(kib, CultureInfo.InvariantCulture) * 1024;
+    }
+
+    /// <summary>User and system CPU time of a process so far, from /proc.</summary>
+    private static double CpuSeconds(int pid)
+    {
+        var stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        // utime and stime are fields 14 and 15 of the line, in clock ticks (100 per second on Linux).
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var value) ? value : fallback;
+    }
+}
