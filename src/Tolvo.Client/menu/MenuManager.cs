@@ -58,6 +58,7 @@ public sealed partial class MenuManager : Component
     private bool subscribed;
     private InputField? focusedLastFrame;
     private float offlineSeconds;
+    private bool switching;
 
     protected override void Awake()
     {
@@ -312,6 +313,13 @@ public sealed partial class MenuManager : Component
             return;
         }
 
+        // The loader does not look at loads in progress: a second press would load the screen twice.
+        if (switching)
+        {
+            return;
+        }
+
+        switching = true;
         loader.LoadLevel(sceneName, _ => loader.UnLoadLevel(SceneList.MAIN_MENU), false);
     }
 

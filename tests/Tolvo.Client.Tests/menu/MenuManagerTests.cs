@@ -191,6 +191,19 @@ public class MenuManagerTests
     }
 
     [Fact]
+    public void The_tutorial_replaces_the_menu_once_however_often_it_is_chosen()
+    {
+        var menu = new MenuFixture(extraScenes: SceneList.TUTORIAL);
+        menu.Tap("TutorialButton");
+        menu.Host.Enter();
+        menu.Menu.OnTutorialScene();
+        menu.Host.StepFrames(3);
+        Assert.Single(menu.Host.Enter().Game.Scenes.Loaded, s => s.name == SceneList.TUTORIAL);
+        Assert.Null(SceneManager.GetSceneByName(SceneList.MAIN_MENU));
+        Assert.Equal(0, menu.Host.Log.Count("Failed to unload level"));
+    }
+
+    [Fact]
     public void Entering_the_lobby_directly_loads_it_and_then_unloads_the_menu()
     {
         var menu = new MenuFixture();
