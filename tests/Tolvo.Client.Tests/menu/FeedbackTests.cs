@@ -55,8 +55,11 @@ public class FeedbackTests
         menu.Host.Type("Never answered");
         menu.Tap("FeedbackSendButton");
 
-        using var accepted = server.AcceptTcpClient();
+        var accepting = server.AcceptTcpClientAsync();
+        Assert.True(accepting.Wait(TimeSpan.FromSeconds(10)), "the post never came");
+        using var accepted = accepting.Result;
         var stream = accepted.GetStream();
+        stream.ReadTimeout = 10_000;
         var buffer = new byte[4096];
         var received = stream.Read(buffer);
         Assert.Contains("POST /form/formResponse", System.Text.Encoding.ASCII.GetString(buffer, 0, received), StringComparison.Ordinal);
@@ -66,7 +69,6 @@ public class FeedbackTests
         menu.Host.Step();
 
         // The cancelled request closes its connection: the server reads the end of the stream.
-        stream.ReadTimeout = 10_000;
         var closed = false;
         try
         {
