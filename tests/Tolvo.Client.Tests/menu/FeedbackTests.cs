@@ -45,7 +45,7 @@ public class FeedbackTests
         Assert.Equal(expected, FeedbackPost.Address(endpoint)?.ToString());
 
     [Fact]
-    public void A_post_still_running_when_the_menu_goes_away_is_cancelled()
+    public async Task A_post_still_running_when_the_menu_goes_away_is_cancelled()
     {
         using var server = new TcpListener(IPAddress.Loopback, 0);
         server.Start();
@@ -55,9 +55,7 @@ public class FeedbackTests
         menu.Host.Type("Never answered");
         menu.Tap("FeedbackSendButton");
 
-        var accepting = server.AcceptTcpClientAsync();
-        Assert.True(accepting.Wait(TimeSpan.FromSeconds(10)), "the post never came");
-        using var accepted = accepting.Result;
+        using var accepted = await server.AcceptTcpClientAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10));
         var stream = accepted.GetStream();
         stream.ReadTimeout = 10_000;
         var buffer = new byte[4096];
