@@ -55,7 +55,7 @@ public class FeedbackTests
         menu.Host.Type("Never answered");
         menu.Tap("FeedbackSendButton");
 
-        using var accepted = await server.AcceptTcpClientAsync().AsTask().WaitAsync(TimeSpan.FromSeconds(10));
+        using var accepted = await server.AcceptTcpClientAsync().WaitAsync(TimeSpan.FromSeconds(10));
         var stream = accepted.GetStream();
         stream.ReadTimeout = 10_000;
         var buffer = new byte[4096];
