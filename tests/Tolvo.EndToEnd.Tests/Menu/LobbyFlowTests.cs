@@ -35,6 +35,29 @@ public class LobbyFlowTests
         Assert.NotNull(ana.Find("AddBotButton"));
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("<br>Eve \"the\" <b>Great</b>")]
+    [InlineData("A name far longer than the name input lets anybody type")]
+    public async Task Odd_names_reach_the_lobby_as_one_readable_line(string name)
+    {
+        await using var table = await Table.OpenAsync();
+        var ana = table.Player();
+        table.Wait(() => ana.InMenu, "the menu");
+        if (name.Length > 0)
+        {
+            ana.SetName(name);
+        }
+
+        ana.Create();
+        table.Wait(() => ana.InLobby, "the new lobby");
+        var shown = Assert.Single(ana.Lobby!.playerNames);
+        Assert.NotEmpty(shown);
+        Assert.DoesNotContain("\"", shown, StringComparison.Ordinal);
+        Assert.DoesNotContain("<br>", ana.PlayersList, StringComparison.Ordinal);
+        Assert.True(shown.Length <= 24);
+    }
+
     [Fact]
     public async Task A_second_player_joins_with_the_code_in_lower_case_and_only_the_leader_can_start()
     {
