@@ -23,6 +23,9 @@ public sealed class NetworkClient : Component, IServerLink
     /// <summary>The stored "gid" before the server has issued one; it is never stored itself.</summary>
     public const string NO_GID = "0";
 
+    /// <summary>Seconds a scene switch for a server event may take before the events behind it go on anyway.</summary>
+    private const float SWITCH_HOLD_LIMIT = 10f;
+
     /// <summary>The server endpoint, as the scene sets it (from <see cref="ClientSettings.ServerUrl"/>); <see cref="Settings"/> overrides it.</summary>
     public string url = ConnectionSettings.DEFAULT_URL;
 
@@ -193,7 +196,30 @@ public sealed class NetworkClient : Component, IServerLink
         RegisterHandlers(socket);
     }
 
-    protected override void Update() => socket?.Dispatch();
+    protected override void Update()
+    {
+        if (socket is null)
+            return;
+
+        // Events that follow a scene switch wait until the new scene has taken the one that caused
+        // it: an arrival right after "playerJoinedLobby" would otherwise reach no lobby and be lost.
+        var state = State;
+        if (state.switchesInFlight > 0 && Time.time >= state.holdUntil)
+        {
+            Debug.LogError("A scene switch for a server event did not finish; handing over the events held back");
+            state.switchesInFlight = 0;
+        }
+
+        if (state.switchesInFlight > 0)
+        {
+            socket.Dispatch(0);
+            return;
+        }
+
+        while (state.switchesInFlight == 0 && socket.Dispatch(1) > 0)
+        {
+        }
+    }
 
     protected override void OnDestroy()
     {
@@ -287,9 +313,20 @@ public sealed class NetworkClient : Component, IServerLink
             Debug.LogErrorFormat("No scene loader: cannot show {0} for the server's event", load);
             return;
         }
+        if (loader.currentlyLoadedScenes.Contains(load))
+        {
+            // The loader drops this request with its own log line; nothing will be delivered.
+            loader.LoadLevel(load, static _ => { }, false);
+            return;
+        }
+
+        var state = State;
+        state.switchesInFlight++;
+        state.holdUntil = Time.time + SWITCH_HOLD_LIMIT;
         loader.LoadLevel(load, _ =>
         {
             loader.UnLoadLevel(unload);
+            state.switchesInFlight = Math.Max(0, state.switchesInFlight - 1);
             deliver();
         }, false);
     }

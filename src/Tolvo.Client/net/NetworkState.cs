@@ -10,6 +10,12 @@ internal sealed class NetworkState
     public ConnectionSettings? settings;
     public TimeProvider? watchdogClock;
 
+    /// <summary>Scene switches started for an event whose delivery has not happened yet.</summary>
+    public int switchesInFlight;
+
+    /// <summary>Game time at which a stuck switch stops holding the other events back.</summary>
+    public float holdUntil;
+
     public Action<SocketIOEvent> onGameStarted = Nothing;
     public Action<SocketIOEvent> onLobbyJoining = Nothing;
     public Action<SocketIOEvent> onLobbyEntryDenied = Nothing;

@@ -104,10 +104,13 @@ public sealed class SocketConnection : IDisposable
     /// arrival order, on the calling (frame) thread. A handler that throws is logged and the next
     /// event is delivered. Returns the number of queued items handled.
     /// </summary>
-    public int Dispatch()
+    public int Dispatch() => Dispatch(int.MaxValue);
+
+    /// <summary>As <see cref="Dispatch()"/>, handing over at most <paramref name="max"/> items.</summary>
+    public int Dispatch(int max)
     {
         Volatile.Read(ref link)?.CheckWatchdog();
-        var pending = inbox.Count;
+        var pending = Math.Min(inbox.Count, max);
         var handled = 0;
         while (handled < pending && inbox.TryDequeue(out var item))
         {

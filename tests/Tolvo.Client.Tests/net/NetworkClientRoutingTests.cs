@@ -27,6 +27,20 @@ public class NetworkClientRoutingTests
     }
 
     [Fact]
+    public void Events_queued_behind_a_switch_wait_for_the_new_screen()
+    {
+        using var game = new ClientGame(Offline);
+        var connection = game.Client!.Connection!;
+
+        // Both arrive before the next frame: the arrival must reach the lobby, not the menu that is going away.
+        connection.Receive("playerJoinedLobby", Tolvo.Engine.Json.JsonValue.Parse("""{"name":"QX4R","leader":true,"myIndex":0,"players":["A"]}"""));
+        connection.Receive("newPlayerJoined", Tolvo.Engine.Json.JsonValue.Parse("""{"name":"B"}"""));
+        game.Host.StepFrames(4);
+
+        Assert.Equal(["Lobby.OnLobbyJoining: playerJoinedLobby", "Lobby.OnNewPlayerJoined: newPlayerJoined"], game.Deliveries);
+    }
+
+    [Fact]
     public void A_first_start_switches_from_the_lobby_to_the_table_and_a_restart_does_not()
     {
         using var game = new ClientGame(Offline);

@@ -48,7 +48,9 @@ internal sealed class Table : IAsyncDisposable
         {
             if (watch.Elapsed > Patience)
             {
-                Assert.Fail("Timed out waiting" + (what is null ? "" : " for " + what));
+                // Every client's log tells what each of them saw of the server.
+                var logs = string.Join("\n", clients.Select(c => string.Join("\n", c.Host.Log.Entries.TakeLast(40))));
+                Assert.Fail("Timed out waiting" + (what is null ? "" : " for " + what) + "\n" + logs);
             }
 
             foreach (var client in clients)
