@@ -143,6 +143,25 @@ public class LobbyFlowTests
     }
 
     [Fact]
+    public async Task Players_joining_at_the_same_moment_appear_on_every_list()
+    {
+        await using var table = await Table.OpenAsync();
+        var ana = CreateLobby(table, "Ana");
+        var bo = table.PlayerInMenu("Bo");
+        var cy = table.PlayerInMenu("Cy");
+        bo.Tap("JoinButton");
+        bo.Host.Type(ana.RoomCode);
+        cy.Tap("JoinButton");
+        cy.Host.Type(ana.RoomCode);
+        bo.Host.Tap("EnterLobbyButton");
+        cy.Host.Tap("EnterLobbyButton");
+        table.Wait(() => new[] { ana, bo, cy }.All(p => p.InLobby && p.Lobby!.playerNames.Count == 3), "three players on every screen");
+
+        Assert.Equal(ana.PlayersList, bo.PlayersList);
+        Assert.Equal(ana.PlayersList, cy.PlayersList);
+    }
+
+    [Fact]
     public async Task A_reconnection_replaces_the_list()
     {
         await using var table = await Table.OpenAsync();
