@@ -50,7 +50,7 @@ public sealed partial class LobbyManager : Component
         }
 
         Debug.Log("Lobby Manager onStart");
-        LobbyState.LatestGameState = SceneList.LOBBY;
+        NetworkClient.LatestGameState = SceneList.LOBBY;
         SubscribeHooks();
         SceneManager.SetActiveScene(SceneList.LOBBY);
         addBotButton?.SetActive(false);

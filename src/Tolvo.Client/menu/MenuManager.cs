@@ -22,6 +22,9 @@ public sealed partial class MenuManager : Component
     public const string STATUS_CONNECTING = "Connecting to the game server...";
     public const string STATUS_UNREACHABLE = "Cannot reach the game server. Trying again...";
 
+    /// <summary>How long the menu says it is connecting before it says the server cannot be reached.</summary>
+    public const float CONNECTING_GRACE_SECONDS = 3f;
+
     public Button? joinButton;
     public Button? createButton;
     public Button? enterLobbyButton;
@@ -54,6 +57,8 @@ public sealed partial class MenuManager : Component
     private bool onlineReady;
     private bool subscribed;
     private InputField? focusedLastFrame;
+    private float offlineSeconds;
+    private bool switching;
 
     protected override void Awake()
     {
@@ -91,7 +96,7 @@ public sealed partial class MenuManager : Component
     {
         RefreshConnectionStatus();
         var focused = focusedLastFrame;
-        if (Input.GetKeyDown(KeyCode.Escape) && focused is null)
+        if (Input.GetKeyDown(KeyCode.Escape))
         {
             GoBack();
         }
@@ -308,6 +313,13 @@ public sealed partial class MenuManager : Component
             return;
         }
 
+        // The loader does not look at loads in progress: a second press would load the screen twice.
+        if (switching)
+        {
+            return;
+        }
+
+        switching = true;
         loader.LoadLevel(sceneName, _ => loader.UnLoadLevel(SceneList.MAIN_MENU), false);
     }
 
@@ -347,7 +359,9 @@ public sealed partial class MenuManager : Component
         }
 
         var link = onlineReady ? Link() : null;
-        var text = !onlineReady || link is null ? STATUS_CONNECTING : link.IsConnected ? "" : STATUS_UNREACHABLE;
+        var connected = link is { IsConnected: true };
+        offlineSeconds = connected ? 0 : offlineSeconds + Time.deltaTime;
+        var text = connected ? "" : offlineSeconds < CONNECTING_GRACE_SECONDS ? STATUS_CONNECTING : STATUS_UNREACHABLE;
         connectionStatus.text = text;
         connectionStatus.gameObject.SetActive(text.Length > 0);
     }

@@ -5,8 +5,8 @@ namespace Project.Managers;
 /// <summary>Finds the server connection of the running game for the screens that send requests.</summary>
 public static class ServerLink
 {
-    /// <summary>The connection: the one set for this game (a test's stand-in), else none yet.</summary>
-    public static IServerLink? Find() => Game.Current.GetState<Slot>().link;
+    /// <summary>The connection: the one set for this game (a test's stand-in), else the one in the loaded scenes.</summary>
+    public static IServerLink? Find() => Game.Current.GetState<Slot>().link ?? Component.FindObjectOfType<IServerLink>();
 
     /// <summary>
     /// Sends through the cached connection, finding it first when the cache is empty. With no

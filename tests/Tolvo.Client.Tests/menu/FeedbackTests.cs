@@ -26,6 +26,17 @@ public class FeedbackTests
         Assert.Equal("Great game", menu.Field("FeedbackInput").text);
     }
 
+    [Fact]
+    public void Enter_in_the_feedback_input_sends_it_and_each_send_shows_a_notice()
+    {
+        var menu = new MenuFixture();
+        menu.Tap("FeedbackButton");
+        menu.Host.Type("Twice");
+        menu.Host.Press(KeyCode.Return);
+        menu.Tap("FeedbackSendButton");
+        Assert.Equal([MenuManager.FEEDBACK_NOTICE, MenuManager.FEEDBACK_NOTICE], menu.ToastTexts());
+    }
+
     [Theory]
     [InlineData("https://forms.example/d/e/abc/", "https://forms.example/d/e/abc/formResponse")]
     [InlineData("https://forms.example/d/e/abc", "https://forms.example/d/e/abc/formResponse")]
@@ -34,7 +45,7 @@ public class FeedbackTests
         Assert.Equal(expected, FeedbackPost.Address(endpoint)?.ToString());
 
     [Fact]
-    public void A_post_still_running_when_the_menu_goes_away_is_cancelled()
+    public async Task A_post_still_running_when_the_menu_goes_away_is_cancelled()
     {
         using var server = new TcpListener(IPAddress.Loopback, 0);
         server.Start();
@@ -44,8 +55,9 @@ public class FeedbackTests
         menu.Host.Type("Never answered");
         menu.Tap("FeedbackSendButton");
 
-        using var accepted = server.AcceptTcpClient();
+        using var accepted = await server.AcceptTcpClientAsync().WaitAsync(TimeSpan.FromSeconds(10));
         var stream = accepted.GetStream();
+        stream.ReadTimeout = 10_000;
         var buffer = new byte[4096];
         var received = stream.Read(buffer);
         Assert.Contains("POST /form/formResponse", System.Text.Encoding.ASCII.GetString(buffer, 0, received), StringComparison.Ordinal);
@@ -55,7 +67,6 @@ public class FeedbackTests
         menu.Host.Step();
 
         // The cancelled request closes its connection: the server reads the end of the stream.
-        stream.ReadTimeout = 10_000;
         var closed = false;
         try
         {

@@ -42,7 +42,7 @@ public class LobbyManagerTests
     {
         var lobby = OpenLobby();
         Assert.Equal(SceneList.LOBBY, SceneManager.GetActiveScene()!.name);
-        Assert.Equal(SceneList.LOBBY, LobbyState.LatestGameState);
+        Assert.Equal(SceneList.LOBBY, NetworkClient.LatestGameState);
         Assert.True(lobby.Host.Log.Contains("Lobby Manager onStart"));
     }
 

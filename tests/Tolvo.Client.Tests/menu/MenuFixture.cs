@@ -12,7 +12,7 @@ namespace Tolvo.Client.Tests.menu;
 /// <summary>The real boot, main menu and lobby screens over a stand-in "Online" scene and a fake connection.</summary>
 internal sealed class MenuFixture
 {
-    public MenuFixture(bool withOnline = true, Action<Game>? before = null)
+    public MenuFixture(bool withOnline = true, Action<Game>? before = null, params string[] extraScenes)
     {
         Host = new HeadlessHost();
         Link = new FakeLink();
@@ -26,6 +26,11 @@ internal sealed class MenuFixture
         if (withOnline)
         {
             scenes.Register(SceneList.ONLINE, static _ => { });
+        }
+
+        foreach (var name in extraScenes)
+        {
+            scenes.Register(name, static _ => { });
         }
 
         Host.Boot(BootScene.NAME);

@@ -92,10 +92,12 @@ public class MenuManagerTests
         menu.Host.Press(KeyCode.Return);
         Assert.Equal("QWERTY", menu.Link.Single("requestEnterLobby").GetField("lobbyName")!.StringValue);
 
+        menu.Tap("LobbyCodeInput");
         menu.Host.Press(KeyCode.Escape);
         Assert.False(menu.IsShown("EnterLobby"));
         Assert.True(menu.IsShown("JoinCreate"));
         Assert.Equal("QWERTY", menu.Menu.lobbyCodeInput);
+        Assert.Single(menu.Link.Sent);
     }
 
     [Fact]
@@ -189,6 +191,19 @@ public class MenuManagerTests
     }
 
     [Fact]
+    public void The_tutorial_replaces_the_menu_once_however_often_it_is_chosen()
+    {
+        var menu = new MenuFixture(extraScenes: SceneList.TUTORIAL);
+        menu.Tap("TutorialButton");
+        menu.Host.Enter();
+        menu.Menu.OnTutorialScene();
+        menu.Host.StepFrames(3);
+        Assert.Single(menu.Host.Enter().Game.Scenes.Loaded, s => s.name == SceneList.TUTORIAL);
+        Assert.Null(SceneManager.GetSceneByName(SceneList.MAIN_MENU));
+        Assert.Equal(0, menu.Host.Log.Count("Failed to unload level"));
+    }
+
+    [Fact]
     public void Entering_the_lobby_directly_loads_it_and_then_unloads_the_menu()
     {
         var menu = new MenuFixture();
@@ -223,6 +238,8 @@ public class MenuManagerTests
         var menu = new MenuFixture();
         menu.Link.IsConnected = false;
         menu.Host.Step();
+        Assert.Equal(MenuManager.STATUS_CONNECTING, menu.Find("ConnectionStatus").GetComponent<Tolvo.Engine.UI.Text>()!.text);
+        menu.Host.RunFor(MenuManager.CONNECTING_GRACE_SECONDS);
         Assert.Equal(MenuManager.STATUS_UNREACHABLE, menu.Find("ConnectionStatus").GetComponent<Tolvo.Engine.UI.Text>()!.text);
 
         menu.Tap("CreateButton");

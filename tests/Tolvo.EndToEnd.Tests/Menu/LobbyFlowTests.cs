@@ -12,6 +12,16 @@ public class LobbyFlowTests
         return leader;
     }
 
+    /// <summary>A player who joins the leader's lobby, once every player already there has seen the arrival.</summary>
+    private static TestClient JoinLobby(Table table, string name, params TestClient[] members)
+    {
+        var player = table.PlayerInMenu(name);
+        player.Join(members[0].RoomCode);
+        var count = members.Length + 1;
+        table.Wait(() => player.InLobby && members.All(m => m.Lobby!.playerNames.Count == count), name + " in the lobby");
+        return player;
+    }
+
     [Fact]
     public async Task A_created_lobby_shows_its_code_and_the_creators_name_and_waits_for_players()
     {
@@ -23,6 +33,29 @@ public class LobbyFlowTests
         Assert.True(ana.StartShown);
         Assert.False(ana.StartUsable);
         Assert.NotNull(ana.Find("AddBotButton"));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("<br>Eve \"the\" <b>Great</b>")]
+    [InlineData("A name far longer than the name input lets anybody type")]
+    public async Task Odd_names_reach_the_lobby_as_one_readable_line(string name)
+    {
+        await using var table = await Table.OpenAsync();
+        var ana = table.Player();
+        table.Wait(() => ana.InMenu, "the menu");
+        if (name.Length > 0)
+        {
+            ana.SetName(name);
+        }
+
+        ana.Create();
+        table.Wait(() => ana.InLobby, "the new lobby");
+        var shown = Assert.Single(ana.Lobby!.playerNames);
+        Assert.NotEmpty(shown);
+        Assert.DoesNotContain("\"", shown, StringComparison.Ordinal);
+        Assert.DoesNotContain("<br>", ana.PlayersList, StringComparison.Ordinal);
+        Assert.True(shown.Length <= 24);
     }
 
     [Fact]
@@ -53,7 +86,24 @@ public class LobbyFlowTests
         bo.Join(code);
         table.Wait(() => bo.Toasts.Contains(MenuManager.NO_SUCH_LOBBY), "the refusal");
         Assert.NotNull(bo.Find("EnterLobby"));
-        Assert.True(bo.InMenu || bo.Find("EnterLobby") is not null);
+        Assert.Equal(code, bo.Find("LobbyCodeInput")!.GetComponent<Tolvo.Engine.UI.InputField>()!.text);
+    }
+
+    [Fact]
+    public async Task Many_refused_joins_in_a_row_each_get_their_answer_and_the_menu_still_works()
+    {
+        await using var table = await Table.OpenAsync();
+        var bo = table.PlayerInMenu("Bo");
+        bo.Join("NOPE00");
+        for (var i = 1; i < 25; i++)
+        {
+            bo.Tap("EnterLobbyButton");
+        }
+
+        table.Wait(() => bo.Toasts.Count(t => t == MenuManager.NO_SUCH_LOBBY) == 25, "25 refusals");
+        bo.Tap("LobbyBackButton");
+        bo.Create();
+        table.Wait(() => bo.InLobby, "a lobby after the refusals");
     }
 
     [Fact]
@@ -77,12 +127,8 @@ public class LobbyFlowTests
     {
         await using var table = await Table.OpenAsync();
         var ana = CreateLobby(table, "Ana");
-        var bo = table.PlayerInMenu("Bo");
-        bo.Join(ana.RoomCode);
-        table.Wait(() => bo.InLobby, "Bo in the lobby");
-        var cy = table.PlayerInMenu("Cy");
-        cy.Join(ana.RoomCode);
-        table.Wait(() => cy.InLobby && ana.Lobby!.playerNames.Count == 3, "three players");
+        var bo = JoinLobby(table, "Bo", ana);
+        var cy = JoinLobby(table, "Cy", ana, bo);
 
         ana.Quit();
         table.Wait(() => ana.InMenu, "the leaver back in the menu");
@@ -97,13 +143,30 @@ public class LobbyFlowTests
     }
 
     [Fact]
-    public async Task A_reconnection_replaces_the_list()
+    public async Task Players_joining_at_the_same_moment_appear_on_every_list()
     {
         await using var table = await Table.OpenAsync();
         var ana = CreateLobby(table, "Ana");
         var bo = table.PlayerInMenu("Bo");
-        bo.Join(ana.RoomCode);
-        table.Wait(() => bo.InLobby && ana.Lobby!.playerNames.Count == 2, "two players");
+        var cy = table.PlayerInMenu("Cy");
+        bo.Tap("JoinButton");
+        bo.Host.Type(ana.RoomCode);
+        cy.Tap("JoinButton");
+        cy.Host.Type(ana.RoomCode);
+        bo.Host.Tap("EnterLobbyButton");
+        cy.Host.Tap("EnterLobbyButton");
+        table.Wait(() => new[] { ana, bo, cy }.All(p => p.InLobby && p.Lobby!.playerNames.Count == 3), "three players on every screen");
+
+        Assert.Equal(ana.PlayersList, bo.PlayersList);
+        Assert.Equal(ana.PlayersList, cy.PlayersList);
+    }
+
+    [Fact]
+    public async Task A_reconnection_replaces_the_list()
+    {
+        await using var table = await Table.OpenAsync();
+        var ana = CreateLobby(table, "Ana");
+        var bo = JoinLobby(table, "Bo", ana);
 
         table.Relay.CutAll();
         table.Wait(() => ana.Host.Log.Contains("Clearing playerNames - reconnect case") && bo.Host.Log.Contains("Clearing playerNames - reconnect case"), "the restored lobbies");
