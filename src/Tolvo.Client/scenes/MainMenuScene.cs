@@ -1,4 +1,5 @@
 using System.Numerics;
+using Project.Art;
 using Project.Managers;
 using Project.Utility;
 using Tolvo.Engine;
@@ -139,15 +140,15 @@ public static class MainMenuScene
 
     private static void CardFan(Transform root)
     {
-        var row = UiKit.Element(root, "Cards", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(330, 110));
+        // Three cards face down and a red king, worth nothing, face up: the hand every player wants.
+        var row = UiKit.Element(root, "Cards", new Vector2(0.5f, 1), new Vector2(0, -330), new Vector2(330, 116));
         for (var i = 0; i < 4; i++)
         {
-            var card = UiKit.Panel(row.transform, "Card" + i, C, new Vector2(-123 + (i * 82), (i is 1 or 2) ? 8 : 0), new Vector2(68, 96), UiPalette.Text);
-            card.cornerRadius = 9;
-            card.outlineColor = Color.clear;
-            var back = UiKit.Panel(card.transform, "Back", C, Vector2.Zero, new Vector2(56, 84), i == 3 ? UiPalette.Accent : Color.Hex("#9E2B2B"));
-            back.cornerRadius = 6;
-            back.outlineColor = new Color(1, 1, 1, 0.35f);
+            var card = UiKit.Element(row.transform, "Card" + i, C, new Vector2(-123 + (i * 82), (i is 1 or 2) ? 8 : 0), new Vector2(72, 105));
+            var picture = card.AddComponent<Image>();
+            picture.sprite = i == 3 ? CardArt.Face(52) : CardArt.Back;
+            picture.preserveAspect = true;
+            picture.raycastTarget = false;
         }
     }
 }
