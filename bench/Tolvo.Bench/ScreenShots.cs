@@ -63,6 +63,7 @@ internal static class ScreenShots
         MenuOf().OnLobbyEntryDenied(new SocketIOEvent("lobbyEntryDenied", JsonValue.Parse("{\"reason\":1}")));
         shots.Shoot(game, "menu-join-denied", 1);
         MenuOf().LobbyBack();
+        shots.Steps(game, 6);
 
         MenuOf().OnRulesButton();
         shots.Shoot(game, "menu-rules-top", 0.3);
@@ -119,7 +120,8 @@ internal static class ScreenShots
         foreach (var name in solitaire.deck.Take(12))
         {
             var at = under.transform.position;
-            var card = Component.Instantiate(solitaire.cardTemplate, new System.Numerics.Vector3(at.X, at.Y - 0.3f, at.Z - 0.01f), under.transform);
+            var card = Component.Instantiate(solitaire.cardTemplate, new System.Numerics.Vector3(at.X, at.Y - 0.3f, at.Z - 0.01f), null);
+            card.transform.SetParent(under.transform);
             card.name = name;
             card.GetComponent<SolitaireGame.Selectable>()!.faceUp = true;
             under = card;

@@ -30,7 +30,7 @@ public static class LobbyScene
         var codeCard = UiKit.Panel(root, "RoomCodeCard", Top, new Vector2(0, -250), new Vector2(460, 160));
         UiKit.Label(codeCard.transform, "RoomCodeLabel", "ROOM CODE", C, new Vector2(0, 48), new Vector2(400, 30), UiPalette.SmallSize, UiPalette.TextMuted, TextAnchor.MiddleCenter, bold: true);
         lobby.lobbyName = UiKit.Label(codeCard.transform, "RoomCode", "", C, new Vector2(0, -12), new Vector2(420, 80), 58, UiPalette.Accent, TextAnchor.MiddleCenter, bold: true);
-        lobby.lobbyName.wrap = false;
+        UiKit.Shrinking(lobby.lobbyName);
 
         UiKit.Button(root, "CopyButton", "Copy", Top, new Vector2(-152, -372), new Vector2(140, 52), ButtonStyle.Secondary, 22).onClick.AddListener(lobby.OnCopyLink);
         var whatsApp = UiKit.Button(root, "WhatsAppButton", "WhatsApp", Top, new Vector2(0, -372), new Vector2(140, 52), ButtonStyle.Secondary, 22);
@@ -42,6 +42,7 @@ public static class LobbyScene
         UiKit.Label(playersCard.transform, "PlayersHeading", "PLAYERS", Top, new Vector2(0, -30), new Vector2(400, 30), UiPalette.SmallSize, UiPalette.TextMuted, TextAnchor.MiddleCenter, bold: true);
         var list = UiKit.Label(playersCard.transform, "PlayersList", "", Top, new Vector2(0, -142), new Vector2(420, 184), 28, UiPalette.Text, TextAnchor.UpperCenter);
         list.lineSpacing = 1.2f;
+        UiKit.Shrinking(list);
         lobby.playersListElement = list;
 
         var addBot = UiKit.Button(root, "AddBotButton", "+ Add computer player", C, new Vector2(0, -212), new Vector2(320, 48), ButtonStyle.Quiet);

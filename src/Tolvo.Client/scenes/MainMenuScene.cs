@@ -10,6 +10,8 @@ namespace Project.Scenes;
 /// <summary>The main menu screen: name, create and join, and the join, rules, feedback and diagnostics dialogs.</summary>
 public static class MainMenuScene
 {
+    private const float SmallCaption = 21f;
+
     private static readonly Vector2 C = UiKit.Center;
 
     public static void Build(Scene scene)
@@ -48,9 +50,11 @@ public static class MainMenuScene
         var join = UiKit.Button(panel, "JoinButton", "Join Game", C, new Vector2(0, -190), new Vector2(400, 78), ButtonStyle.Secondary);
         join.onClick.AddListener(menu.OnJoin);
 
-        UiKit.Button(panel, "RulesButton", "How to Play", C, new Vector2(-136, -290), new Vector2(132, 56), ButtonStyle.Quiet).onClick.AddListener(menu.OnRulesButton);
-        UiKit.Button(panel, "TutorialButton", "Tutorial", C, new Vector2(0, -290), new Vector2(132, 56), ButtonStyle.Quiet).onClick.AddListener(menu.OnTutorialScene);
-        UiKit.Button(panel, "FeedbackButton", "Feedback", C, new Vector2(136, -290), new Vector2(132, 56), ButtonStyle.Quiet).onClick.AddListener(menu.OnFeedbackButton);
+        // Three small buttons across the width of the column above, 8 apart.
+        var small = new Vector2(128, 56);
+        UiKit.Button(panel, "RulesButton", "How to Play", C, new Vector2(-136, -290), small, ButtonStyle.Quiet, SmallCaption).onClick.AddListener(menu.OnRulesButton);
+        UiKit.Button(panel, "TutorialButton", "Tutorial", C, new Vector2(0, -290), small, ButtonStyle.Quiet, SmallCaption).onClick.AddListener(menu.OnTutorialScene);
+        UiKit.Button(panel, "FeedbackButton", "Feedback", C, new Vector2(136, -290), small, ButtonStyle.Quiet, SmallCaption).onClick.AddListener(menu.OnFeedbackButton);
         var diagnostics = UiKit.Button(panel, "DiagnosticsButton", "Diagnostics", C, new Vector2(0, -358), new Vector2(180, 48), ButtonStyle.Quiet);
         diagnostics.onClick.AddListener(menu.OnDiagnosticsButton);
 
@@ -97,13 +101,7 @@ public static class MainMenuScene
         Heading(body, "Send Feedback", 230);
         UiKit.Label(body, "Hint", "Tell us what you enjoy, what is missing, or what went wrong.", C, new Vector2(0, 160), new Vector2(420, 60), UiPalette.BodySize, UiPalette.TextMuted);
         var input = UiKit.Input(body, "FeedbackInput", "Your message", C, new Vector2(0, 30), new Vector2(420, 180), 1000);
-        foreach (var label in new[] { input.textComponent!, input.placeholder! })
-        {
-            label.wrap = true;
-            label.alignment = TextAnchor.UpperLeft;
-            label.rectTransform.sizeDelta = new Vector2(-36, -28);
-        }
-
+        UiKit.MultiLine(input);
         input.onValueChanged.AddListener(menu.OnFeedbackWritten);
         UiKit.Button(body, "FeedbackSendButton", "Send", C, new Vector2(0, -128), new Vector2(380, 76)).onClick.AddListener(menu.OnFeedbackSubmit);
         UiKit.Button(body, "FeedbackBackButton", "Back", C, new Vector2(0, -210), new Vector2(200, 54), ButtonStyle.Quiet).onClick.AddListener(menu.OnFeedbackBack);

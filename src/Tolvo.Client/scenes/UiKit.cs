@@ -121,18 +121,42 @@ public static class UiKit
         field.colors = new ColorBlock(UiPalette.InputFill, UiPalette.InputHover, UiPalette.InputFocused, UiPalette.Disabled);
         field.characterLimit = characterLimit;
 
-        var hint = Filling(node.transform, "Placeholder", 0).AddComponent<Text>();
-        Inset(hint.rectTransform, 18, 6);
+        // The text area clips what is typed to the box (a scroll area without content only clips).
+        var area = Filling(node.transform, "TextArea", 0);
+        Inset(area.GetComponent<RectTransform>()!, 18, 6);
+        area.AddComponent<ScrollRect>();
+        var hint = Filling(area.transform, "Placeholder", 0).AddComponent<Text>();
         Style(hint, placeholder, UiPalette.BodySize, UiPalette.Placeholder, TextAnchor.MiddleLeft, bold: false);
         hint.wrap = false;
-        var text = Filling(node.transform, "Text", 0).AddComponent<Text>();
-        Inset(text.rectTransform, 18, 6);
+        var text = Filling(area.transform, "Text", 0).AddComponent<Text>();
         Style(text, "", UiPalette.BodySize, UiPalette.TextDark, TextAnchor.MiddleLeft, bold: false);
         text.wrap = false;
         field.placeholder = hint;
         field.textComponent = text;
         node.AddComponent<InputFocusOutline>().image = image;
+        node.AddComponent<KeepTextInView>().label = text;
         return field;
+    }
+
+    /// <summary>Makes a text input take several wrapped lines, starting at the top of its box.</summary>
+    public static void MultiLine(InputField field)
+    {
+        foreach (var label in new[] { field.textComponent!, field.placeholder! })
+        {
+            label.wrap = true;
+            label.alignment = TextAnchor.UpperLeft;
+        }
+
+        Inset(field.textComponent!.transform.parent!.GetComponent<RectTransform>()!, 18, 14);
+        field.GetComponent<KeepTextInView>()!.multiLine = true;
+    }
+
+    /// <summary>Makes an unwrapped label take a smaller font when its text would not fit its box.</summary>
+    public static Text Shrinking(Text label)
+    {
+        label.gameObject.AddComponent<ShrinkToFit>().label = label;
+        label.wrap = false;
+        return label;
     }
 
     /// <summary>
