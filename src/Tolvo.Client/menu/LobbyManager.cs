@@ -40,6 +40,7 @@ public sealed partial class LobbyManager : Component
 
     private bool leading;
     private bool quitting;
+    private string hostNotice = "";
 
     protected override void Awake()
     {
@@ -54,6 +55,7 @@ public sealed partial class LobbyManager : Component
         SubscribeHooks();
         SceneManager.SetActiveScene(SceneList.LOBBY);
         addBotButton?.SetActive(false);
+        hostNotice = WaitingLabel?.text ?? "";
         if (whatsAppButton is not null)
         {
             whatsAppButton.interactable = MenuSettings.Current.share.IsAppInstalled(DesktopShare.WHATSAPP_PACKAGE);
@@ -111,8 +113,10 @@ public sealed partial class LobbyManager : Component
         leading = isLeader;
         if (!leading)
         {
+            // A player who led before a reconnection would still read "waiting for players".
             startGame?.SetActive(false);
             waitingForHost?.SetActive(true);
+            SetWaitingText(hostNotice);
         }
         else if (lobbyStrength <= 1)
         {
@@ -275,9 +279,11 @@ public sealed partial class LobbyManager : Component
         }
     }
 
+    private Text? WaitingLabel => waitingForHost?.GetComponentInChildren<Text>(includeInactive: true);
+
     private void SetWaitingText(string text)
     {
-        if (waitingForHost?.GetComponentInChildren<Text>(includeInactive: true) is { } label)
+        if (WaitingLabel is { } label)
         {
             label.text = text;
         }

@@ -144,6 +144,20 @@ public class LobbyManagerTests
     }
 
     [Fact]
+    public void A_player_no_longer_leading_after_a_reconnection_waits_for_the_host_again()
+    {
+        var lobby = OpenLobby();
+        var hostNotice = WaitingText(lobby);
+        Joining(FullLobby("K7QF2M", true, 0, "Mara"));
+        Assert.Equal(LobbyManager.WAITING_FOR_PLAYERS, WaitingText(lobby));
+
+        Joining(FullLobby("K7QF2M", false, 1, "Ivo", "Mara"));
+        lobby.Host.Step();
+        Assert.True(lobby.IsShown("WaitingForHost"));
+        Assert.Equal(hostNotice, WaitingText(lobby));
+    }
+
+    [Fact]
     public void A_name_with_quotes_or_a_line_break_shows_as_one_line()
     {
         var lobby = OpenLobby();
