@@ -5,7 +5,8 @@ namespace Project.Scenes;
 
 /// <summary>
 /// Keeps the end of what is typed in view when a text input holds more than its box: a single
-/// line then lines up on the right, several lines on the bottom. The input's text area clips the rest.
+/// line then lines up on the right while the player types (its start shows again once they are
+/// done), several lines on the bottom. The input's text area clips the rest.
 /// </summary>
 public sealed class KeepTextInView : Component
 {
@@ -28,6 +29,7 @@ public sealed class KeepTextInView : Component
         }
 
         var width = TextLayout.Measurer.Measure(label.text, label.fontSize, label.fontStyle);
-        label.alignment = width > box.width ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
+        var typing = gameObject.GetComponent<InputField>() is { isFocused: true };
+        label.alignment = typing && width > box.width ? TextAnchor.MiddleRight : TextAnchor.MiddleLeft;
     }
 }

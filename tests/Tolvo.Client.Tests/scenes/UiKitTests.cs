@@ -68,4 +68,30 @@ public class UiKitTests
         Assert.Contains(frames[^1], c => c.Kind == DrawKind.Text && c.Text == "Ann");
         Assert.True(field.isFocused);
     }
+    [Fact]
+    public void Text_longer_than_its_input_is_clipped_to_the_box_and_its_end_shows_while_typing()
+    {
+        var (host, _, field) = Screen();
+        host.Tap("Field");
+        host.Type(new string('W', 40));
+        host.StepFrames(2);
+        var (clip, text) = ClipAndText(host);
+        var box = host.Render().Items.ToArray().Last(c => c.Kind == DrawKind.Panel && c.Source?.name == "Field").Rect;
+        Assert.True(clip.xMin >= box.xMin && clip.xMax <= box.xMax, $"clip {clip} outside the input {box}");
+        Assert.True(text.width > clip.width);
+        Assert.Equal(clip.xMax, text.xMax, 1f);
+
+        field.DeactivateInputField();
+        host.StepFrames(2);
+        (clip, text) = ClipAndText(host);
+        Assert.Equal(clip.xMin, text.xMin, 1f);
+    }
+
+    private static (Rect Clip, Rect Text) ClipAndText(HeadlessHost host)
+    {
+        var items = host.Render().Items.ToArray();
+        var at = Array.FindIndex(items, c => c.Kind == DrawKind.Text && c.Text?.StartsWith('W') == true);
+        var clip = items[..at].Last(c => c.Kind == DrawKind.BeginClip).Rect;
+        return (clip, items[at].Rect);
+    }
 }
