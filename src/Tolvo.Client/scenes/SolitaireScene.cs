@@ -193,6 +193,10 @@ public static class SolitaireScene
         image.outlineWidth = 3;
         var control = button.AddComponent<Button>();
 
+        // The default tints only darken, which hides the hover on a dark green button; this one
+        // lights up under the pointer (the renderer clamps the brighter outline).
+        control.colors = new ColorBlock(Color.white, new Color(1.3f, 1.25f, 1.3f), new Color(0.75f, 0.75f, 0.75f), new Color(0.7f, 0.7f, 0.7f, 0.6f));
+
         var text = new GameObject("Label", button.transform);
         text.AddComponent<RectTransform>().Stretch();
         var labelText = text.AddComponent<Text>();

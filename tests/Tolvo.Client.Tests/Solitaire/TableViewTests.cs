@@ -67,6 +67,29 @@ public sealed class TableViewTests
         Assert.True(lowest > buttonTop + 1, $"a full pile reaches {lowest}, the button {buttonTop}");
     }
 
+    [Fact]
+    public void The_new_game_button_lights_up_under_the_pointer_and_darkens_when_pressed()
+    {
+        var table = Table.Dealt(seed: 2);
+        float Brightness()
+        {
+            var colour = table.Host.Render().Items.ToArray().Last(c => c.Kind == DrawKind.Panel && c.Source?.name == "NewGame").Color;
+            return colour.r + colour.g + colour.b;
+        }
+
+        var normal = Brightness();
+        table.Host.Input.PointerPosition = table.Host.ScreenCenterOf(GameObject.Find("NewGame")!);
+        table.Host.Input.PointerInView = true;
+        table.Host.Step();
+        var hovered = Brightness();
+        table.Host.Input.PointerButtons[0] = true;
+        table.Host.Step();
+        var pressed = Brightness();
+
+        Assert.True(hovered > normal, $"hovered {hovered}, normal {normal}");
+        Assert.True(pressed < normal, $"pressed {pressed}, normal {normal}");
+    }
+
     private static List<DrawCommand> Sprites(Table table) =>
         [.. table.Host.Render().Items.ToArray().Where(c => c.Kind == DrawKind.Sprite)];
 

@@ -68,6 +68,7 @@ public class UiKitTests
         Assert.Contains(frames[^1], c => c.Kind == DrawKind.Text && c.Text == "Ann");
         Assert.True(field.isFocused);
     }
+
     [Fact]
     public void Text_longer_than_its_input_is_clipped_to_the_box_and_its_end_shows_while_typing()
     {
