@@ -24,7 +24,8 @@ public static class LobbyScene
         var lobby = new GameObject("LobbyManager").AddComponent<LobbyManager>();
         lobby.toastTemplate = ToastTemplate.Create(PLAYER_LEFT_NOTICE);
 
-        UiKit.Button(root, "LeaveButton", "< Leave", new Vector2(0, 1), new Vector2(78, -48), new Vector2(130, 52), ButtonStyle.Quiet).onClick.AddListener(lobby.OnBack);
+        // Kept above the band where toasts appear, so a notice never covers part of it.
+        UiKit.Button(root, "LeaveButton", "< Leave", new Vector2(0, 1), new Vector2(78, -42), new Vector2(130, 46), ButtonStyle.Quiet).onClick.AddListener(lobby.OnBack);
         UiKit.Title(root, "Game Lobby", 112, 46);
 
         var codeCard = UiKit.Panel(root, "RoomCodeCard", Top, new Vector2(0, -250), new Vector2(460, 160));
