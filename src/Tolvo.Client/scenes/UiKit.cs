@@ -105,6 +105,9 @@ public static class UiKit
         var captionColor = style == ButtonStyle.Primary ? UiPalette.TextDark : UiPalette.Text;
         var label = Filling(node.transform, "Text", 8).AddComponent<Text>();
         Style(label, caption, captionSize ?? (style == ButtonStyle.Quiet ? UiPalette.BodySize : UiPalette.ButtonSize), captionColor, TextAnchor.MiddleCenter, bold: style != ButtonStyle.Quiet);
+        var fading = node.AddComponent<DisabledCaption>();
+        fading.button = button;
+        fading.caption = label;
         return button;
     }
 

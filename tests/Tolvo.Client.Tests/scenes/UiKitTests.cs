@@ -47,6 +47,11 @@ public class UiKitTests
 
         Assert.Equal(4, new[] { normal, hovered, pressed, disabled }.Distinct().Count());
         Assert.Equal(UiPalette.Primary, normal);
+        var caption = host.Render().Items.ToArray().Single(c => c.Kind == DrawKind.Text && c.Text == "Go");
+        Assert.True(caption.Color.a < 0.5f, $"the caption of an unusable button reads {caption.Color}");
+        button.interactable = true;
+        host.Step();
+        Assert.Equal(UiPalette.TextDark, host.Render().Items.ToArray().Single(c => c.Kind == DrawKind.Text && c.Text == "Go").Color);
     }
 
     [Fact]
