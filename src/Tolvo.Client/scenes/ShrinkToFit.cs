@@ -4,7 +4,7 @@ using Tolvo.Engine.UI;
 namespace Project.Scenes;
 
 /// <summary>
-/// Keeps an unwrapped label inside its box: when its widest line (or all its lines) would not fit
+/// Keeps an unwrapped label (see <see cref="UiKit.Shrinking"/>) inside its box: when its widest line (or all its lines) would not fit
 /// at the label's own size, the font is made smaller, down to <see cref="minFontSize"/>. Long
 /// player names and room codes then stay readable on their card instead of running off it.
 /// </summary>
@@ -21,7 +21,6 @@ public sealed class ShrinkToFit : Component
         if (label is not null)
         {
             fullSize = label.fontSize;
-            label.wrap = false;
         }
     }
 
