@@ -79,6 +79,34 @@ public class NetworkClientRoutingTests
         Assert.DoesNotContain(SceneList.GAME, game.LoadedScenes);
     }
 
+    [Fact]
+    public void A_restore_into_the_lobby_while_it_is_shown_is_delivered_without_a_switch()
+    {
+        using var game = new ClientGame(Offline);
+        game.Receive("playerJoinedLobby", """{"name":"QX4R","leader":true,"myIndex":0,"players":["A"]}""");
+        var loaded = game.LoadedScenes.ToList();
+        game.Receive("ral", """{"name":"QX4R","leader":true,"myIndex":0,"players":["A","B"]}""");
+
+        Assert.Equal(["Lobby.OnLobbyJoining: playerJoinedLobby", "Lobby.OnLobbyJoining: ral"], game.Deliveries);
+        Assert.Equal(loaded, game.LoadedScenes);
+        Assert.False(game.LogHas("already loaded"));
+        Assert.False(game.LogHas("Failed to unload"));
+    }
+
+    [Theory]
+    [InlineData("open", "null", "Connection made to the server")]
+    [InlineData("disconnected", """{"id":"s-1"}""", "Disconnected")]
+    public void Connection_notices_are_only_logged(string name, string payload, string line)
+    {
+        using var game = new ClientGame(Offline);
+        game.Receive("rag", """{"subState":1}""");
+        game.Receive(name, payload);
+
+        Assert.Equal(1, game.Host.CountExact(line));
+        Assert.Equal(["Game.OnRag: rag"], game.Deliveries);
+        Assert.Equal(SceneList.GAME, game.ActiveScene);
+    }
+
     [Theory]
     [InlineData(SceneList.MAIN_MENU)]
     [InlineData(SceneList.TUTORIAL)]
