@@ -41,6 +41,19 @@ public class NetworkClientRoutingTests
     }
 
     [Fact]
+    public void Events_held_behind_a_switch_that_never_finishes_are_handed_over_after_a_while()
+    {
+        using var game = new ClientGame(Offline, screens: [SceneList.MAIN_MENU, SceneList.GAME, SceneList.TUTORIAL]);
+        game.Receive("playerJoinedLobby", """{"name":"QX4R","leader":true,"myIndex":0,"players":["A"]}""");
+        game.Receive("lobbyEntryDenied", """{"reason":1}""");
+        Assert.Empty(game.Deliveries);
+
+        game.Host.RunFor(11);
+        Assert.Equal(["MainMenu.OnLobbyEntryDenied: lobbyEntryDenied"], game.Deliveries);
+        Assert.True(game.LogHas("A scene switch for a server event did not finish"));
+    }
+
+    [Fact]
     public void A_first_start_switches_from_the_lobby_to_the_table_and_a_restart_does_not()
     {
         using var game = new ClientGame(Offline);
