@@ -41,6 +41,19 @@ public class NetworkClientRoutingTests
     }
 
     [Fact]
+    public void An_event_for_a_screen_this_build_lacks_is_dropped_and_holds_nothing_back()
+    {
+        using var game = new ClientGame(Offline, null, SceneList.GAME);
+        game.Receive("playerJoinedLobby", """{"name":"QX4R","leader":true,"myIndex":0,"players":["A"]}""");
+        game.Receive("startGame", Start);
+        game.Receive("newPlayerJoined", """{"name":"B"}""");
+
+        Assert.True(game.LogHas("No Game screen in this build"));
+        Assert.Equal(SceneList.LOBBY, game.ActiveScene);
+        Assert.Equal("Lobby.OnNewPlayerJoined: newPlayerJoined", game.Deliveries[^1]);
+    }
+
+    [Fact]
     public void A_first_start_switches_from_the_lobby_to_the_table_and_a_restart_does_not()
     {
         using var game = new ClientGame(Offline);
