@@ -313,6 +313,12 @@ public sealed class NetworkClient : Component, IServerLink
             Debug.LogErrorFormat("No scene loader: cannot show {0} for the server's event", load);
             return;
         }
+        if (!Game.Current.Scenes.IsRegistered(load))
+        {
+            Debug.LogErrorFormat("No {0} screen in this build: the server's event is dropped", load);
+            return;
+        }
+
         if (loader.currentlyLoadedScenes.Contains(load))
         {
             // The loader drops this request with its own log line; nothing will be delivered.

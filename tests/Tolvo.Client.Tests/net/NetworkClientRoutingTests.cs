@@ -41,16 +41,16 @@ public class NetworkClientRoutingTests
     }
 
     [Fact]
-    public void Events_held_behind_a_switch_that_never_finishes_are_handed_over_after_a_while()
+    public void An_event_for_a_screen_this_build_lacks_is_dropped_and_holds_nothing_back()
     {
-        using var game = new ClientGame(Offline, screens: [SceneList.MAIN_MENU, SceneList.GAME, SceneList.TUTORIAL]);
+        using var game = new ClientGame(Offline, null, SceneList.GAME);
         game.Receive("playerJoinedLobby", """{"name":"QX4R","leader":true,"myIndex":0,"players":["A"]}""");
-        game.Receive("lobbyEntryDenied", """{"reason":1}""");
-        Assert.Empty(game.Deliveries);
+        game.Receive("startGame", Start);
+        game.Receive("newPlayerJoined", """{"name":"B"}""");
 
-        game.Host.RunFor(11);
-        Assert.Equal(["MainMenu.OnLobbyEntryDenied: lobbyEntryDenied"], game.Deliveries);
-        Assert.True(game.LogHas("A scene switch for a server event did not finish"));
+        Assert.True(game.LogHas("No Game screen in this build"));
+        Assert.Equal(SceneList.LOBBY, game.ActiveScene);
+        Assert.Equal("Lobby.OnNewPlayerJoined: newPlayerJoined", game.Deliveries[^1]);
     }
 
     [Fact]
