@@ -321,8 +321,11 @@ public sealed class NetworkClient : Component, IServerLink
 
         if (loader.currentlyLoadedScenes.Contains(load))
         {
-            // The loader drops this request with its own log line; nothing will be delivered.
+            // The screen is already there (a switch made without waiting for the server): the loader
+            // drops the request with its own log line, and the event goes straight to the screen
+            // rather than being lost.
             loader.LoadLevel(load, static _ => { }, false);
+            deliver();
             return;
         }
 

@@ -54,6 +54,21 @@ public class NetworkClientRoutingTests
     }
 
     [Fact]
+    public void Entering_a_lobby_already_on_screen_delivers_at_once()
+    {
+        using var game = new ClientGame(Offline);
+        game.Host.Enter();
+        var loader = SceneManagementManager.Instance!;
+        loader.LoadLevel(SceneList.LOBBY, _ => loader.UnLoadLevel(SceneList.MAIN_MENU), false);
+        game.Host.StepFrames(3);
+
+        game.Receive("playerJoinedLobby", """{"name":"QX4R","leader":true,"myIndex":0,"players":["A"]}""");
+
+        Assert.Equal(["Lobby.OnLobbyJoining: playerJoinedLobby"], game.Deliveries);
+        Assert.True(game.LogHas("Current level (Lobby) is already loaded into the game."));
+    }
+
+    [Fact]
     public void A_first_start_switches_from_the_lobby_to_the_table_and_a_restart_does_not()
     {
         using var game = new ClientGame(Offline);
