@@ -37,6 +37,26 @@ public class ObjectTests
     }
 
     [Fact]
+    public void Copying_a_missing_template_is_logged_and_the_frame_goes_on()
+    {
+        var host = TestHost.Start(_ => { });
+        var probe = new GameObject("p").AddComponent<Probe>();
+        GameObject? template = null;
+        probe.StartCoroutine(Copy());
+        host.StepFrames(2);
+        Assert.True(host.Log.Contains("The template to copy is missing", LogLevel.Error));
+        probe.calls.Clear();
+        host.Step();
+        Assert.Equal(["Update"], probe.calls);
+
+        System.Collections.IEnumerator Copy()
+        {
+            yield return null;
+            GameObject.Instantiate(template!, Vector3.Zero);
+        }
+    }
+
+    [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame()
     {
         var host = TestHost.Start(_ => { });

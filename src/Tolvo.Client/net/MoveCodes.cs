@@ -155,6 +155,9 @@ public static class MoveCodes
 
     private static MoveReading<OtherMoveKind>? ReadPower(string code)
     {
+        // Only "0x" + class digit + "x" … names a power; any other text would replay a swap or a look nobody made.
+        if (!code.StartsWith(THROW, StringComparison.Ordinal) || (code[2] != '0' && (code.Length < 4 || code[3] != 'x')))
+            return null;
         int s, p, c;
         switch (code[2])
         {

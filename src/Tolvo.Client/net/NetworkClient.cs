@@ -313,10 +313,19 @@ public sealed class NetworkClient : Component, IServerLink
             Debug.LogErrorFormat("No scene loader: cannot show {0} for the server's event", load);
             return;
         }
+        if (!Game.Current.Scenes.IsRegistered(load))
+        {
+            Debug.LogErrorFormat("No {0} screen in this build: the server's event is dropped", load);
+            return;
+        }
+
         if (loader.currentlyLoadedScenes.Contains(load))
         {
-            // The loader drops this request with its own log line; nothing will be delivered.
+            // The screen is already there (a switch made without waiting for the server): the loader
+            // drops the request with its own log line, and the event goes straight to the screen
+            // rather than being lost.
             loader.LoadLevel(load, static _ => { }, false);
+            deliver();
             return;
         }
 

@@ -11,7 +11,7 @@ namespace Tolvo.Engine;
 /// <see cref="Current"/>: the game whose frame is running on this thread. Several games can live
 /// in one process (tests run many side by side); each host makes its game current as it steps it.
 /// </summary>
-public sealed partial class Game
+public sealed class Game
 {
     [ThreadStatic]
     private static Game? current;
@@ -31,7 +31,7 @@ public sealed partial class Game
         Clock = new Clock();
         var clock = Clock;
         Log = new LogBuffer { FrameSource = () => clock.FrameCount, Sink = options.LogSink };
-        Input = new InputSystem(this);
+        Input = new InputSystem();
         Scenes = new SceneSystem(this);
         Coroutines = new CoroutineScheduler(this);
         Screen = new ScreenState(options.Width, options.Height);
@@ -110,22 +110,9 @@ public sealed partial class Game
         Scenes.ProcessUnloads();
         ProcessDestroys();
         Compact();
-        Input.EndFrame();
     }
 
     internal long NextOrder() => nextOrder++;
-
-    internal IEnumerable<T> ComponentsOf<T>()
-        where T : class
-    {
-        foreach (var component in components)
-        {
-            if (component is T match && !component.destroyed)
-            {
-                yield return match;
-            }
-        }
-    }
 
     internal List<Component> AllComponents => components;
 

@@ -233,8 +233,7 @@ public sealed class GameObject
     public static T Instantiate<T>(T original, Vector3 position, Transform? parent = null)
         where T : Component
     {
-        var copy = ObjectCopier.Copy(original.gameObject, parent, position, keepLocal: false, out var map);
-        _ = copy;
+        ObjectCopier.Copy(original.gameObject, parent, position, keepLocal: false, out var map);
         return (T)map[original];
     }
 

@@ -25,6 +25,13 @@ internal static class ObjectCopier
         bool keepLocal,
         out Dictionary<object, object> map)
     {
+        // A template left unset in a scene's set-up is a mistake of the scene, not of the caller's data:
+        // the frame loop logs this and carries on with the next step.
+        if (original is null || original.destroyed)
+        {
+            throw new ArgumentNullException(nameof(original), "The template to copy is missing or was destroyed.");
+        }
+
         var game = Game.Current;
         map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var template = GameObject.CreateTemplate(original.name);

@@ -5,7 +5,6 @@ namespace Tolvo.Engine;
 /// <summary>One frame's input: pointer, touch 0, keys and typed text, with went-down and went-up edges.</summary>
 public sealed class InputSystem
 {
-    private readonly Game game;
     private readonly bool[] held = new bool[3];
     private readonly bool[] down = new bool[3];
     private readonly bool[] up = new bool[3];
@@ -17,7 +16,9 @@ public sealed class InputSystem
     private Touch? touch;
     private Vector2 lastTouchPosition;
 
-    internal InputSystem(Game game) => this.game = game;
+    internal InputSystem()
+    {
+    }
 
     /// <summary>The host writes the devices' state here before each frame.</summary>
     public InputState State { get; } = new();
@@ -104,10 +105,6 @@ public sealed class InputSystem
         UpdateTouch();
     }
 
-    internal void EndFrame()
-    {
-    }
-
     private void UpdateTouch()
     {
         if (!State.PrimaryButtonIsTouch)
@@ -135,6 +132,5 @@ public sealed class InputSystem
         }
 
         lastTouchPosition = PointerPosition;
-        _ = game;
     }
 }

@@ -50,6 +50,22 @@ public class ToastTests
     {
     }
 
+    /// <summary>Shows a toast from inside a frame, as a screen manager's handler does.</summary>
+    private sealed class ShowOnFirstFrame : Component
+    {
+        public GameObject? template;
+        private bool shown;
+
+        protected override void Update()
+        {
+            if (!shown)
+            {
+                shown = true;
+                Toast.Show(this, template, "Thanks");
+            }
+        }
+    }
+
     private static Text Label(GameObject toast) => toast.GetComponent<FadeInFadeOut>()!.toastText!;
 
     [Theory]
@@ -86,6 +102,39 @@ public class ToastTests
         screen.Host.RunFor(0.4);
         Assert.False(GameObject.Exists(toast));
         Assert.Empty(screen.Toasts());
+    }
+
+    [Fact]
+    public void At_sixty_frames_a_second_a_toast_fades_for_thirty_frames_each_way_around_a_hold_of_three_hundred()
+    {
+        var host = new HeadlessHost();
+        host.Game.Scenes.Register("Screen", _ =>
+        {
+            UiKit.Canvas();
+            new GameObject("Owner").AddComponent<ShowOnFirstFrame>().template = ToastTemplate.Create(DefaultText);
+        });
+        host.Boot("Screen");
+
+        // The alpha after each frame, from the frame that shows the toast to the last one it exists in.
+        var alphas = new List<float>();
+        FadeInFadeOut? fade = null;
+        for (var frame = 0; frame < 400; frame++)
+        {
+            host.Step();
+            host.Enter();
+            fade ??= Component.FindObjectOfType<FadeInFadeOut>();
+            if (fade is null)
+                continue;
+            if (!GameObject.Exists(fade.gameObject))
+                break;
+            alphas.Add(fade.toastText!.color.a);
+        }
+
+        Assert.Equal(360, alphas.Count);
+        Assert.Equal(29, alphas.IndexOf(1f));
+        Assert.Equal(301, alphas.Count(a => a == 1f));
+        Assert.Equal(329, alphas.LastIndexOf(1f));
+        Assert.Equal(0f, alphas[^1]);
     }
 
     [Fact]

@@ -13,14 +13,14 @@ namespace Tolvo.Client.Tests.net;
 /// </summary>
 internal sealed class ClientGame : IDisposable
 {
-    public ClientGame(ConnectionSettings settings, string? prefsPath = null)
+    public ClientGame(ConnectionSettings settings, string? prefsPath = null, params string[] missingScreens)
     {
         Host = new HeadlessHost(prefsPath);
         NetworkClient.Settings = settings;
         var scenes = Host.Game.Scenes;
         scenes.Register(BootScene.NAME, BootScene.Build);
         scenes.Register(OnlineScene.NAME, OnlineScene.Build);
-        foreach (var name in new[] { SceneList.MAIN_MENU, SceneList.LOBBY, SceneList.GAME, SceneList.TUTORIAL })
+        foreach (var name in new[] { SceneList.MAIN_MENU, SceneList.LOBBY, SceneList.GAME, SceneList.TUTORIAL }.Except(missingScreens))
             scenes.Register(name, _ => new GameObject(name + "Screen").AddComponent<StandInScreen>().Bind(name, this));
         Host.Boot(BootScene.NAME);
         if (!Host.RunUntil(() => Client is not null && Client.Connection is not null && ActiveScene == SceneList.MAIN_MENU, 30))

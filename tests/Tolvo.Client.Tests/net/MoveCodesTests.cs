@@ -77,6 +77,11 @@ public class MoveCodesTests
     [InlineData("0x3x21x", OtherMoveKind.None, -1, -1, -1)]
     [InlineData("0x1x7", OtherMoveKind.None, -1, -1, -1)]
     [InlineData("17", OtherMoveKind.None, -1, -1, -1)]
+    [InlineData("123", OtherMoveKind.None, -1, -1, -1)]
+    [InlineData("1xx", OtherMoveKind.None, -1, -1, -1)]
+    [InlineData("1x3x21x0", OtherMoveKind.None, -1, -1, -1)]
+    [InlineData("0x3021x0", OtherMoveKind.None, -1, -1, -1)]
+    [InlineData("1x4x13", OtherMoveKind.None, -1, -1, -1)]
     [InlineData("", OtherMoveKind.None, -1, -1, -1)]
     [InlineData(null, OtherMoveKind.None, -1, -1, -1)]
     public void Another_players_code_is_classified_in_order(string? code, OtherMoveKind kind, int slot, int seat, int card)

@@ -41,6 +41,34 @@ public class NetworkClientRoutingTests
     }
 
     [Fact]
+    public void An_event_for_a_screen_this_build_lacks_is_dropped_and_holds_nothing_back()
+    {
+        using var game = new ClientGame(Offline, null, SceneList.GAME);
+        game.Receive("playerJoinedLobby", """{"name":"QX4R","leader":true,"myIndex":0,"players":["A"]}""");
+        game.Receive("startGame", Start);
+        game.Receive("newPlayerJoined", """{"name":"B"}""");
+
+        Assert.True(game.LogHas("No Game screen in this build"));
+        Assert.Equal(SceneList.LOBBY, game.ActiveScene);
+        Assert.Equal("Lobby.OnNewPlayerJoined: newPlayerJoined", game.Deliveries[^1]);
+    }
+
+    [Fact]
+    public void Entering_a_lobby_already_on_screen_delivers_at_once()
+    {
+        using var game = new ClientGame(Offline);
+        game.Host.Enter();
+        var loader = SceneManagementManager.Instance!;
+        loader.LoadLevel(SceneList.LOBBY, _ => loader.UnLoadLevel(SceneList.MAIN_MENU), false);
+        game.Host.StepFrames(3);
+
+        game.Receive("playerJoinedLobby", """{"name":"QX4R","leader":true,"myIndex":0,"players":["A"]}""");
+
+        Assert.Equal(["Lobby.OnLobbyJoining: playerJoinedLobby"], game.Deliveries);
+        Assert.True(game.LogHas("Current level (Lobby) is already loaded into the game."));
+    }
+
+    [Fact]
     public void A_first_start_switches_from_the_lobby_to_the_table_and_a_restart_does_not()
     {
         using var game = new ClientGame(Offline);
@@ -77,6 +105,34 @@ public class NetworkClientRoutingTests
         Assert.Equal(["Game.OnRag: rag", "Lobby.OnLobbyJoining: ral"], game.Deliveries);
         Assert.Equal(SceneList.LOBBY, game.ActiveScene);
         Assert.DoesNotContain(SceneList.GAME, game.LoadedScenes);
+    }
+
+    [Fact]
+    public void A_restore_into_the_lobby_while_it_is_shown_is_delivered_without_a_switch()
+    {
+        using var game = new ClientGame(Offline);
+        game.Receive("playerJoinedLobby", """{"name":"QX4R","leader":true,"myIndex":0,"players":["A"]}""");
+        var loaded = game.LoadedScenes.ToList();
+        game.Receive("ral", """{"name":"QX4R","leader":true,"myIndex":0,"players":["A","B"]}""");
+
+        Assert.Equal(["Lobby.OnLobbyJoining: playerJoinedLobby", "Lobby.OnLobbyJoining: ral"], game.Deliveries);
+        Assert.Equal(loaded, game.LoadedScenes);
+        Assert.False(game.LogHas("already loaded"));
+        Assert.False(game.LogHas("Failed to unload"));
+    }
+
+    [Theory]
+    [InlineData("open", "null", "Connection made to the server")]
+    [InlineData("disconnected", """{"id":"s-1"}""", "Disconnected")]
+    public void Connection_notices_are_only_logged(string name, string payload, string line)
+    {
+        using var game = new ClientGame(Offline);
+        game.Receive("rag", """{"subState":1}""");
+        game.Receive(name, payload);
+
+        Assert.Equal(1, game.Host.CountExact(line));
+        Assert.Equal(["Game.OnRag: rag"], game.Deliveries);
+        Assert.Equal(SceneList.GAME, game.ActiveScene);
     }
 
     [Theory]
