@@ -16,6 +16,9 @@ public class ScreenLayoutTests
     private const string LongName = "WWWWWWWWWWWWWWWWWWWW";
     private const string LongCode = "WWWWWWWWWWWWWWWWWWWWWWWWWWWWWWWW";
 
+    // The longest name the server passes on.
+    private const string LongestServerName = "WWWWWWWWWWWWWWWWWWWWWWWW";
+
     public static TheoryData<string> MenuStates => ["fresh", "name", "offline", "join", "denied", "rules", "feedback", "diagnostics"];
 
     public static TheoryData<string> LobbyStates => ["alone", "four", "not leading", "long code", "quit", "copied", "departure"];
@@ -69,7 +72,7 @@ public class ScreenLayoutTests
         var lobby = GameObject.Find("LobbyManager")!.GetComponent<LobbyManager>()!;
         var leader = state != "not leading";
         var code = state == "long code" ? LongCode : "K7QF2M";
-        string[] players = state is "alone" ? ["Mara"] : ["Mara", "Bot 1", LongName, "Bot 2"];
+        string[] players = state is "alone" ? ["Mara"] : ["Mara", "Bot 1", LongestServerName, "Bot 2"];
         var names = string.Join(",", players.Select(p => "\"" + p + "\""));
         lobby.OnLobbyJoining(MenuFixture.Event("playerJoinedLobby", $$"""{"name":"{{code}}","leader":{{(leader ? "true" : "false")}},"myIndex":{{(leader ? 0 : 2)}},"players":[{{names}}]}"""));
         switch (state)
