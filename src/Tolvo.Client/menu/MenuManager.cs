@@ -188,12 +188,8 @@ public sealed partial class MenuManager : Component
     public void OnLobbyEntryDenied(SocketIOEvent received)
     {
         ArgumentNullException.ThrowIfNull(received);
-        var text = PayloadReader.ReadString(received.data, "reason");
-        if (!int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var reason))
-        {
-            throw new PayloadException("field \"reason\" is not an integer: " + text);
-        }
-
+        // A number or a numeric string, truncated like every number the server sends.
+        var reason = PayloadReader.ReadIntText(received.data, "reason");
         Toast.Show(this, toastTemplate, reason == 1 ? NO_SUCH_LOBBY : LOBBY_FULL);
     }
 

@@ -119,6 +119,8 @@ public class MenuManagerTests
     [InlineData("""{"reason":"1"}""", MenuManager.NO_SUCH_LOBBY)]
     [InlineData("""{"reason":2}""", MenuManager.LOBBY_FULL)]
     [InlineData("""{"reason":-7}""", MenuManager.LOBBY_FULL)]
+    [InlineData("""{"reason":1.5}""", MenuManager.NO_SUCH_LOBBY)]
+    [InlineData("""{"reason":"1.0"}""", MenuManager.NO_SUCH_LOBBY)]
     public void A_refused_entry_shows_its_toast_and_leaves_the_code_panel_open(string payload, string text)
     {
         var menu = new MenuFixture();
@@ -136,8 +138,8 @@ public class MenuManagerTests
     [Theory]
     [InlineData("{}")]
     [InlineData("""{"reason":"full"}""")]
-    [InlineData("""{"reason":1.5}""")]
-    public void A_refusal_without_an_integer_reason_aborts_and_shows_no_toast(string payload)
+    [InlineData("""{"reason":true}""")]
+    public void A_refusal_without_a_numeric_reason_aborts_and_shows_no_toast(string payload)
     {
         var menu = new MenuFixture();
         Assert.Throws<PayloadException>(() => menu.Menu.OnLobbyEntryDenied(MenuFixture.Event("lobbyEntryDenied", payload)));
