@@ -107,6 +107,24 @@ public class LobbyFlowTests
     }
 
     [Fact]
+    public async Task A_player_who_restarts_the_program_keeps_the_id_and_is_put_back_into_the_lobby()
+    {
+        await using var table = await Table.OpenAsync();
+        var ana = CreateLobby(table, "Ana");
+        var bo = JoinLobby(table, "Bo", ana);
+        bo.Host.Enter();
+        var gid = Tolvo.Engine.PlayerPrefs.GetString("gid", "0");
+        Assert.NotEqual("0", gid);
+
+        var again = table.Restart(bo);
+        table.Wait(() => again.InLobby && again.PlayersList == "Ana<br>Bo", "the restored lobby");
+        again.Host.Enter();
+        Assert.Equal(gid, Tolvo.Engine.PlayerPrefs.GetString("gid", "0"));
+        Assert.Equal(ana.RoomCode, again.RoomCode);
+        Assert.Equal(1, again.Lobby!.myIndex);
+    }
+
+    [Fact]
     public async Task A_full_lobby_refuses_one_more_player()
     {
         await using var table = await Table.OpenAsync();

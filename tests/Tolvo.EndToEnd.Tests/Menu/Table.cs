@@ -31,6 +31,16 @@ internal sealed class Table : IAsyncDisposable
         return client;
     }
 
+    /// <summary>Ends the player's program and starts it again with the preferences it stored.</summary>
+    public TestClient Restart(TestClient client)
+    {
+        clients.Remove(client);
+        client.EndRun();
+        var again = new TestClient(Url, null, client.PrefsDirectory);
+        clients.Add(again);
+        return again;
+    }
+
     /// <summary>A player in the main menu with create and join usable, and a name set.</summary>
     public TestClient PlayerInMenu(string name)
     {

@@ -11,11 +11,14 @@ namespace Tolvo.EndToEnd.Tests.Menu;
 /// <summary>One player: the whole client on a headless host, with its own stored preferences.</summary>
 internal sealed class TestClient : IDisposable
 {
-    private readonly string prefsDirectory = Directory.CreateTempSubdirectory("tolvo-e2e-").FullName;
+    private readonly string prefsDirectory;
+    private bool keepPrefs;
 
-    public TestClient(string serverUrl, Action<Game>? configure = null)
+    /// <summary>A player; with <paramref name="prefsDirectory"/>, the same player started again with what it stored.</summary>
+    public TestClient(string serverUrl, Action<Game>? configure = null, string? prefsDirectory = null)
     {
-        Host = new HeadlessHost(Path.Combine(prefsDirectory, "prefs.json"));
+        this.prefsDirectory = prefsDirectory ?? Directory.CreateTempSubdirectory("tolvo-e2e-").FullName;
+        Host = new HeadlessHost(Path.Combine(this.prefsDirectory, "prefs.json"));
         Host.Enter();
         var settings = ClientSettings.Current;
         settings.ServerUrl = serverUrl;
@@ -25,6 +28,8 @@ internal sealed class TestClient : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    public string PrefsDirectory => prefsDirectory;
 
     public bool InMenu => Has(SceneList.MAIN_MENU) && !Has(SceneList.LOBBY) && Find("CreateButton")?.GetComponent<Button>() is { interactable: true } && ServerLink.Find() is { IsConnected: true };
 
@@ -81,6 +86,13 @@ internal sealed class TestClient : IDisposable
         Host.Tap("QuitYesButton");
     }
 
+    /// <summary>Ends this run of the program, keeping its stored preferences for the next.</summary>
+    public void EndRun()
+    {
+        keepPrefs = true;
+        Dispose();
+    }
+
     public void Dispose()
     {
         Host.Enter();
@@ -90,6 +102,11 @@ internal sealed class TestClient : IDisposable
         }
 
         Host.Step();
+        if (keepPrefs)
+        {
+            return;
+        }
+
         try
         {
             Directory.Delete(prefsDirectory, recursive: true);
