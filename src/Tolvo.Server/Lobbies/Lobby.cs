@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Tolvo.Server.Game;
 using Tolvo.Server.Hosting;
 using Tolvo.Server.Players;
 using Tolvo.Server.Protocol;
@@ -209,6 +210,12 @@ internal sealed class Lobby
     {
         if (seat >= 0 && seat < members.Count)
             members[seat].Player?.Connection?.Emit(eventName, payload);
+    }
+
+    internal void SendTo(Outgoing message)
+    {
+        if (message.Seat >= 0 && message.Seat < members.Count)
+            members[message.Seat].Player?.Connection?.EmitEncoded(message.Event, message.PayloadJson.Span);
     }
 
     internal int SeatOf(LobbyMember member) => members.IndexOf(member);

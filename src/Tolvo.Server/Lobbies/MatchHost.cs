@@ -113,7 +113,7 @@ internal sealed class MatchHost(Lobby lobby) : IDisposable
             if (members[message.Seat].Brain is { } brain)
                 brain.Observe(message);
             else
-                lobby.SendTo(message.Seat, message.Event, message.Payload);
+                lobby.SendTo(message);
         }
     }
 

@@ -94,7 +94,7 @@ rag 42["rag",{"subState":4,"playerIndex":1,"noOfPlayers":3,"turnPointer":1,"clos
             var players = 2 + seed % 3;
             var match = new Match([.. Enumerable.Range(0, players).Select(p => $"Bot {p}")], seed % players, new SeededShuffler(seed));
             var table = new BotTable(match, [.. Enumerable.Range(0, players).Select(p => new TolvoBot(seed * 10 + p))]);
-            table.Watch = m => digest.AppendData(Encoding.UTF8.GetBytes($"{m.Seat} {Frame(m.Event, m.Payload)}\n"));
+            table.Watch = m => digest.AppendData(Encoding.UTF8.GetBytes($"{m.Seat} {Frame(m)}\n"));
             Assert.True(table.PlayGame());
             Assert.True(table.PlayGame());
             table.Step();
@@ -106,11 +106,15 @@ rag 42["rag",{"subState":4,"playerIndex":1,"noOfPlayers":3,"turnPointer":1,"clos
     }
 
     private static IEnumerable<string> Texts(IReadOnlyList<Outgoing> messages) =>
-        messages.Select(m => $"{m.Seat} {Frame(m.Event, m.Payload)}");
+        messages.Select(m => $"{m.Seat} {Frame(m)}");
 
-    private static string Frame(string name, System.Text.Json.Nodes.JsonNode? payload)
+    // What the host sends for a match message.
+    private static string Frame(Outgoing message) => Text(FrameWriter.Event(message.Event, message.PayloadJson.Span));
+
+    private static string Frame(string name, System.Text.Json.Nodes.JsonNode? payload) => Text(FrameWriter.Event(name, payload));
+
+    private static string Text(OutgoingFrame frame)
     {
-        var frame = FrameWriter.Event(name, payload);
         try
         {
             return Encoding.UTF8.GetString(frame.Bytes.Span);
