@@ -33,6 +33,7 @@ internal static class ServerLoadRun
         {
             await WaitForHealthAsync(url);
             long baseline = ResidentBytes(server.Id);
+            using var gc = ServerGcWatch.TryStart(server.Id);
             Console.WriteLine($"server up at {url} (pid {server.Id}), {baseline / 1048576.0:F1} MiB resident; opening {tables} tables of {ClientGroup.Seats} from {processes} client process(es)...");
 
             // One process cannot drive 4,000 sockets without its own scheduling showing in the
@@ -59,6 +60,7 @@ internal static class ServerLoadRun
 
             await Task.Delay(TimeSpan.FromSeconds(warmup));
             local.Recording = true;
+            gc?.Recording = true;
             foreach (var child in children)
                 await child.StandardInput.WriteLineAsync("start");
             double serverCpu = CpuSeconds(server.Id);
@@ -68,6 +70,7 @@ internal static class ServerLoadRun
             await Task.Delay(TimeSpan.FromSeconds(seconds));
             var roundTrips = await probe;
             local.Recording = false;
+            gc?.Recording = false;
             foreach (var child in children)
                 await child.StandardInput.WriteLineAsync("stop");
             double elapsed = measured.Elapsed.TotalSeconds;
@@ -92,6 +95,8 @@ internal static class ServerLoadRun
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"server round trip of one event under this load (a lone probe connection): p50 {roundTrips.Percentile(0.50):F2} ms, p99 {roundTrips.Percentile(0.99):F2} ms"));
             Console.WriteLine($"cpu: server {serverCpu / elapsed:F2} cores, clients {clientCpu / elapsed:F2} cores of {Environment.ProcessorCount}");
+            if (gc is not null)
+                Console.WriteLine(gc.Summary(elapsed, last.Count));
             Console.WriteLine($"server ({(workstationGc ? "workstation" : "server")} GC) resident memory: {resident / 1048576.0:F1} MiB, {(resident - baseline) / (double)tables / 1024:F1} KiB per table above the idle server");
 
             await local.CloseAsync();
