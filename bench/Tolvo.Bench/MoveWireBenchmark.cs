@@ -23,7 +23,8 @@ public class MoveWireBenchmark
         match.Start();
         for (var seat = 0; seat < 4; seat++)
             match.Ready(seat);
-        broadcast = [.. match.Move(0, "0", [], 0).Messages];
+        var result = match.Move(0, "0", [0], 0);
+        broadcast = result.Accepted ? [.. result.Messages] : throw new InvalidOperationException(result.Refusal);
     }
 
     [Benchmark]
