@@ -31,7 +31,7 @@ public class MoveWireBenchmark
     public int ReadMove()
     {
         var text = Encoding.UTF8.GetString(incoming);
-        var packet = SocketIoFrames.Read(text.AsSpan(1));
+        using var packet = SocketIoFrames.Read(text.AsMemory(1));
         Payload.TryString(packet.Payload, "move", out var move);
         Payload.TryIntArray(packet.Payload, "cardValue", 8, out var cards);
         Payload.TryInt(packet.Payload, "turnPointer", out var turn);

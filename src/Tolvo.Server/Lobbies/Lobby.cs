@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Tolvo.Server.Game;
@@ -170,7 +171,7 @@ internal sealed class Lobby
     }
 
     /// <summary>A match event from a member; the match checks it.</summary>
-    public void MatchEvent(Player player, string eventName, JsonNode? payload)
+    public void MatchEvent(Player player, string eventName, JsonElement payload)
     {
         lock (gate)
         {

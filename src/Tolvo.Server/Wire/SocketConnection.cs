@@ -303,7 +303,8 @@ internal sealed class SocketConnection
                 closeReason = "client closed the transport";
                 return false;
             case '4':
-                return DispatchSocketIo(SocketIoFrames.Read(text.AsSpan(1)));
+                using (var packet = SocketIoFrames.Read(text.AsMemory(1)))
+                    return DispatchSocketIo(packet);
             case '6':
                 return true;
             default:
