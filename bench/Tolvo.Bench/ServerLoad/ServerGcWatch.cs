@@ -18,8 +18,6 @@ internal sealed class ServerGcWatch : IDisposable
     private double gen0;
     private double gen1;
     private double gen2;
-    private double gcPercentSum;
-    private int gcPercentSamples;
 
     private ServerGcWatch(int pid)
     {
@@ -54,9 +52,8 @@ internal sealed class ServerGcWatch : IDisposable
         lock (gate)
         {
             var perMove = moves > 0 ? allocated / moves / 1024 : 0;
-            var inGc = gcPercentSamples > 0 ? gcPercentSum / gcPercentSamples : 0;
             return FormattableString.Invariant(
-                $"server GC: {allocated / seconds / 1e6:F1} MB/s allocated ({perMove:F2} KiB a move), collections gen0 {gen0 / seconds:F1}/s, gen1 {gen1:F0}, gen2 {gen2:F0} in {seconds:F0} s, {inGc:F1} % of the time in GC");
+                $"server GC: {allocated / seconds / 1e6:F1} MB/s allocated ({perMove:F2} KiB a move), collections gen0 {gen0 / seconds:F1}/s, gen1 {gen1:F0}, gen2 {gen2:F0} in {seconds:F0} s");
         }
     }
 
@@ -103,10 +100,6 @@ internal sealed class ServerGcWatch : IDisposable
                 case "gen-0-gc-count": gen0 += Value("Increment"); break;
                 case "gen-1-gc-count": gen1 += Value("Increment"); break;
                 case "gen-2-gc-count": gen2 += Value("Increment"); break;
-                case "time-in-gc":
-                    gcPercentSum += Value("Mean");
-                    gcPercentSamples++;
-                    break;
             }
         }
     }
