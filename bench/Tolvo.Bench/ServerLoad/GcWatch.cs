@@ -5,10 +5,10 @@ using Microsoft.Diagnostics.Tracing;
 namespace Tolvo.Bench.ServerLoad;
 
 /// <summary>
-/// Follows the server process's runtime counters (what dotnet-counters shows) over the
-/// diagnostics port: bytes allocated and collections per generation while recording.
+/// Follows a process's runtime counters (what dotnet-counters shows) over the diagnostics
+/// port: bytes allocated and collections per generation while recording.
 /// </summary>
-internal sealed class ServerGcWatch : IDisposable
+internal sealed class GcWatch : IDisposable
 {
     private readonly EventPipeSession session;
     private readonly Task pump;
@@ -19,7 +19,7 @@ internal sealed class ServerGcWatch : IDisposable
     private double gen1;
     private double gen2;
 
-    private ServerGcWatch(int pid)
+    private GcWatch(int pid)
     {
         var provider = new EventPipeProvider("System.Runtime", EventLevel.Informational, 0,
             new Dictionary<string, string> { ["EventCounterIntervalSec"] = "1" });
@@ -28,15 +28,15 @@ internal sealed class ServerGcWatch : IDisposable
     }
 
     /// <summary>A watch on the process, or null when its diagnostics port does not answer.</summary>
-    public static ServerGcWatch? TryStart(int pid)
+    public static GcWatch? TryStart(int pid)
     {
         try
         {
-            return new ServerGcWatch(pid);
+            return new GcWatch(pid);
         }
         catch (Exception e) when (e is ServerNotAvailableException or UnsupportedCommandException or IOException or TimeoutException)
         {
-            Console.WriteLine($"(server GC counters unavailable: {e.Message})");
+            Console.WriteLine($"(GC counters of process {pid} unavailable: {e.Message})");
             return null;
         }
     }
@@ -47,13 +47,13 @@ internal sealed class ServerGcWatch : IDisposable
         set => recording = value;
     }
 
-    public string Summary(double seconds, long moves)
+    public string Summary(string who, double seconds, long moves)
     {
         lock (gate)
         {
             var perMove = moves > 0 ? allocated / moves / 1024 : 0;
             return FormattableString.Invariant(
-                $"server GC: {allocated / seconds / 1e6:F1} MB/s allocated ({perMove:F2} KiB a move), collections gen0 {gen0 / seconds:F1}/s, gen1 {gen1:F0}, gen2 {gen2:F0} in {seconds:F0} s");
+                $"{who} GC: {allocated / seconds / 1e6:F1} MB/s allocated ({perMove:F2} KiB a move), collections gen0 {gen0 / seconds:F1}/s, gen1 {gen1:F0}, gen2 {gen2:F0} in {seconds:F0} s");
         }
     }
 
