@@ -26,32 +26,18 @@ internal sealed class FrameWriter : IBufferWriter<byte>
     /// <summary>The event frame <c>42["name",payload]</c>.</summary>
     public static OutgoingFrame Event(string name, JsonNode? payload)
     {
-        var writer = perThread ??= new FrameWriter();
-        writer.Begin();
-        writer.Write("42"u8);
-        writer.json.Reset(writer);
-        writer.json.WriteStartArray();
-        writer.json.WriteStringValue(name);
+        var writer = StartEvent(name);
         payload?.WriteTo(writer.json);
-        writer.json.WriteEndArray();
-        writer.json.Flush();
-        return writer.Take();
+        return writer.EndEvent();
     }
 
     /// <summary>The event frame <c>42["name",payload]</c> of a payload already written as UTF-8 JSON (empty for none).</summary>
     public static OutgoingFrame Event(string name, ReadOnlySpan<byte> payloadJson)
     {
-        var writer = perThread ??= new FrameWriter();
-        writer.Begin();
-        writer.Write("42"u8);
-        writer.json.Reset(writer);
-        writer.json.WriteStartArray();
-        writer.json.WriteStringValue(name);
+        var writer = StartEvent(name);
         if (!payloadJson.IsEmpty)
             writer.json.WriteRawValue(payloadJson, skipInputValidation: true);
-        writer.json.WriteEndArray();
-        writer.json.Flush();
-        return writer.Take();
+        return writer.EndEvent();
     }
 
     /// <summary>A frame of plain text (handshake, ping, disconnect).</summary>
@@ -73,6 +59,24 @@ internal sealed class FrameWriter : IBufferWriter<byte>
     {
         Ensure(sizeHint);
         return buffer.AsSpan(written);
+    }
+
+    private static FrameWriter StartEvent(string name)
+    {
+        var writer = perThread ??= new FrameWriter();
+        writer.Begin();
+        writer.Write("42"u8);
+        writer.json.Reset(writer);
+        writer.json.WriteStartArray();
+        writer.json.WriteStringValue(name);
+        return writer;
+    }
+
+    private OutgoingFrame EndEvent()
+    {
+        json.WriteEndArray();
+        json.Flush();
+        return Take();
     }
 
     private void Begin()
