@@ -18,6 +18,8 @@ internal sealed class GcWatch : IDisposable
     private double gen0;
     private double gen1;
     private double gen2;
+    private double pausedMs;
+    private double contentions;
 
     private GcWatch(int pid)
     {
@@ -53,7 +55,7 @@ internal sealed class GcWatch : IDisposable
         {
             var perMove = moves > 0 ? allocated / moves / 1024 : 0;
             return FormattableString.Invariant(
-                $"{who} GC: {allocated / seconds / 1e6:F1} MB/s allocated ({perMove:F2} KiB a move), collections gen0 {gen0 / seconds:F1}/s, gen1 {gen1:F0}, gen2 {gen2:F0} in {seconds:F0} s");
+                $"{who} GC: {allocated / seconds / 1e6:F1} MB/s allocated ({perMove:F2} KiB a move), collections gen0 {gen0 / seconds:F1}/s, gen1 {gen1:F0}, gen2 {gen2:F0} in {seconds:F0} s, paused {pausedMs:F0} ms ({pausedMs / Math.Max(1, gen0 + gen1 + gen2):F1} ms a collection), {contentions / seconds:F0} lock contentions/s");
         }
     }
 
@@ -79,9 +81,9 @@ internal sealed class GcWatch : IDisposable
             source.Dynamic.All += OnEvent;
             source.Process();
         }
-        catch (Exception e) when (e is IOException or ObjectDisposedException or EndOfStreamException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException or EndOfStreamException or NotImplementedException)
         {
-            // the session ended
+            // The session ended; the parser throws NotImplementedException on a stream cut off mid-block.
         }
     }
 
@@ -92,6 +94,8 @@ internal sealed class GcWatch : IDisposable
             return;
         var name = counter.TryGetValue("Name", out var n) ? n as string : null;
         double Value(string key) => counter.TryGetValue(key, out var v) ? Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture) : 0;
+        if (name is not null && seen.Add(name))
+            Console.Error.WriteLine("counter " + name + " " + string.Join(",", counter.Keys));
         lock (gate)
         {
             switch (name)
@@ -100,6 +104,8 @@ internal sealed class GcWatch : IDisposable
                 case "gen-0-gc-count": gen0 += Value("Increment"); break;
                 case "gen-1-gc-count": gen1 += Value("Increment"); break;
                 case "gen-2-gc-count": gen2 += Value("Increment"); break;
+                case "total-pause-time-by-gc": pausedMs += Value("Increment"); break;
+                case "monitor-lock-contention-count": contentions += Value("Increment"); break;
             }
         }
     }
