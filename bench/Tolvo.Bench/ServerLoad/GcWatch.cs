@@ -94,8 +94,6 @@ internal sealed class GcWatch : IDisposable
             return;
         var name = counter.TryGetValue("Name", out var n) ? n as string : null;
         double Value(string key) => counter.TryGetValue(key, out var v) ? Convert.ToDouble(v, System.Globalization.CultureInfo.InvariantCulture) : 0;
-        if (name is not null && seen.Add(name))
-            Console.Error.WriteLine("counter " + name + " " + string.Join(",", counter.Keys));
         lock (gate)
         {
             switch (name)
