@@ -1,3 +1,4 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Tolvo.Server.Hosting;
@@ -31,7 +32,7 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
         player.Lobby?.ConnectionLost(player);
     }
 
-    public void OnEvent(SocketConnection connection, string eventName, JsonNode? payload)
+    public void OnEvent(SocketConnection connection, string eventName, JsonElement payload)
     {
         switch (eventName)
         {
@@ -75,7 +76,7 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
         }
     }
 
-    private void OnClientInfo(SocketConnection connection, JsonNode? payload)
+    private void OnClientInfo(SocketConnection connection, JsonElement payload)
     {
         var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
         if (connection.Session is Player current)
@@ -104,7 +105,7 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
             connection.Emit(Events.NothingToRestore, new JsonObject());
     }
 
-    private void OnNameChange(SocketConnection connection, JsonNode? payload)
+    private void OnNameChange(SocketConnection connection, JsonElement payload)
     {
         var player = Identify(connection);
         var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
@@ -112,7 +113,7 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
             player.Name = name;
     }
 
-    private void OnCreateLobby(SocketConnection connection, JsonNode? payload)
+    private void OnCreateLobby(SocketConnection connection, JsonElement payload)
     {
         var player = Identify(connection);
         var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
@@ -122,7 +123,7 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
         lobby.TryJoin(player, name);
     }
 
-    private void OnEnterLobby(SocketConnection connection, JsonNode? payload)
+    private void OnEnterLobby(SocketConnection connection, JsonElement payload)
     {
         var player = Identify(connection);
         var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);

@@ -26,13 +26,21 @@ internal static class ServerLoadRun
         int port = FreePort();
         var url = new Uri($"http://127.0.0.1:{port}");
         bool workstationGc = args.Contains("--workstation-gc");
-        using var server = StartServer(port, workstationGc);
+        // Another build's server under the same clients, for before-and-after runs.
+        int dirAt = Array.IndexOf(args, "--server-dir");
+        string serverDir = dirAt >= 0 && dirAt + 1 < args.Length ? Path.GetFullPath(args[dirAt + 1]) : AppContext.BaseDirectory;
+        // Runtime settings for the server alone, e.g. --server-env DOTNET_GCgen0size=0x1000000.
+        var serverEnv = args.Select((a, i) => (a, i)).Where(p => p.a == "--server-env" && p.i + 1 < args.Length)
+            .Select(p => args[p.i + 1].Split('=', 2)).Where(kv => kv.Length == 2).ToList();
+        using var server = StartServer(serverDir, port, workstationGc, serverEnv);
         var children = new List<Process>();
         var samples = new List<string>();
+        GcWatch? clientGc = null;
         try
         {
             await WaitForHealthAsync(url);
             long baseline = ResidentBytes(server.Id);
+            using var gc = GcWatch.TryStart(server.Id);
             Console.WriteLine($"server up at {url} (pid {server.Id}), {baseline / 1048576.0:F1} MiB resident; opening {tables} tables of {ClientGroup.Seats} from {processes} client process(es)...");
 
             // One process cannot drive 4,000 sockets without its own scheduling showing in the
@@ -54,11 +62,14 @@ internal static class ServerLoadRun
                 }
                 foreach (var child in children)
                     await ExpectAsync(child, "ready");
+                clientGc = GcWatch.TryStart(children[0].Id);
             }
             Console.WriteLine($"{tables * ClientGroup.Seats} connections open and playing after {setup.Elapsed.TotalSeconds:F1} s");
 
             await Task.Delay(TimeSpan.FromSeconds(warmup));
             local.Recording = true;
+            gc?.Recording = true;
+            clientGc?.Recording = true;
             foreach (var child in children)
                 await child.StandardInput.WriteLineAsync("start");
             double serverCpu = CpuSeconds(server.Id);
@@ -68,6 +79,8 @@ internal static class ServerLoadRun
             await Task.Delay(TimeSpan.FromSeconds(seconds));
             var roundTrips = await probe;
             local.Recording = false;
+            gc?.Recording = false;
+            clientGc?.Recording = false;
             foreach (var child in children)
                 await child.StandardInput.WriteLineAsync("stop");
             double elapsed = measured.Elapsed.TotalSeconds;
@@ -92,6 +105,10 @@ internal static class ServerLoadRun
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"server round trip of one event under this load (a lone probe connection): p50 {roundTrips.Percentile(0.50):F2} ms, p99 {roundTrips.Percentile(0.99):F2} ms"));
             Console.WriteLine($"cpu: server {serverCpu / elapsed:F2} cores, clients {clientCpu / elapsed:F2} cores of {Environment.ProcessorCount}");
+            if (gc is not null)
+                Console.WriteLine(gc.Summary("server", elapsed, last.Count));
+            if (clientGc is not null)
+                Console.WriteLine(clientGc.Summary($"client process 1 of {processes}", elapsed, last.Count / processes));
             Console.WriteLine($"server ({(workstationGc ? "workstation" : "server")} GC) resident memory: {resident / 1048576.0:F1} MiB, {(resident - baseline) / (double)tables / 1024:F1} KiB per table above the idle server");
 
             await local.CloseAsync();
@@ -99,6 +116,7 @@ internal static class ServerLoadRun
         }
         finally
         {
+            clientGc?.Dispose();
             foreach (var child in children.Where(c => !c.HasExited))
                 child.Kill();
             foreach (var file in samples)
@@ -180,10 +198,10 @@ internal static class ServerLoadRun
 
     private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static Process StartServer(int port, bool workstationGc)
+    private static Process StartServer(string directory, int port, bool workstationGc, List<string[]> environment)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Tolvo.Server.dll");
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = AppContext.BaseDirectory };
+        var dll = Path.Combine(directory, "Tolvo.Server.dll");
+        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = directory };
         foreach (var arg in new[]
         {
             dll, "--urls", $"http://127.0.0.1:{port}",
@@ -196,6 +214,8 @@ internal static class ServerLoadRun
         }
         // Server GC for speed; workstation GC keeps the resident memory close to what is in use.
         info.Environment["DOTNET_gcServer"] = workstationGc ? "0" : "1";
+        foreach (var kv in environment)
+            info.Environment[kv[0]] = kv[1];
         return Process.Start(info) ?? throw new InvalidOperationException("could not start the server");
     }
 

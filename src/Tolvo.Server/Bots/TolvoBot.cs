@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using System.Text.Json;
 using Tolvo.Server.Game;
 
 namespace Tolvo.Server.Bots;
@@ -50,7 +50,10 @@ public sealed partial class TolvoBot
     public void Observe(Outgoing message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        var payload = message.Payload ?? [];
+        // Read straight from the message's text: no tree of nodes per message.
+        var text = message.PayloadJson;
+        using var document = text.IsEmpty ? null : JsonDocument.Parse(text);
+        var payload = document?.RootElement ?? default;
         if (!IsForThisSeat(message, payload))
             return;
         switch (message.Event)
@@ -97,9 +100,9 @@ public sealed partial class TolvoBot
     /// Another seat's message would show cards this seat may not see, so it is dropped. Only the
     /// first deal gives the bot its seat; afterwards only a departure below it moves it down.
     /// </summary>
-    private bool IsForThisSeat(Outgoing message, JsonObject payload)
+    private bool IsForThisSeat(Outgoing message, JsonElement payload)
     {
-        var names = message.Event is "startGame" or "rag" && payload.ContainsKey("playerIndex")
+        var names = message.Event is "startGame" or "rag" && Field(payload, "playerIndex").ValueKind == JsonValueKind.Number
             ? Int(payload, "playerIndex")
             : message.Seat;
         if (seat < 0)
@@ -111,7 +114,7 @@ public sealed partial class TolvoBot
         return leaver != seat && message.Seat == moved && Int(payload, "newIndex") == moved;
     }
 
-    private void OnStartGame(JsonObject payload)
+    private void OnStartGame(JsonElement payload)
     {
         seat = Int(payload, "playerIndex");
         var players = Int(payload, "noOfPlayers");
@@ -130,7 +133,7 @@ public sealed partial class TolvoBot
         ResetTurn();
     }
 
-    private void OnPlayerMove(JsonObject payload)
+    private void OnPlayerMove(JsonElement payload)
     {
         var mover = Int(payload, "turnPointer");
         var code = Str(payload, "move");
@@ -140,14 +143,14 @@ public sealed partial class TolvoBot
         openCard = Int(payload, "openCard");
         if (code == "2")
             caller = mover;
-        if (payload["gameEnd"]?.GetValue<bool>() == true)
+        if (Field(payload, "gameEnd").ValueKind == JsonValueKind.True)
         {
             playing = false;
             needPlayAgain = true;
             awaiting = false;
             return;
         }
-        if (payload["changeTurn"]?.GetValue<bool>() == true)
+        if (Field(payload, "changeTurn").ValueKind == JsonValueKind.True)
         {
             whoseTurn = Int(payload, "nextTurn");
             closedTopCard = Int(payload, "closedTopCard");
@@ -226,7 +229,7 @@ public sealed partial class TolvoBot
         }
     }
 
-    private void OnCardInfo(JsonObject payload)
+    private void OnCardInfo(JsonElement payload)
     {
         awaiting = false;
         var card = Int(payload, "cardValue");
@@ -234,7 +237,7 @@ public sealed partial class TolvoBot
         stage = BotStage.Looked;
     }
 
-    private void OnPlayerLeft(JsonObject payload)
+    private void OnPlayerLeft(JsonElement payload)
     {
         var leaver = Int(payload, "index");
         seat = Int(payload, "newIndex");
@@ -257,8 +260,8 @@ public sealed partial class TolvoBot
             playing = false;
             return;
         }
-        var recorded = payload["turnRecorder"]?.ToString() ?? "-1";
-        var leaverOnTurn = payload["wlpt"]?.GetValue<bool>() == true;
+        var recorded = Field(payload, "turnRecorder") is { ValueKind: JsonValueKind.String } recorder ? recorder.GetString()! : "-1";
+        var leaverOnTurn = Field(payload, "wlpt").ValueKind == JsonValueKind.True;
         if (recorded == "-1" || leaverOnTurn)
         {
             closedTopCard = Int(payload, "closedTopCard");
@@ -268,7 +271,7 @@ public sealed partial class TolvoBot
         }
     }
 
-    private void OnRestore(JsonObject payload)
+    private void OnRestore(JsonElement payload)
     {
         awaiting = false;
         fallback = false;
@@ -283,12 +286,12 @@ public sealed partial class TolvoBot
         if (memory.Players != players)
             memory.Reset(players);
         hand = Ints(payload, "playerCards");
-        var presence = payload["allPlayersCards"]!.AsArray();
+        var presence = Field(payload, "allPlayersCards");
         for (var p = 0; p < players; p++)
         {
             for (var c = 0; c < Cards.HandSize; c++)
             {
-                if (presence[p]![c]!.GetValue<int>() != 1)
+                if (presence[p][c].GetInt32() != 1)
                     memory[p, c] = 0;
             }
         }
@@ -299,7 +302,9 @@ public sealed partial class TolvoBot
         playing = subState != 2;
         needReady = subState == 2;
         ResetTurn();
-        var codes = payload["turnRecorder"]?.AsArray().Select(n => n!.GetValue<string>()).ToList() ?? [];
+        var codes = Field(payload, "turnRecorder") is { ValueKind: JsonValueKind.Array } recorder
+            ? [.. recorder.EnumerateArray().Select(n => n.GetString()!)]
+            : new List<string>();
         if (whoseTurn != seat || codes.Count == 0)
             return;
         var last = codes[^1];
@@ -315,10 +320,22 @@ public sealed partial class TolvoBot
             (lookSeat, lookSlot) = (last[4] - '0', last[5] - '0');
     }
 
-    private static int Int(JsonObject payload, string key) => payload[key]?.GetValue<int>() ?? 0;
+    private static JsonElement Field(JsonElement payload, string key) =>
+        payload.ValueKind == JsonValueKind.Object && payload.TryGetProperty(key, out var value) ? value : default;
 
-    private static string Str(JsonObject payload, string key) => payload[key]?.GetValue<string>() ?? "";
+    private static int Int(JsonElement payload, string key) =>
+        Field(payload, key) is { ValueKind: JsonValueKind.Number } value ? value.GetInt32() : 0;
 
-    private static int[] Ints(JsonObject payload, string key) =>
-        payload[key] is JsonArray array ? [.. array.Select(n => n!.GetValue<int>())] : [];
+    private static string Str(JsonElement payload, string key) =>
+        Field(payload, key) is { ValueKind: JsonValueKind.String } value ? value.GetString()! : "";
+
+    private static int[] Ints(JsonElement payload, string key)
+    {
+        if (Field(payload, key) is not { ValueKind: JsonValueKind.Array } array)
+            return [];
+        var values = new int[array.GetArrayLength()];
+        for (var i = 0; i < values.Length; i++)
+            values[i] = array[i].GetInt32();
+        return values;
+    }
 }

@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Tolvo.Server.Game;
 
 public sealed partial class Match
@@ -47,20 +45,22 @@ public sealed partial class Match
             winners.Add(0);
         }
         var turnStarts = stage == TurnStage.Start && !gameEnds && phase is MatchPhase.Ready or MatchPhase.Play or MatchPhase.LastRound;
-        Broadcast(messages, "playerLeft", recipient => new JsonObject
+        for (var recipient = 0; recipient < names.Count; recipient++)
         {
-            ["leftWhat"] = 2,
-            ["index"] = seat,
-            ["newIndex"] = recipient,
-            ["turnPointer"] = turn,
-            ["subState"] = subState,
-            ["playersReadyStatus"] = Json.Ints(ready.Select(r => r ? 1 : 0)),
-            ["removeTolvo"] = removeTolvo ? 1 : 0,
-            ["turnRecorder"] = recorded,
-            ["wlpt"] = wasTheirTurn,
-            ["closedTopCard"] = turnStarts ? ClosedTop : 0,
-            ["openCard"] = OpenTop,
-        });
+            var json = payloads.Begin();
+            json.WriteNumber("leftWhat", 2);
+            json.WriteNumber("index", seat);
+            json.WriteNumber("newIndex", recipient);
+            json.WriteNumber("turnPointer", turn);
+            json.WriteNumber("subState", subState);
+            PayloadWriter.Flags(json, "playersReadyStatus", ready);
+            json.WriteNumber("removeTolvo", removeTolvo ? 1 : 0);
+            json.WriteString("turnRecorder", recorded);
+            json.WriteBoolean("wlpt", wasTheirTurn);
+            json.WriteNumber("closedTopCard", turnStarts ? ClosedTop : 0);
+            json.WriteNumber("openCard", OpenTop);
+            messages.Add(payloads.End(recipient, "playerLeft"));
+        }
         if (phase == MatchPhase.Abandoned)
             return MatchResult.Of(messages);
         if (gameEnds)

@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using System.Text.Json;
 
 namespace Tolvo.Server.Game;
 
@@ -49,13 +49,11 @@ public sealed partial class Match
             return MatchResult.Refuse("the power allows one look only");
         lookSeat = playerIndex;
         lookSlot = cardIndex;
-        var answer = new JsonObject
-        {
-            ["cardValue"] = hands[playerIndex][cardIndex],
-            ["playerIndex"] = playerIndex,
-            ["cardIndex"] = cardIndex,
-        };
-        return MatchResult.Of([new Outgoing(seat, "cardInfo", answer)]);
+        var json = payloads.Begin();
+        json.WriteNumber("cardValue", hands[playerIndex][cardIndex]);
+        json.WriteNumber("playerIndex", playerIndex);
+        json.WriteNumber("cardIndex", cardIndex);
+        return MatchResult.Of([payloads.End(seat, "cardInfo")]);
     }
 
     private string? CheckOnTurn(int seat, int turnPointer)
@@ -268,41 +266,45 @@ public sealed partial class Match
     private void EmitMove(MoveBroadcast move, List<Outgoing> messages)
     {
         var passes = move.EndsTurn && !move.GameEnds;
+        var totals = move.GameEnds ? Totals() : null;
         for (var seat = 0; seat < names.Count; seat++)
         {
             if (move.MoverOnly && seat != move.Mover)
                 continue;
-            var payload = new JsonObject
-            {
-                ["turnPointer"] = move.Mover,
-                ["changeTurn"] = move.EndsTurn,
-                ["move"] = move.Text,
-                ["isTolvo"] = caller,
-                ["nextTurn"] = move.EndsTurn ? turn : move.Mover,
-                ["gameEnd"] = move.GameEnds,
-                ["closedTopCard"] = passes ? ClosedTop : 0,
-                ["openCard"] = OpenTop,
-                ["allotPower"] = move.AllotPower,
-                ["othersMove"] = seat != move.Mover,
-                ["playerCards"] = Json.Ints(hands[seat]),
-                ["reshuffle"] = move.Reshuffle ? 1 : 0,
-                ["burnCards"] = Json.Ints(move.BurnCards),
-            };
+            var json = payloads.Begin();
+            json.WriteNumber("turnPointer", move.Mover);
+            json.WriteBoolean("changeTurn", move.EndsTurn);
+            json.WriteString("move", move.Text);
+            json.WriteNumber("isTolvo", caller);
+            json.WriteNumber("nextTurn", move.EndsTurn ? turn : move.Mover);
+            json.WriteBoolean("gameEnd", move.GameEnds);
+            json.WriteNumber("closedTopCard", passes ? ClosedTop : 0);
+            json.WriteNumber("openCard", OpenTop);
+            json.WriteNumber("allotPower", move.AllotPower);
+            json.WriteBoolean("othersMove", seat != move.Mover);
+            PayloadWriter.Ints(json, "playerCards", hands[seat]);
+            json.WriteNumber("reshuffle", move.Reshuffle ? 1 : 0);
+            PayloadWriter.Ints(json, "burnCards", move.BurnCards);
             if (move.GameEnds)
-                AddGameEnd(payload);
-            messages.Add(new Outgoing(seat, "playerMove", payload));
+                WriteGameEnd(json, totals!);
+            messages.Add(payloads.End(seat, "playerMove"));
         }
     }
 
-    private void AddGameEnd(JsonObject payload)
+    private void WriteGameEnd(Utf8JsonWriter json, int[] totals)
     {
-        var all = new JsonArray();
+        json.WriteStartArray("allPlayersCards");
         foreach (var hand in hands)
-            all.Add(Json.Ints(hand));
-        payload["allPlayersCards"] = all;
-        payload["finalTotals"] = Json.Ints(Totals());
-        payload["finalPenalty"] = Json.Ints(penalties);
-        payload["winners"] = Json.Ints(winners);
+        {
+            json.WriteStartArray();
+            foreach (var card in hand)
+                json.WriteNumberValue(card);
+            json.WriteEndArray();
+        }
+        json.WriteEndArray();
+        PayloadWriter.Ints(json, "finalTotals", totals);
+        PayloadWriter.Ints(json, "finalPenalty", penalties);
+        PayloadWriter.Ints(json, "winners", winners);
     }
 
     /// <summary>The facts of one accepted move that its broadcast carries.</summary>

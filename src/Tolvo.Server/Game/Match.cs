@@ -1,5 +1,3 @@
-using System.Text.Json.Nodes;
-
 namespace Tolvo.Server.Game;
 
 /// <summary>
@@ -30,6 +28,7 @@ public sealed partial class Match
     public const int WrongBurnPenalty = 5;
 
     private readonly IShuffler shuffler;
+    private readonly PayloadWriter payloads = new();
     private readonly List<string> names;
     private readonly List<int[]> hands = [];
     private readonly List<int> penalties = [];
@@ -115,7 +114,11 @@ public sealed partial class Match
             return MatchResult.Refuse("already ready");
         ready[seat] = true;
         var messages = new List<Outgoing>();
-        Broadcast(messages, "cardsSeenReadyPlay", _ => new JsonObject { ["index"] = seat });
+        for (var recipient = 0; recipient < names.Count; recipient++)
+        {
+            payloads.Begin().WriteNumber("index", seat);
+            messages.Add(payloads.End(recipient, "cardsSeenReadyPlay"));
+        }
         StartPlayWhenAllReady(messages);
         return MatchResult.Of(messages);
     }
@@ -142,7 +145,11 @@ public sealed partial class Match
         if (phase != MatchPhase.Ready || ready.Contains(false))
             return;
         phase = MatchPhase.Play;
-        Broadcast(messages, "startPlay", _ => new JsonObject { ["turnPointer"] = turn });
+        for (var seat = 0; seat < names.Count; seat++)
+        {
+            payloads.Begin().WriteNumber("turnPointer", turn);
+            messages.Add(payloads.End(seat, "startPlay"));
+        }
     }
 
     private void DealWhenAllWantAgain(List<Outgoing> messages)
@@ -179,17 +186,19 @@ public sealed partial class Match
         ClearTurn();
         phase = MatchPhase.Ready;
         var restart = gamesDealt++ == 0 ? 0 : 1;
-        Broadcast(messages, "startGame", seat => new JsonObject
+        for (var seat = 0; seat < names.Count; seat++)
         {
-            ["restart"] = restart,
-            ["playerIndex"] = seat,
-            ["noOfPlayers"] = names.Count,
-            ["turnPointer"] = turn,
-            ["closedTopCard"] = ClosedTop,
-            ["openCard"] = OpenTop,
-            ["playerCards"] = Json.Ints(hands[seat]),
-            ["playerNames"] = Json.Strings(names),
-        });
+            var json = payloads.Begin();
+            json.WriteNumber("restart", restart);
+            json.WriteNumber("playerIndex", seat);
+            json.WriteNumber("noOfPlayers", names.Count);
+            json.WriteNumber("turnPointer", turn);
+            json.WriteNumber("closedTopCard", ClosedTop);
+            json.WriteNumber("openCard", OpenTop);
+            PayloadWriter.Ints(json, "playerCards", hands[seat]);
+            PayloadWriter.Strings(json, "playerNames", names);
+            messages.Add(payloads.End(seat, "startGame"));
+        }
     }
 
     private void ClearTurn()
@@ -201,9 +210,4 @@ public sealed partial class Match
         lookSlot = -1;
     }
 
-    private void Broadcast(List<Outgoing> messages, string name, Func<int, JsonObject> payload)
-    {
-        for (var seat = 0; seat < names.Count; seat++)
-            messages.Add(new Outgoing(seat, name, payload(seat)));
-    }
 }

@@ -1,5 +1,7 @@
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Tolvo.Server.Game;
 using Tolvo.Server.Hosting;
 using Tolvo.Server.Players;
 using Tolvo.Server.Protocol;
@@ -169,7 +171,7 @@ internal sealed class Lobby
     }
 
     /// <summary>A match event from a member; the match checks it.</summary>
-    public void MatchEvent(Player player, string eventName, JsonNode? payload)
+    public void MatchEvent(Player player, string eventName, JsonElement payload)
     {
         lock (gate)
         {
@@ -209,6 +211,12 @@ internal sealed class Lobby
     {
         if (seat >= 0 && seat < members.Count)
             members[seat].Player?.Connection?.Emit(eventName, payload);
+    }
+
+    internal void SendTo(Outgoing message)
+    {
+        if (message.Seat >= 0 && message.Seat < members.Count)
+            members[message.Seat].Player?.Connection?.EmitEncoded(message.Event, message.PayloadJson.Span);
     }
 
     internal int SeatOf(LobbyMember member) => members.IndexOf(member);

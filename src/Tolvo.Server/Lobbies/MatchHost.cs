@@ -1,4 +1,5 @@
 using System.Security.Cryptography;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Tolvo.Server.Bots;
@@ -36,7 +37,7 @@ internal sealed class MatchHost(Lobby lobby) : IDisposable
     }
 
     /// <summary>A match event from the person at <paramref name="seat"/>.</summary>
-    public void Handle(int seat, string eventName, JsonNode? payload)
+    public void Handle(int seat, string eventName, JsonElement payload)
     {
         if (match is null)
             return;
@@ -82,7 +83,7 @@ internal sealed class MatchHost(Lobby lobby) : IDisposable
         match = null;
     }
 
-    private static bool ReadMove(JsonNode? payload, out string move, out int[] cards, out int turn)
+    private static bool ReadMove(JsonElement payload, out string move, out int[] cards, out int turn)
     {
         cards = [];
         turn = 0;
@@ -113,7 +114,7 @@ internal sealed class MatchHost(Lobby lobby) : IDisposable
             if (members[message.Seat].Brain is { } brain)
                 brain.Observe(message);
             else
-                lobby.SendTo(message.Seat, message.Event, message.Payload);
+                lobby.SendTo(message);
         }
     }
 

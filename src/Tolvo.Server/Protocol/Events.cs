@@ -25,6 +25,13 @@ internal static class Events
     public const string RestoreLobby = "ral";
     public const string RestoreGame = "rag";
     public const string NothingToRestore = "nra";
+
+    /// <summary>The names clients send, the most frequent first.</summary>
+    public static readonly string[] Incoming =
+    [
+        PlayerMove, NeedCardInfo, CardsSeenReadyPlay, PlayAgain, ClientInfo, ClientNameChange,
+        RequestCreateLobby, RequestEnterLobby, RequestAddBot, RequestGameStart, LobbyQuit, GameQuit,
+    ];
 }
 
 /// <summary>Values of "reason" in "lobbyEntryDenied".</summary>

@@ -1,8 +1,8 @@
 using System.Buffers;
 using System.Text;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tolvo.Server.Game;
 
 namespace Tolvo.Server.Wire;
 
@@ -21,27 +21,23 @@ internal sealed class FrameWriter : IBufferWriter<byte>
     private byte[] buffer = [];
     private int written;
 
-    // Names travel as they are typed: the client reads a string field's raw JSON text, so an
-    // escaped "\u00e9" would show as such. Quotes, backslashes and control characters are still escaped.
-    private FrameWriter() => json = new Utf8JsonWriter(this, new JsonWriterOptions
-    {
-        SkipValidation = true,
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    });
+    private FrameWriter() => json = new Utf8JsonWriter(this, PayloadFormat.Options);
 
     /// <summary>The event frame <c>42["name",payload]</c>.</summary>
     public static OutgoingFrame Event(string name, JsonNode? payload)
     {
-        var writer = perThread ??= new FrameWriter();
-        writer.Begin();
-        writer.Write("42"u8);
-        writer.json.Reset(writer);
-        writer.json.WriteStartArray();
-        writer.json.WriteStringValue(name);
+        var writer = StartEvent(name);
         payload?.WriteTo(writer.json);
-        writer.json.WriteEndArray();
-        writer.json.Flush();
-        return writer.Take();
+        return writer.EndEvent();
+    }
+
+    /// <summary>The event frame <c>42["name",payload]</c> of a payload already written as UTF-8 JSON (empty for none).</summary>
+    public static OutgoingFrame Event(string name, ReadOnlySpan<byte> payloadJson)
+    {
+        var writer = StartEvent(name);
+        if (!payloadJson.IsEmpty)
+            writer.json.WriteRawValue(payloadJson, skipInputValidation: true);
+        return writer.EndEvent();
     }
 
     /// <summary>A frame of plain text (handshake, ping, disconnect).</summary>
@@ -63,6 +59,24 @@ internal sealed class FrameWriter : IBufferWriter<byte>
     {
         Ensure(sizeHint);
         return buffer.AsSpan(written);
+    }
+
+    private static FrameWriter StartEvent(string name)
+    {
+        var writer = perThread ??= new FrameWriter();
+        writer.Begin();
+        writer.Write("42"u8);
+        writer.json.Reset(writer);
+        writer.json.WriteStartArray();
+        writer.json.WriteStringValue(name);
+        return writer;
+    }
+
+    private OutgoingFrame EndEvent()
+    {
+        json.WriteEndArray();
+        json.Flush();
+        return Take();
     }
 
     private void Begin()

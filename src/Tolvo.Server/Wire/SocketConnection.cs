@@ -62,6 +62,9 @@ internal sealed class SocketConnection
     /// <summary>Queues an event for the peer. Returns false when the session is closing or the peer is too slow.</summary>
     public bool Emit(string eventName, JsonNode? payload) => IsOpen && Enqueue(FrameWriter.Event(eventName, payload));
 
+    /// <summary>Queues an event whose payload is already UTF-8 JSON text (empty for none).</summary>
+    public bool EmitEncoded(string eventName, ReadOnlySpan<byte> payloadJson) => IsOpen && Enqueue(FrameWriter.Event(eventName, payloadJson));
+
     /// <summary>Ends the session from the server's side: the disconnect packet goes out before the close frame.</summary>
     public void Close(string reason)
     {
@@ -300,7 +303,8 @@ internal sealed class SocketConnection
                 closeReason = "client closed the transport";
                 return false;
             case '4':
-                return DispatchSocketIo(SocketIoFrames.Read(text.AsSpan(1)));
+                using (var packet = SocketIoFrames.Read(text.AsMemory(1)))
+                    return DispatchSocketIo(packet);
             case '6':
                 return true;
             default:

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Tolvo.Server.Protocol;
 
 namespace Tolvo.Server.Wire;
 
@@ -10,7 +11,8 @@ internal static class SocketIoFrames
     public const string Pong = "3";
     public const string Disconnect = "41";
 
-    private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 16 };
+    // A payload naming a field twice is refused here: which of the two counts would be a guess.
+    private static readonly JsonDocumentOptions ReadOptions = new() { MaxDepth = 16, AllowDuplicateProperties = false };
 
     public static string Open(string sid, TimeSpan pingInterval, TimeSpan pingTimeout, int maxPayload)
     {
@@ -35,63 +37,82 @@ internal static class SocketIoFrames
     /// <summary>
     /// Reads the body of a socket.io packet (the text after the engine.io "4").
     /// Never throws: anything malformed comes back as <see cref="SocketIoPacketKind.Malformed"/> with a reason.
+    /// An event's payload lives in the packet's document, which the caller disposes.
     /// </summary>
-    public static SocketIoPacket Read(ReadOnlySpan<char> body)
+    public static SocketIoPacket Read(ReadOnlyMemory<char> body)
     {
-        if (body.IsEmpty)
+        var text = body.Span;
+        if (text.IsEmpty)
             return SocketIoPacket.Bad("empty packet");
-        char type = body[0];
-        var rest = body[1..];
+        char type = text[0];
+        int at = 1;
         if (type is '5' or '6')
             return SocketIoPacket.Bad("binary packets are not accepted");
 
         string nsp = "/";
-        if (!rest.IsEmpty && rest[0] == '/')
+        if (at < text.Length && text[at] == '/')
         {
-            int comma = rest.IndexOf(',');
-            nsp = comma < 0 ? rest.ToString() : rest[..comma].ToString();
-            rest = comma < 0 ? [] : rest[(comma + 1)..];
+            int comma = text[at..].IndexOf(',');
+            nsp = comma < 0 ? text[at..].ToString() : text.Slice(at, comma).ToString();
+            at = comma < 0 ? text.Length : at + comma + 1;
         }
 
         int digits = 0;
-        while (digits < rest.Length && digits < 10 && char.IsAsciiDigit(rest[digits]))
+        while (at + digits < text.Length && digits < 10 && char.IsAsciiDigit(text[at + digits]))
             digits++;
-        string? ackId = digits > 0 ? rest[..digits].ToString() : null;
-        rest = rest[digits..];
+        string? ackId = digits > 0 ? text.Slice(at, digits).ToString() : null;
+        at += digits;
 
         switch (type)
         {
             case '0':
-                return new SocketIoPacket(SocketIoPacketKind.Connect, nsp, null, null, null, null);
+                return new SocketIoPacket(SocketIoPacketKind.Connect, nsp, null, default, null, null);
             case '1':
-                return new SocketIoPacket(SocketIoPacketKind.Disconnect, nsp, null, null, null, null);
+                return new SocketIoPacket(SocketIoPacketKind.Disconnect, nsp, null, default, null, null);
             case '3':
-                return new SocketIoPacket(SocketIoPacketKind.Ack, nsp, null, null, ackId, null);
+                return new SocketIoPacket(SocketIoPacketKind.Ack, nsp, null, default, ackId, null);
             case '2':
-                return ReadEvent(nsp, ackId, rest);
+                return ReadEvent(nsp, ackId, body[at..]);
             default:
                 return SocketIoPacket.Bad($"unknown packet type '{type}'");
         }
     }
 
-    private static SocketIoPacket ReadEvent(string nsp, string? ackId, ReadOnlySpan<char> json)
+    private static SocketIoPacket ReadEvent(string nsp, string? ackId, ReadOnlyMemory<char> json)
     {
-        JsonNode? node;
+        JsonDocument document;
         try
         {
-            node = JsonNode.Parse(json.ToString(), documentOptions: ReadOptions);
+            document = JsonDocument.Parse(json, ReadOptions);
         }
         catch (JsonException)
         {
             return SocketIoPacket.Bad("event is not JSON");
         }
-        if (node is not JsonArray array || array.Count == 0)
-            return SocketIoPacket.Bad("event is not a JSON array");
-        if (array[0] is not JsonValue nameValue || !nameValue.TryGetValue(out string? name) || string.IsNullOrEmpty(name))
-            return SocketIoPacket.Bad("event name is not a string");
-        JsonNode? payload = array.Count > 1 ? array[1] : null;
-        if (payload is not null)
-            array.RemoveAt(1); // detach so the handler owns the payload node
-        return new SocketIoPacket(SocketIoPacketKind.Event, nsp, name, payload, ackId, null);
+        var array = document.RootElement;
+        if (array.ValueKind != JsonValueKind.Array || array.GetArrayLength() == 0)
+            return Refuse(document, "event is not a JSON array");
+        var nameValue = array[0];
+        if (nameValue.ValueKind != JsonValueKind.String || nameValue.ValueEquals(""))
+            return Refuse(document, "event name is not a string");
+        var payload = array.GetArrayLength() > 1 ? array[1] : default;
+        return new SocketIoPacket(SocketIoPacketKind.Event, nsp, KnownName(nameValue), payload, ackId, null) { Document = document };
+    }
+
+    private static SocketIoPacket Refuse(JsonDocument document, string problem)
+    {
+        document.Dispose();
+        return SocketIoPacket.Bad(problem);
+    }
+
+    // The names the server knows come back as their constants, so a frame costs no string for them.
+    private static string KnownName(JsonElement name)
+    {
+        foreach (var known in Events.Incoming)
+        {
+            if (name.ValueEquals(known))
+                return known;
+        }
+        return name.GetString()!;
     }
 }

@@ -1,4 +1,4 @@
-using System.Text.Json.Nodes;
+using System.Text.Json;
 
 namespace Tolvo.Server.Wire;
 
@@ -12,10 +12,15 @@ internal enum SocketIoPacketKind
     Malformed,
 }
 
-/// <summary>One socket.io packet read from a client.</summary>
+/// <summary>One socket.io packet read from a client; an event's payload is undefined when it has none.</summary>
 internal sealed record SocketIoPacket(
-    SocketIoPacketKind Kind, string Namespace, string? EventName, JsonNode? Payload, string? AckId, string? Problem)
+    SocketIoPacketKind Kind, string Namespace, string? EventName, JsonElement Payload, string? AckId, string? Problem) : IDisposable
 {
+    /// <summary>The parsed event the payload belongs to; disposed with the packet.</summary>
+    public JsonDocument? Document { get; init; }
+
     public static SocketIoPacket Bad(string problem) =>
-        new(SocketIoPacketKind.Malformed, "/", null, null, null, problem);
+        new(SocketIoPacketKind.Malformed, "/", null, default, null, problem);
+
+    public void Dispose() => Document?.Dispose();
 }

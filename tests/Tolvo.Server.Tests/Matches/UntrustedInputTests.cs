@@ -17,6 +17,7 @@ public sealed class UntrustedInputTests
         { "move a number", "42[\"playerMove\",{\"move\":0,\"cardValue\":[],\"turnPointer\":0}]" },
         { "cardValue a string", "42[\"playerMove\",{\"move\":\"0\",\"cardValue\":\"12\",\"turnPointer\":0}]" },
         { "cardValue of strings", "42[\"playerMove\",{\"move\":\"0\",\"cardValue\":[\"12\"],\"turnPointer\":0}]" },
+        { "a field named twice", "42[\"playerMove\",{\"move\":\"0\",\"move\":\"0\",\"cardValue\":[0],\"turnPointer\":0}]" },
         { "turnPointer missing", "42[\"playerMove\",{\"move\":\"0\",\"cardValue\":[]}]" },
         { "turnPointer fractional", "42[\"playerMove\",{\"move\":\"0\",\"cardValue\":[],\"turnPointer\":0.5}]" },
         { "move too long", "42[\"playerMove\",{\"move\":\"0000000000000000000000\",\"cardValue\":[],\"turnPointer\":0}]" },

@@ -34,7 +34,7 @@ public sealed class SendQueueTests
         {
         }
 
-        public void OnEvent(SocketConnection connection, string eventName, JsonNode? payload)
+        public void OnEvent(SocketConnection connection, string eventName, System.Text.Json.JsonElement payload)
         {
         }
 
