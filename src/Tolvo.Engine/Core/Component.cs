@@ -57,7 +57,7 @@ public abstract class Component
             }
 
             enabledSelf = value;
-            gameObject?.game?.OnComponentEnabledChanged(this);
+            gameObject?.game?.Lifecycle.OnComponentEnabledChanged(this);
         }
     }
 

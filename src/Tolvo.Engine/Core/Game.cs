@@ -18,11 +18,8 @@ public sealed class Game
 
     private readonly List<Component> components = [];
     private readonly List<Component> pendingStart = [];
-    private readonly List<GameObject> destroyQueue = [];
-    private readonly List<Component> componentDestroyQueue = [];
     private readonly Dictionary<Type, object> state = [];
     private long nextOrder;
-    private bool componentsDirty;
 
     public Game(GameOptions? options = null)
     {
@@ -34,6 +31,7 @@ public sealed class Game
         Input = new InputSystem();
         Scenes = new SceneSystem(this);
         Coroutines = new CoroutineScheduler(this);
+        Lifecycle = new ComponentLifecycle(this);
         Screen = new ScreenState(options.Width, options.Height);
         Audio = options.Audio ?? new RecordingAudioOutput();
         Clipboard = options.Clipboard ?? new MemoryClipboard();
@@ -69,6 +67,8 @@ public sealed class Game
 
     internal CoroutineScheduler Coroutines { get; }
 
+    internal ComponentLifecycle Lifecycle { get; }
+
     public int RunningSequences => Coroutines.Count;
 
     /// <summary>Set when game code asks the program to end.</summary>
@@ -103,16 +103,19 @@ public sealed class Game
         RunStarts();
         UI.ProcessInput();
         RunFixedSteps();
-        RunPhase(Phase.Update);
+        RunPhase(LifecycleStep.Update);
         Coroutines.ResumeFrame();
-        RunPhase(Phase.LateUpdate);
-        ProcessDestroys();
+        RunPhase(LifecycleStep.LateUpdate);
+        Lifecycle.ProcessDestroys();
         Scenes.ProcessUnloads();
-        ProcessDestroys();
+        Lifecycle.ProcessDestroys();
         Compact();
     }
 
     internal long NextOrder() => nextOrder++;
+
+    /// <summary>Awoken components wait here for their first <see cref="Component.Start"/>.</summary>
+    internal void QueueStart(Component component) => pendingStart.Add(component);
 
     internal List<Component> AllComponents => components;
 
@@ -125,189 +128,12 @@ public sealed class Game
         }
     }
 
-    internal void Awaken(Component component)
-    {
-        if (component.awoken || component.destroyed)
-        {
-            return;
-        }
-
-        if (Scenes.IsBuilding && component.gameObject.scene == Scenes.Building)
-        {
-            return;
-        }
-
-        component.awoken = true;
-        Invoke(component, Phase.Awake);
-        if (component.isActiveAndEnabled && !component.enabledCalled)
-        {
-            component.enabledCalled = true;
-            Invoke(component, Phase.OnEnable);
-        }
-
-        pendingStart.Add(component);
-    }
-
-    internal void AwakenTree(GameObject root)
-    {
-        if (!root.activeInHierarchy)
-        {
-            return;
-        }
-
-        var list = root.GetComponentsInChildren<Component>();
-        foreach (var component in list)
-        {
-            if (!component.awoken)
-            {
-                Awaken(component);
-            }
-            else if (component.isActiveAndEnabled && !component.enabledCalled)
-            {
-                component.enabledCalled = true;
-                Invoke(component, Phase.OnEnable);
-            }
-        }
-    }
-
-    internal void OnComponentEnabledChanged(Component component)
-    {
-        if (!component.awoken)
-        {
-            return;
-        }
-
-        if (component.isActiveAndEnabled && !component.enabledCalled)
-        {
-            component.enabledCalled = true;
-            Invoke(component, Phase.OnEnable);
-        }
-        else if (!component.isActiveAndEnabled && component.enabledCalled)
-        {
-            component.enabledCalled = false;
-            Invoke(component, Phase.OnDisable);
-        }
-    }
-
-    internal void OnHierarchyActivationChanged(GameObject root, bool nowActive)
-    {
-        if (root.scene is null)
-        {
-            return;
-        }
-
-        if (nowActive)
-        {
-            AwakenTree(root);
-            return;
-        }
-
-        foreach (var component in root.GetComponentsInChildren<Component>(includeInactive: true))
-        {
-            Coroutines.StopAll(component);
-            if (component.enabledCalled)
-            {
-                component.enabledCalled = false;
-                Invoke(component, Phase.OnDisable);
-            }
-        }
-    }
-
-    internal void OnReparented(GameObject root, bool wasActive)
-    {
-        var nowActive = root.activeInHierarchy && root.scene is not null;
-        if (nowActive != wasActive)
-        {
-            OnHierarchyActivationChanged(root, nowActive);
-        }
-        else if (nowActive)
-        {
-            AwakenTree(root);
-        }
-    }
-
-    internal void QueueDestroy(GameObject target)
-    {
-        target.destroyPending = true;
-        destroyQueue.Add(target);
-    }
-
-    internal void QueueDestroy(Component target) => componentDestroyQueue.Add(target);
-
-    /// <summary>Destroys at once what a scene unload or the end of the frame takes away.</summary>
-    internal void DestroyNow(GameObject target)
-    {
-        if (target.destroyed)
-        {
-            return;
-        }
-
-        foreach (var component in target.GetComponentsInChildren<Component>(includeInactive: true))
-        {
-            DestroyComponent(component);
-        }
-
-        MarkDestroyed(target);
-        target.transform.Detach();
-    }
-
-    private static void MarkDestroyed(GameObject target)
-    {
-        target.destroyed = true;
-        foreach (var child in target.transform.children)
-        {
-            MarkDestroyed(child.gameObject);
-        }
-    }
-
-    private void DestroyComponent(Component component)
-    {
-        if (component.destroyed)
-        {
-            return;
-        }
-
-        Coroutines.StopAll(component);
-        if (component.enabledCalled)
-        {
-            component.enabledCalled = false;
-            Invoke(component, Phase.OnDisable);
-        }
-
-        if (component.awoken)
-        {
-            Invoke(component, Phase.OnDestroy);
-        }
-
-        component.destroyed = true;
-        componentsDirty = true;
-    }
-
-    private void ProcessDestroys()
-    {
-        for (var i = 0; i < componentDestroyQueue.Count; i++)
-        {
-            var component = componentDestroyQueue[i];
-            DestroyComponent(component);
-            component.gameObject.components.Remove(component);
-        }
-
-        componentDestroyQueue.Clear();
-        for (var i = 0; i < destroyQueue.Count; i++)
-        {
-            DestroyNow(destroyQueue[i]);
-        }
-
-        destroyQueue.Clear();
-    }
-
     private void Compact()
     {
-        if (componentsDirty)
+        if (Lifecycle.TakeDestroyed())
         {
             components.RemoveAll(static c => c.destroyed);
             pendingStart.RemoveAll(static c => c.destroyed);
-            componentsDirty = false;
         }
     }
 
@@ -329,7 +155,7 @@ public sealed class Game
             if (component.isActiveAndEnabled && !component.started)
             {
                 component.started = true;
-                Invoke(component, Phase.Start);
+                ComponentLifecycle.Invoke(component, LifecycleStep.Start);
             }
         }
 
@@ -344,7 +170,7 @@ public sealed class Game
             Clock.Accumulator -= Clock.FixedStepTicks;
             Clock.InFixedStep = true;
             Clock.CountFixedStep();
-            RunPhase(Phase.FixedUpdate);
+            RunPhase(LifecycleStep.FixedUpdate);
             Coroutines.ResumeFixedStep();
             Clock.InFixedStep = false;
             steps++;
@@ -356,7 +182,7 @@ public sealed class Game
         }
     }
 
-    private void RunPhase(Phase phase)
+    private void RunPhase(LifecycleStep phase)
     {
         var count = components.Count;
         for (var i = 0; i < count; i++)
@@ -364,42 +190,8 @@ public sealed class Game
             var component = components[i];
             if (component.started && component.HasUpdate && component.isActiveAndEnabled)
             {
-                Invoke(component, phase);
+                ComponentLifecycle.Invoke(component, phase);
             }
         }
-    }
-
-    private static void Invoke(Component component, Phase phase)
-    {
-        try
-        {
-            switch (phase)
-            {
-                case Phase.Awake: component.Awake(); break;
-                case Phase.OnEnable: component.OnEnable(); break;
-                case Phase.Start: component.Start(); break;
-                case Phase.FixedUpdate: component.FixedUpdate(); break;
-                case Phase.Update: component.Update(); break;
-                case Phase.LateUpdate: component.LateUpdate(); break;
-                case Phase.OnDisable: component.OnDisable(); break;
-                case Phase.OnDestroy: component.OnDestroy(); break;
-            }
-        }
-        catch (Exception exception)
-        {
-            Debug.LogException(exception);
-        }
-    }
-
-    private enum Phase
-    {
-        Awake,
-        OnEnable,
-        Start,
-        FixedUpdate,
-        Update,
-        LateUpdate,
-        OnDisable,
-        OnDestroy,
     }
 }

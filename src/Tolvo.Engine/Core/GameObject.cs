@@ -88,7 +88,7 @@ public sealed class GameObject
         activeSelfValue = value;
         if (wasActive != activeInHierarchy)
         {
-            game.OnHierarchyActivationChanged(this, activeInHierarchy);
+            game.Lifecycle.OnHierarchyActivationChanged(this, activeInHierarchy);
         }
     }
 
@@ -109,7 +109,7 @@ public sealed class GameObject
         game.Register(component);
         if (IsLive && activeInHierarchy && !game.Scenes.IsBuilding)
         {
-            game.Awaken(component);
+            game.Lifecycle.Awaken(component);
         }
     }
 
@@ -245,7 +245,7 @@ public sealed class GameObject
             return;
         }
 
-        target.game.QueueDestroy(target);
+        target.game.Lifecycle.QueueDestroy(target);
     }
 
     /// <summary>Removes the component at the end of the current frame.</summary>
@@ -262,7 +262,7 @@ public sealed class GameObject
             return;
         }
 
-        target.gameObject.game.QueueDestroy(target);
+        target.gameObject.game.Lifecycle.QueueDestroy(target);
     }
 
     /// <summary>Keeps a root object alive across every scene load and unload.</summary>

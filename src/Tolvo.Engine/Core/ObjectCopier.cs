@@ -74,7 +74,7 @@ internal static class ObjectCopier
             ((Component)target).OnCopied((Component)source);
         }
 
-        game.OnReparented(template, wasActive: false);
+        game.Lifecycle.OnReparented(template, wasActive: false);
         return template;
     }
 

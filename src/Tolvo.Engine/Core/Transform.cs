@@ -147,7 +147,7 @@ public sealed class Transform : Component
             position = worldPosition;
         }
 
-        gameObject.game.OnReparented(gameObject, wasActive);
+        gameObject.game.Lifecycle.OnReparented(gameObject, wasActive);
     }
 
     internal void AttachTo(Transform newParent)

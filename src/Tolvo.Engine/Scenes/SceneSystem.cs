@@ -129,7 +129,7 @@ public sealed class SceneSystem
         {
             foreach (var root in scene.roots.ToArray())
             {
-                game.DestroyNow(root);
+                game.Lifecycle.DestroyNow(root);
             }
 
             loaded.Remove(scene);
@@ -263,7 +263,7 @@ public sealed class SceneSystem
 
         foreach (var root in scene.roots.ToArray())
         {
-            game.AwakenTree(root);
+            game.Lifecycle.AwakenTree(root);
         }
 
         return scene;
