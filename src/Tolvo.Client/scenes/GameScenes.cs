@@ -19,6 +19,7 @@ public static class GameScenes
         scenes.Register(SceneList.MAIN_MENU, MainMenuScene.Build);
         scenes.Register(OnlineScene.NAME, OnlineScene.Build);
         scenes.Register(SceneList.LOBBY, LobbyScene.Build);
+        GameScene.Register(scenes);
         GalleryScene.Register(scenes);
         SolitaireScene.Register(scenes);
     }

@@ -1,0 +1,419 @@
+using System.Collections;
+using System.Numerics;
+using Project.Networking;
+using Project.Utility;
+using Tolvo.Engine;
+using Tolvo.Engine.Audio;
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.UI;
+
+namespace Project.Managers;
+
+/// <summary>
+/// The match table of the "Game" scene: its state, its wiring to the server connection, and the
+/// building and dealing of a table seen from the local player. The turn flow, the restore and
+/// departures, and the replay of moves live in the other parts of this class.
+/// </summary>
+public sealed partial class TolvoManager : Component
+{
+    public const string OWN_CARD = "OwnCard";
+    public const string OTHERS_CARD = "OthersCard";
+    public const string CLOSED_DECK = "ClosedDeck";
+    public const string OPEN_DECK = "OpenDeck";
+    public const string OPEN_DECK_POSITION = "OpenDeckPosition";
+    public const string SCORE_PLAYER = "ScorePlayer";
+    public const string OPEN_DECK_BELOW = "OpenDeckBelow";
+    public const string CLOSED_DECK_CARD = "ClosedDeckCard";
+
+    /// <summary>The table has places for at most this many seats.</summary>
+    public const int MAX_SEATS = 4;
+
+    // Templates.
+    public GameObject? playerAreaTemplate;
+    public GameObject? cardTemplate;
+    public GameObject? closedDeckTemplate;
+    public GameObject? closedCardTemplate;
+    public GameObject? emptyPositionTemplate;
+    public GameObject? fireworkTemplate;
+    public GameObject? glassesTemplate;
+    public GameObject? wrongBurnTemplate;
+    public GameObject? toastTemplate;
+
+    // Screen parts.
+    public GameObject? tolvoButton;
+    public GameObject? readyToPlay;
+    public GameObject? burnButton;
+    public GameObject? blurBackground;
+    public GameObject? gameOver;
+    public GameObject? singlePlayerScoreTable;
+    public GameObject? powerUI;
+    public GameObject? quitModal;
+    public GameObject? playersParentZone;
+
+    // Art and sound.
+    public Sprite[] cardFaces = [];
+    public Sprite? cardBack;
+    public AudioSource? scriptAudioSource;
+    public AudioClip? shuffleSound;
+    public AudioClip? wrongBurnSound;
+    public AudioClip? exchangeSound;
+
+    // Timings and scales.
+    public float dealTime = 5f;
+    public float tempShuffleTime = 0.4f;
+    public float deckScale = 0.108f;
+    public float cardScale = 0.108f;
+    public float enlargeCardScale = 0.2f;
+
+    public GameStartData gameStartData = new();
+    public PlayerMoveSend playerMoveSend = new();
+
+    public GameObject? closedDeck;
+    public GameObject? openDeckPosition;
+    public GameObject? openDeck;
+    public GameObject? openDeckBelow;
+    public GameObject? closedDeckCard;
+    public bool isClosedDeckPresent;
+
+    public List<Transform> playerZones = [];
+    public float openDeckHeight;
+
+    public Vector3 cardScaleVector;
+    public Vector3 closedDeckVector;
+    public Vector3 openDeckVector;
+
+    public List<GameObject> fireworkObjects = [];
+    public GameObject? glassesBlinking;
+
+    public Queue<string> moveQueue = new();
+    public Queue<int> piQueue = new();
+    public CardManager? cardManager;
+    public IServerLink? socketReference;
+
+    private static readonly Vector3 ClosedDeckPile = new(-0.5f, 0.32f, 0.01f);
+
+    private static readonly Vector3[][] ZonePositions =
+    [
+        [new(0, -2.1f, 0), new(0, 2.8f, 0)],
+        [new(-1.4f, -1.8f, 0), new(-1.4f, 2.4f, 0), new(1.48f, 2.4f, 0)],
+        [new(-1.4f, -1.8f, 0), new(-1.4f, 2.4f, 0), new(1.48f, 2.4f, 0), new(1.48f, -1.8f, 0)],
+    ];
+
+    /// <summary>Server seat whose turn it is.</summary>
+    public static int whoseTurn
+    {
+        get => Shared.whoseTurn;
+        set => Shared.whoseTurn = value;
+    }
+
+    /// <summary>The power the local player may use now (7 to 14); 0 for none.</summary>
+    public static int hasPower
+    {
+        get => Shared.hasPower;
+        set => Shared.hasPower = value;
+    }
+
+    /// <summary>Server seat of the player who called the game's name; −1 for none.</summary>
+    public static int tolvoIndex
+    {
+        get => Shared.tolvoIndex;
+        set => Shared.tolvoIndex = value;
+    }
+
+    internal static TableState Shared => Game.Current.GetState<TableState>();
+
+    /// <summary>The server connection, found in the loaded scenes when the cache is empty.</summary>
+    public IServerLink? SocketReference => socketReference ??= ServerLink.Find();
+
+    protected override void Awake()
+    {
+        playerMoveSend = new PlayerMoveSend();
+        gameStartData = new GameStartData();
+        hasPower = 0;
+        tolvoIndex = -1;
+        isClosedDeckPresent = false;
+        cardScaleVector = new Vector3(cardScale, cardScale, 1);
+        closedDeckVector = new Vector3(-0.5f, 0.32f, -0.1f);
+        openDeckVector = new Vector3(0.5f, 0.32f, -0.1f);
+        playerZones = [];
+        fireworkObjects = [];
+        moveQueue = new Queue<string>();
+        piQueue = new Queue<int>();
+        SubscribeHooks();
+        SceneManager.SetActiveScene(SceneList.GAME);
+    }
+
+    protected override void OnDestroy() => UnsubscribeHooks();
+
+    private void SubscribeHooks()
+    {
+        NetworkClient.OnGameStarted += OnGameStarted;
+        NetworkClient.PlayerMove += OnPlayerMove;
+        NetworkClient.StartPlay += OnStartPlay;
+        NetworkClient.CardsSeen += PlayerCardsSeenReadyPlay;
+        NetworkClient.OnRag += OnReassignedGame;
+        NetworkClient.PlayerRejoin += OnPlayerRejoin;
+        NetworkClient.PlayerDisconnect += OnPlayerInternetIssue;
+        NetworkClient.PlayerLeft += OnPlayerLeft;
+    }
+
+    private void UnsubscribeHooks()
+    {
+        NetworkClient.OnGameStarted -= OnGameStarted;
+        NetworkClient.PlayerMove -= OnPlayerMove;
+        NetworkClient.StartPlay -= OnStartPlay;
+        NetworkClient.CardsSeen -= PlayerCardsSeenReadyPlay;
+        NetworkClient.OnRag -= OnReassignedGame;
+        NetworkClient.PlayerRejoin -= OnPlayerRejoin;
+        NetworkClient.PlayerDisconnect -= OnPlayerInternetIssue;
+        NetworkClient.PlayerLeft -= OnPlayerLeft;
+    }
+
+    /// <summary>Starts or restarts a game from a start payload.</summary>
+    public void OnGameStarted(SocketIOEvent received)
+    {
+        ArgumentNullException.ThrowIfNull(received);
+        var start = MessageReader.ReadGameStart(received.data);
+        NetworkClient.LatestGameState = SceneList.GAME;
+        if (start.restart == 1)
+        {
+            ClearPreviousGame();
+        }
+
+        gameStartData.playerIndex = start.playerIndex;
+        gameStartData.noOfPlayers = start.noOfPlayers;
+        gameStartData.turnPointer = start.turnPointer;
+        gameStartData.closedTopCard = start.closedTopCard;
+        gameStartData.openCard = start.openCard;
+        gameStartData.restart = start.restart;
+        gameStartData.playerNames = new string[start.noOfPlayers];
+        for (var i = 0; i < start.noOfPlayers; i++)
+        {
+            gameStartData.playerNames[i] = i < start.playerNames.Length ? start.playerNames[i] : "";
+        }
+
+        gameStartData.playerCards = [.. start.playerCards.Take(4)];
+        DrawCards(gameStartData);
+    }
+
+    /// <summary>Removes everything of the last game from the table.</summary>
+    public void ClearPreviousGame()
+    {
+        if (playersParentZone is not null)
+        {
+            var parent = playersParentZone.transform;
+            for (var i = parent.childCount - 1; i >= 0; i--)
+            {
+                Destroy(parent.GetChild(i).gameObject);
+            }
+        }
+
+        foreach (var tag in new[] { CLOSED_DECK, OPEN_DECK, OPEN_DECK_POSITION, SCORE_PLAYER })
+        {
+            foreach (var tagged in GameObject.FindGameObjectsWithTag(tag))
+            {
+                Destroy(tagged);
+            }
+        }
+
+        tolvoIndex = -1;
+        playerZones.Clear();
+        fireworkObjects.Clear();
+        gameOver?.transform.Find("PlayAgain")?.gameObject.SetActive(true);
+        blurBackground?.SetActive(false);
+        gameOver?.SetActive(false);
+    }
+
+    /// <summary>Builds the decks and starts the deal.</summary>
+    public void DrawCards(GameStartData start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        Debug.Log("Screen " + Screen.width + " x " + Screen.height);
+        var positions = SeatPositions(start.noOfPlayers);
+        MakeDecks();
+        StartCoroutine(InstantiatePlayerCards(start.noOfPlayers, positions));
+    }
+
+    /// <summary>Zone positions by local seat for a table of <paramref name="noOfPlayers"/>.</summary>
+    public static Vector3[] SeatPositions(int noOfPlayers) => noOfPlayers switch
+    {
+        2 => ZonePositions[0],
+        3 => ZonePositions[1],
+        _ => ZonePositions[2],
+    };
+
+    private void MakeDecks()
+    {
+        closedDeck = Make(closedDeckTemplate, ClosedDeckPile, new Vector3(deckScale, deckScale, 1), CLOSED_DECK);
+        openDeckPosition = Make(emptyPositionTemplate, openDeckVector, new Vector3(deckScale, deckScale, 1), OPEN_DECK_POSITION);
+    }
+
+    private static GameObject? Make(GameObject? template, Vector3 position, Vector3 scale, string tag)
+    {
+        if (template is null)
+        {
+            return null;
+        }
+
+        var made = Instantiate(template, position);
+        made.transform.localScale = scale;
+        made.tag = tag;
+        return made;
+    }
+
+    /// <summary>The deal: one card at a time, seat by seat, each gliding from the closed deck to its slot.</summary>
+    public IEnumerator InstantiatePlayerCards(int noOfPlayers, Vector3[] playerPositions)
+    {
+        ArgumentNullException.ThrowIfNull(playerPositions);
+        var dealSound = playersParentZone?.GetComponent<AudioSource>();
+        dealSound?.Play();
+        for (var i = 0; i < noOfPlayers && i < playerPositions.Length; i++)
+        {
+            var zone = MakeZone(i, playerPositions[i]);
+            for (var c = 0; c < 4; c++)
+            {
+                var slot = zone.GetChild(c);
+                var card = Instantiate(cardTemplate!, closedDeckVector);
+                card.name = CardName(ServerSeat(i), c, i);
+                card.tag = i == 0 ? OWN_CARD : OTHERS_CARD;
+                card.transform.localScale = cardScaleVector;
+                card.transform.SetParent(slot, true);
+                yield return StartCoroutine(TakeCardToPosition(card.transform, slot, dealTime));
+            }
+        }
+
+        dealSound?.Stop();
+        MakeOpenCard();
+        TurnStartingCards();
+    }
+
+    /// <summary>Makes the zone of local seat <paramref name="localSeat"/>, named with its server seat, and lists it.</summary>
+    private Transform MakeZone(int localSeat, Vector3 position)
+    {
+        var serverSeat = ServerSeat(localSeat);
+        var zone = Instantiate(playerAreaTemplate!, position, playersParentZone?.transform).transform;
+        zone.gameObject.name = serverSeat.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        playerZones.Add(zone);
+        var label = zone.GetChild(5).GetComponent<WorldText>();
+        if (label is not null && serverSeat < gameStartData.playerNames.Length)
+        {
+            label.text = gameStartData.playerNames[serverSeat];
+        }
+
+        return zone;
+    }
+
+    /// <summary>The open card of a fresh table, just above the open deck marker.</summary>
+    private void MakeOpenCard()
+    {
+        var card = Instantiate(cardTemplate!, new Vector3(openDeckVector.X, openDeckVector.Y, openDeckVector.Z - 0.01f));
+        var sprite = card.GetComponent<SpriteRenderer>();
+        if (sprite is not null && CardCodes.IsCard(gameStartData.openCard) && gameStartData.openCard <= cardFaces.Length)
+        {
+            sprite.sprite = cardFaces[gameStartData.openCard - 1];
+        }
+
+        card.transform.localScale = cardScaleVector;
+        card.tag = OPEN_DECK;
+        card.name = OPEN_DECK;
+        openDeck = card;
+        openDeckHeight = card.transform.position.Z;
+    }
+
+    /// <summary>Shows the local player two of their cards and opens the ready phase.</summary>
+    public void TurnStartingCards()
+    {
+        // Filled in with the ready phase.
+    }
+
+    /// <summary>Glides <paramref name="from"/> onto <paramref name="to"/>; lasts about <paramref name="duration"/>² seconds.</summary>
+    public IEnumerator TakeCardToPosition(Transform from, Transform to, float duration)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        ArgumentNullException.ThrowIfNull(to);
+        var counter = 0f;
+        while (counter < duration)
+        {
+            counter += Time.deltaTime / duration;
+            from.position = Vector3.Lerp(from.position, to.position, Math.Min(counter / duration, 1f));
+            yield return null;
+        }
+    }
+
+    /// <summary>The local seat of server seat <paramref name="serverSeat"/>: the local player sits at 0.</summary>
+    public int PlayerLocalIndex(int serverSeat, int noOfPlayers)
+    {
+        var offset = serverSeat - gameStartData.playerIndex;
+        return offset < 0 ? offset + noOfPlayers : offset;
+    }
+
+    /// <summary>The local seat of <paramref name="serverSeat"/> at the table as it is now.</summary>
+    public int PlayerLocalIndex(int serverSeat) => PlayerLocalIndex(serverSeat, gameStartData.noOfPlayers);
+
+    /// <summary>The server seat of local seat <paramref name="localSeat"/>.</summary>
+    public int ServerSeat(int localSeat)
+    {
+        var seat = localSeat + gameStartData.playerIndex;
+        return seat >= gameStartData.noOfPlayers ? seat - gameStartData.noOfPlayers : seat;
+    }
+
+    /// <summary>A player's card name: owner's server seat, slot, owner's local seat.</summary>
+    public static string CardName(int serverSeat, int slot, int localSeat) =>
+        string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{serverSeat}{slot}{localSeat}");
+
+    /// <summary>Makes sure a drawable closed card exists, making it again if it was destroyed.</summary>
+    public void InstantiateClosedDeckCard()
+    {
+        if (isClosedDeckPresent && GameObject.Find(CLOSED_DECK_CARD) is not null)
+        {
+            return;
+        }
+
+        var card = Instantiate(closedCardTemplate!, closedDeckVector);
+        card.transform.localScale = cardScaleVector;
+        card.tag = CLOSED_DECK;
+        card.name = CLOSED_DECK_CARD;
+        closedDeckCard = card;
+        isClosedDeckPresent = true;
+    }
+
+    /// <summary>Stores the card values that the turn's hand-over carries.</summary>
+    public void UpdateCardValues(int closedDeck, int openDeck, int[] playerCards)
+    {
+        ArgumentNullException.ThrowIfNull(playerCards);
+        gameStartData.closedTopCard = closedDeck;
+        gameStartData.openCard = openDeck;
+        gameStartData.playerCards = [.. playerCards];
+    }
+
+    /// <summary><paramref name="replaceWith"/> becomes the open card, at the scene root.</summary>
+    public void RenameOpenCard(GameObject replaceWith)
+    {
+        ArgumentNullException.ThrowIfNull(replaceWith);
+        replaceWith.tag = OPEN_DECK;
+        replaceWith.name = OPEN_DECK;
+        replaceWith.transform.SetParent(null, true);
+        openDeck = replaceWith;
+    }
+
+    /// <summary>
+    /// The open card becomes the card below (the old card below goes), and a copy of
+    /// <paramref name="replaceWith"/> becomes the open card. The caller destroys the original.
+    /// </summary>
+    public void ReassignOpenDeck(GameObject replaceWith)
+    {
+        ArgumentNullException.ThrowIfNull(replaceWith);
+        Destroy(openDeckBelow);
+        if (openDeck is not null)
+        {
+            openDeck.name = OPEN_DECK_BELOW;
+        }
+
+        openDeckBelow = openDeck;
+        var copy = Instantiate(replaceWith, replaceWith.transform.position);
+        copy.transform.localScale = replaceWith.transform.lossyScale;
+        copy.tag = OPEN_DECK;
+        copy.name = OPEN_DECK;
+        openDeck = copy;
+    }
+}
