@@ -143,19 +143,6 @@ public sealed partial class TolvoManager
         return place is { childCount: > 0 } ? place.GetChild(0).gameObject : null;
     }
 
-    /// <summary>Starts one of the card's animations under the table; null when the card cannot animate.</summary>
-    private Coroutine? Animate(GameObject card, Func<CardAnimator, IEnumerator> animation)
-    {
-        var animator = card.GetComponent<CardAnimator>();
-        if (animator is null)
-        {
-            Debug.LogWarning($"Card {card.name} has no animator; shown without motion.");
-            return null;
-        }
-
-        return StartCoroutine(animation(animator));
-    }
-
     /// <summary>The drawn card on its way to the open deck, made again when a reconnection lost it.</summary>
     private GameObject DrawnCard()
     {
@@ -166,18 +153,6 @@ public sealed partial class TolvoManager
         }
 
         return closedDeckCard!;
-    }
-
-    /// <summary>The face of card number <paramref name="cardNumber"/>; the back for a number that names no card.</summary>
-    private Sprite Face(int cardNumber)
-    {
-        if (CardCodes.IsCard(cardNumber) && cardNumber <= cardFaces.Length)
-        {
-            return cardFaces[cardNumber - 1];
-        }
-
-        Debug.LogWarning($"No face for card number {cardNumber}; shown face down.");
-        return cardBack!;
     }
 
     private static void ReplayStopped(string move, string missing) =>
