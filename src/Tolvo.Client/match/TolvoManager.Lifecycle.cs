@@ -388,16 +388,6 @@ public sealed partial class TolvoManager
 
     private static GameObject SeatMarker(Transform zone) => zone.GetChild(SEAT_MARKER).gameObject;
 
-    private Sprite? Face(int cardNumber)
-    {
-        if (CardCodes.IsCard(cardNumber) && cardNumber <= cardFaces.Length)
-        {
-            return cardFaces[cardNumber - 1];
-        }
-
-        Debug.LogErrorFormat("No face for card number {0}.", cardNumber);
-        return null;
-    }
 
     /// <summary>Turns a card over to <paramref name="face"/> at rest size; nothing for an unknown face.</summary>
     private void Flip(Transform card, Sprite? face)
