@@ -116,15 +116,46 @@ public static class GameScene
         return template;
     }
 
+    /// <summary>
+    /// The winner effect, made on a winner's zone: three bursts of sparks over the cards, each on
+    /// its own beat and colour, and a golden "Winner" ribbon across the foot of the plate.
+    /// </summary>
     private static GameObject FireworkTemplate()
     {
         var firework = GameObject.CreateTemplate("Firework");
-        var burst = firework.AddComponent<ParticleSystem>();
-        burst.burstCount = 60;
-        burst.emissionRate = 12;
-        burst.startSpeed = 2.4f;
-        burst.startColor = UiPalette.Accent;
-        firework.AddComponent<ParticleSystemRenderer>();
+        (Vector3 Place, Color Colour, float Beat)[] bursts =
+        [
+            (new(-0.35f, 0.55f, -0.6f), UiPalette.Accent, 1.1f),
+            (new(0.4f, 0.15f, -0.6f), Color.Hex("#7fe3ff"), 1.35f),
+            (new(-0.05f, -0.45f, -0.6f), Color.Hex("#ff8fb1"), 1.6f),
+        ];
+        for (var i = 0; i < bursts.Length; i++)
+        {
+            var node = new GameObject("Burst" + i, firework.transform);
+            node.transform.localPosition = bursts[i].Place;
+            var burst = node.AddComponent<ParticleSystem>();
+            burst.burstCount = 36;
+            burst.emissionRate = 0;
+            burst.duration = bursts[i].Beat;
+            burst.startSpeed = 1.7f;
+            burst.startLifetime = 1f;
+            burst.startSize = 0.15f;
+            burst.gravity = 0.9f;
+            burst.startColor = bursts[i].Colour;
+            burst.endColor = bursts[i].Colour.WithAlpha(0);
+            burst.seed = 11 + i;
+            node.AddComponent<ParticleSystemRenderer>().sprite = TableArt.Spark;
+        }
+
+        var ribbon = new GameObject("Ribbon", firework.transform);
+        ribbon.transform.localPosition = new Vector3(0, -TableLook.PlateHeight / 200f, -0.7f);
+        ribbon.AddComponent<SpriteRenderer>().sprite = TableLook.Ribbon;
+        var caption = new GameObject("Caption", ribbon.transform);
+        caption.transform.localPosition = new Vector3(0, 0.005f, -0.01f);
+        var text = caption.AddComponent<WorldText>();
+        text.text = "Winner";
+        text.fontSize = 0.19f;
+        text.color = UiPalette.TextDark;
         return firework;
     }
 
@@ -162,11 +193,12 @@ public static class GameScene
         text.color = UiPalette.Text;
         var fit = label.AddComponent<FitWorldText>();
         fit.label = text;
-        fit.maxWidth = (TableLook.PlateWidth - 16) / 100f;
+        fit.maxWidth = (TableLook.PlateWidth - 32) / 100f;
         _ = new GameObject("Unused", zone.transform);
-        var corner = new Vector3(TableLook.PlateWidth / 200f, TableLook.PlateHeight / 200f, -0.5f);
-        Mark(zone, "BadConnection", TableArt.BadConnection, corner with { X = corner.X - 0.04f, Y = corner.Y - 0.02f }, 0.15f);
-        Mark(zone, TolvoManager.TOLVO_MODE, TableArt.CalledMark, corner with { X = -corner.X + 0.04f, Y = corner.Y - 0.02f }, 0.19f);
+        // Badges on the plate's top corners, clear of the name between them.
+        var corner = new Vector3((TableLook.PlateWidth / 200f) + 0.02f, (TableLook.PlateHeight / 200f) + 0.02f, -0.5f);
+        Mark(zone, "BadConnection", TableArt.BadConnection, corner, 0.14f);
+        Mark(zone, TolvoManager.TOLVO_MODE, TableArt.CalledMark, corner with { X = -corner.X }, 0.2f);
         return zone;
     }
 

@@ -79,9 +79,12 @@ public sealed class TableDemoDriver : Component
                 manager.NextTurn((caller + 1) % players, manager.gameStartData.playerIndex);
                 break;
             case TableDemoStage.Reveal or TableDemoStage.Scores:
+                // The game ends on the turn of the player after the caller.
                 TolvoManager.tolvoIndex = (TableDemo.OwnSeat + 1) % players;
                 manager.TolvoModeAnimation();
                 SeatMarkers(manager, false);
+                manager.tolvoButton?.SetActive(false);
+                BurnEmptySlots(manager);
                 manager.OnGameEnd(TableDemo.GameEnd(players));
                 break;
             case TableDemoStage.Quit:
@@ -103,6 +106,23 @@ public sealed class TableDemoDriver : Component
         if (startPlay)
         {
             manager.OnStartPlay(new SocketIOEvent("startPlay", JsonValue.Parse("{}")));
+        }
+    }
+
+    /// <summary>Takes away the card objects of the slots the game's end names empty, as burns would have.</summary>
+    private void BurnEmptySlots(TolvoManager manager)
+    {
+        var end = TableDemo.GameEnd(players);
+        for (var local = 0; local < manager.playerZones.Count; local++)
+        {
+            var cards = end.allPlayersCards[manager.ServerSeat(local)];
+            for (var slot = 0; slot < cards.Length; slot++)
+            {
+                if (cards[slot] == 0 && manager.SlotCard(local, slot) is { } card)
+                {
+                    Destroy(card.gameObject);
+                }
+            }
         }
     }
 

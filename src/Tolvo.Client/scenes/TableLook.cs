@@ -32,6 +32,9 @@ internal static class TableLook
     /// <summary>A golden glow around the plate, with the name band lit.</summary>
     public static Sprite TurnFrame { get; } = Make("TurnFrame", PlateWidth + (2 * FrameMargin), PlateHeight + (2 * FrameMargin), PaintTurnFrame);
 
+    /// <summary>A golden ribbon, 120 × 34, for the word "Winner".</summary>
+    public static Sprite Ribbon { get; } = Make("Ribbon", 120, 34, PaintRibbon);
+
     private static Sprite Make(string name, int width, int height, Action<Canvas> paint) =>
         new(name, width, height, 100f, () => TableArt.Render(width, height, width * RenderScale, paint));
 
@@ -45,6 +48,14 @@ internal static class TableLook
         canvas.Restore();
         canvas.Stroke(canvas.Path().MoveTo(8, HeaderHeight).LineTo(PlateWidth - 8, HeaderHeight), 1f, Rgba.White.WithAlpha(0.10f));
         canvas.Stroke(plate, 1.5f, Rgba.White.WithAlpha(0.16f));
+    }
+
+    private static void PaintRibbon(Canvas canvas)
+    {
+        var band = canvas.Path().RoundedRect(2, 2, 116, 30, 15);
+        canvas.Fill(canvas.Path().RoundedRect(3, 5, 116, 30, 15), Rgba.Black.WithAlpha(0.3f));
+        canvas.Fill(band, GradientPaint.Linear(canvas.Transform.Apply(0, 2), canvas.Transform.Apply(0, 32), (0f, GoldLight), (1f, Gold)));
+        canvas.Stroke(band, 1.5f, Rgba.Hex("#8a5a00"));
     }
 
     private static void PaintTurnFrame(Canvas canvas)
