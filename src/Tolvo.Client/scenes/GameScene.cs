@@ -196,9 +196,9 @@ public static class GameScene
         fit.maxWidth = (TableLook.PlateWidth - 32) / 100f;
         _ = new GameObject("Unused", zone.transform);
         // Badges on the plate's top corners, clear of the name between them.
-        var corner = new Vector3((TableLook.PlateWidth / 200f) + 0.02f, (TableLook.PlateHeight / 200f) + 0.02f, -0.5f);
+        var corner = new Vector3((TableLook.PlateWidth / 200f) + 0.05f, (TableLook.PlateHeight / 200f) + 0.02f, -0.5f);
         Mark(zone, "BadConnection", TableArt.BadConnection, corner, 0.14f);
-        Mark(zone, TolvoManager.TOLVO_MODE, TableArt.CalledMark, corner with { X = -corner.X }, 0.2f);
+        Mark(zone, TolvoManager.TOLVO_MODE, TableArt.CalledMark, corner with { X = -corner.X }, 0.19f);
         return zone;
     }
 
