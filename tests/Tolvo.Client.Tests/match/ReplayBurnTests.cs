@@ -19,6 +19,7 @@ public class ReplayBurnTests
         { false, "xx3", [48], 48, DEAL_OPEN_CARD },
         { false, "0xx1", [48], 48, DEAL_CLOSED_TOP },
         { false, "0xx12", [9, 22], 22, 9 },
+        { false, "xx0123", [9, 22, 35, 48], 48, 35 },
     };
 
     [Theory]

@@ -6,28 +6,32 @@ namespace Tolvo.Client.Tests.match;
 
 public class ReplayHandOverTests
 {
-    /// <summary>Codes that show nothing at a table of two.</summary>
+    /// <summary>Codes that show nothing at a table of two: another player's, or own ones the card selection already showed.</summary>
     [Theory]
-    [InlineData("1")]
-    [InlineData("9")]
-    [InlineData("0x0")]
-    [InlineData("0x4x01xx")]
-    [InlineData("0x5x01")]
-    [InlineData("0y1x1")]
-    [InlineData("")]
-    public void A_move_with_nothing_to_show_moves_no_card_and_still_passes_the_turn(string code)
+    [InlineData("1", true)]
+    [InlineData("9", true)]
+    [InlineData("0x0", true)]
+    [InlineData("0x4x01xx", true)]
+    [InlineData("0x5x01", true)]
+    [InlineData("0y1x1", true)]
+    [InlineData("", true)]
+    [InlineData("01", false)]
+    [InlineData("1x", false)]
+    [InlineData("0x3x10x2", false)]
+    public void A_move_with_nothing_to_show_moves_no_card_and_still_passes_the_turn(string code, bool othersMove)
     {
         var t = new ReplayTable();
-        var marker = t.Table.playerZones[1].GetChild(4).gameObject;
+        var (mover, next) = othersMove ? (1, 0) : (0, 1);
+        var marker = t.Table.playerZones[mover].GetChild(4).gameObject;
         marker.SetActive(true);
         var before = t.PlayerCards();
 
-        t.Receive(new MovePayload(code, 1) { ChangeTurn = true, NextTurn = 0, ClosedTopCard = 40, OpenCard = 41, PlayerCards = [9, 10, 11, 12] });
+        t.Receive(new MovePayload(code, mover) { OthersMove = othersMove, ChangeTurn = true, NextTurn = next, ClosedTopCard = 40, OpenCard = 41, PlayerCards = [9, 10, 11, 12] });
         t.Settle();
 
         Assert.Equal(before, t.PlayerCards());
         Assert.False(marker.activeSelf);
-        Assert.Equal(0, TolvoManager.whoseTurn);
+        Assert.Equal(next, TolvoManager.whoseTurn);
         Assert.Equal((40, 41), (t.Table.gameStartData.closedTopCard, t.Table.gameStartData.openCard));
         Assert.Equal([9, 10, 11, 12], t.Table.gameStartData.playerCards);
         Assert.Empty(t.Table.moveQueue);
