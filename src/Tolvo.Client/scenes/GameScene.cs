@@ -99,8 +99,9 @@ public static class GameScene
     {
         var card = GameObject.CreateTemplate(name);
         card.tag = tag;
-        // Natural size: the table scales each card it makes, and a card lying in a slot (whose scale is
-        // the card scale) rests at local scale 1, the scale its flips return to.
+        // At scale 1 under a slot (which carries the table's card scale) a card has its table
+        // size; wherever a card is made loose, its scale is set when it is made.
+        card.transform.localScale = Vector3.One;
         card.AddComponent<SpriteRenderer>().sprite = CardArt.Back;
         card.AddComponent<BoxCollider2D>();
         card.AddComponent<AudioSource>().clip = GameSounds.Flip;
