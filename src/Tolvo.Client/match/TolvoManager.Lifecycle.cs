@@ -69,6 +69,12 @@ public sealed partial class TolvoManager
         }
 
         SeatMarker(zone).SetActive(true);
+        StopLooking(zone);
+    }
+
+    /// <summary>The seat's player has seen their starting cards: the two slots rest again.</summary>
+    private static void StopLooking(Transform zone)
+    {
         foreach (var slot in StartingSlots)
         {
             var place = zone.GetChild(slot);
@@ -108,6 +114,8 @@ public sealed partial class TolvoManager
         foreach (var zone in playerZones)
         {
             SeatMarker(zone).SetActive(false);
+            // Everyone is ready now, also a player whose signal came before this client was back at the table.
+            StopLooking(zone);
         }
 
         NextTurn(gameStartData.turnPointer, gameStartData.playerIndex);

@@ -84,12 +84,14 @@ public class TableReadyPhaseTests
 
     [Theory]
     [MemberData(nameof(Turns))]
-    public void Start_of_play_turns_the_cards_back_and_marks_only_the_seat_whose_turn_it_is(int own, int turnPointer, bool ownTurn)
+    public void Start_of_play_turns_the_cards_back_stops_all_looking_and_marks_only_the_seat_whose_turn_it_is(int own, int turnPointer, bool ownTurn)
     {
         var table = new TableFixture();
         table.DealAndLook(TableFixture.StartPayload(playerIndex: own, noOfPlayers: 3, turnPointer: turnPointer, playerCards: Cards));
         table.Table.OnCardsSeenReadyToPlay();
-        for (var seat = 0; seat < 3; seat++)
+        // One other player was ready before this client could hear of it: no signal comes for them.
+        var missed = (own + 1) % 3;
+        foreach (var seat in Enumerable.Range(0, 3).Where(seat => seat != missed))
         {
             table.Table.PlayerCardsSeenReadyPlay(TableFixture.SeatEvent("cardsSeenReadyPlay", seat));
         }
@@ -98,6 +100,7 @@ public class TableReadyPhaseTests
         table.Host.RunFor(1);
         table.Host.Enter();
 
+        Assert.All(Enumerable.Range(1, 2), seat => Assert.False(Looking(table, seat, 0) || Looking(table, seat, 3)));
         var turnSeat = table.Table.PlayerLocalIndex(turnPointer);
         int[] seats = [0, 1, 2];
         Assert.Equal(seats.Select(seat => seat == turnSeat), seats.Select(table.MarkerShown));
