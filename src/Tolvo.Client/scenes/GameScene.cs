@@ -285,6 +285,7 @@ public static class GameScene
         var body = modal.transform;
         UiKit.Label(body, "Message", "Leave the table?", C, new Vector2(0, 80), new Vector2(400, 90), UiPalette.HeadingSize, UiPalette.Text, TextAnchor.MiddleCenter, bold: true);
         var buttons = UiKit.Element(body, "Buttons", C, new Vector2(0, -84), new Vector2(400, 68));
+        buttons.AddComponent<CenterRow>().spacing = 20;
         UiKit.Button(buttons.transform, "QuitNoButton", "Stay", C, new Vector2(-100, 0), new Vector2(180, 68), ButtonStyle.Secondary).onClick.AddListener(table.OnQuitNo);
         UiKit.Button(buttons.transform, "QuitYesButton", "Leave", C, new Vector2(100, 0), new Vector2(180, 68)).onClick.AddListener(table.OnGameQuit);
         UiKit.Label(body, "Hint", "The game goes on without you.", C, new Vector2(0, 10), new Vector2(380, 44), UiPalette.BodySize, UiPalette.TextMuted);
