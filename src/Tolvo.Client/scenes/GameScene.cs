@@ -33,9 +33,6 @@ public static class GameScene
 
     private static readonly Vector2 C = UiKit.Center;
 
-    /// <summary>The slot outline at card size when its object is at scale 1, so cards under it keep their own scale.</summary>
-    private static readonly Sprite SlotOutline = new("SlotOutline", TableArt.EmptyPlace.Width, TableArt.EmptyPlace.Height, 100f / CardScale, () => TableArt.EmptyPlace.Pixels!);
-
     public static void Register(SceneSystem scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
@@ -132,7 +129,10 @@ public static class GameScene
         {
             var slot = new GameObject("Slot" + c, zone.transform);
             slot.transform.localPosition = SlotPlaces[c];
-            slot.AddComponent<SpriteRenderer>().sprite = SlotOutline;
+
+            // A slot is at card scale, so a card lying in it is at local scale 1 and every flip to rest width 1 keeps its size.
+            slot.transform.localScale = new Vector3(CardScale, CardScale, 1);
+            slot.AddComponent<SpriteRenderer>().sprite = TableArt.EmptyPlace;
             slot.AddComponent<Animator>().enabled = false;
         }
 
