@@ -87,6 +87,24 @@ public class CardSelectionPowerTests
         Assert.Empty(table.Selection.exchangeCardsSelected);
     }
 
+    [Fact]
+    public void At_a_three_player_table_the_exchange_names_the_other_seat_by_server_seat_and_finds_its_zone_by_local_seat()
+    {
+        // Own seat 1: seat 2 sits at local seat 1, seat 0 at local seat 2.
+        var table = SelectionTable.AfterThrow(11, playerIndex: 1, players: 3);
+        var own = table.Card("130");
+        var other = table.Card("022");
+        var otherSlot = table.Table.playerZones[2].GetChild(2);
+
+        table.Tap("022");
+        table.Tap("130");
+
+        Assert.Equal(SelectionTable.Describe("0x3x02x3", [-1, SelectionTable.OwnCards[3]], turnPointer: 1), Assert.Single(table.Sent()));
+        Assert.Equal(("022", otherSlot), (own.name, own.transform.parent));
+        Assert.Equal(("130", table.Table.playerZones[0].GetChild(3)), (other.name, other.transform.parent));
+        Assert.True(System.Numerics.Vector3.Distance(own.transform.position, otherSlot.position) < 0.05f, "The own card did not glide to the other slot.");
+    }
+
     [Theory]
     [InlineData(9)]
     [InlineData(11)]

@@ -28,23 +28,21 @@ internal sealed class SelectionTable
 
     public TolvoManager Table => Fixture.Table;
 
-    /// <summary>Deals a table and gives the local player the turn, as the turn's hand-over does.</summary>
+    /// <summary>Deals a table and starts play on the local player's turn, as "startPlay" does.</summary>
     public static SelectionTable OwnTurn(int playerIndex = 0, int players = 2, int closedTopCard = ClosedTop)
     {
         var fixture = new TableFixture();
         fixture.Deal(TableFixture.StartPayload(playerIndex, players, turnPointer: playerIndex, playerCards: OwnCards, closedTopCard: closedTopCard, openCard: OpenTop));
         var table = new SelectionTable(fixture);
-        TolvoManager.whoseTurn = playerIndex;
-        CardManager.playerTurnLocal = true;
-        CardManager.moveCode = "";
-        TolvoManager.hasPower = 0;
-        fixture.Table.InstantiateClosedDeckCard();
-        fixture.Table.tolvoButton!.SetActive(true);
+        fixture.Table.OnStartPlay(TableFixture.Event("startPlay", "{}"));
+        table.Settle(1);
+        Assert.True(CardManager.playerTurnLocal && TolvoManager.whoseTurn == playerIndex, "Play did not start on the local player's turn.");
+        Assert.True(table.Shown("TolvoButton"));
         fixture.Link.Sent.Clear();
         return table;
     }
 
-    /// <summary>Deals a table, draws and throws, and grants <paramref name="power"/> as the server's answer does.</summary>
+    /// <summary>Deals a table, draws and throws, and the server's answer grants <paramref name="power"/>.</summary>
     public static SelectionTable AfterThrow(int power, int playerIndex = 0, int players = 2)
     {
         var table = OwnTurn(playerIndex, players);
@@ -52,11 +50,18 @@ internal sealed class SelectionTable
         table.Host.Tap("Throw");
         table.Settle();
         Assert.True(CardManager.playerTurnLocal, "The throw did not hand the turn back for a power.");
-        TolvoManager.hasPower = power;
-        table.Table.powerUI!.SetActive(true);
+        table.Host.Enter();
+        table.Table.OnPlayerMove(TableFixture.Event("playerMove", OwnAnswer("0x", playerIndex, power)));
+        table.Settle(1);
+        Assert.Equal(power, TolvoManager.hasPower);
+        Assert.True(table.Shown("PowerUI"));
         table.Fixture.Link.Sent.Clear();
         return table;
     }
+
+    /// <summary>The server's answer to the local player's own move that keeps the turn with them.</summary>
+    public static string OwnAnswer(string move, int seat, int allotPower = 0) =>
+        $$"""{"turnPointer":{{seat}},"changeTurn":false,"move":"{{move}}","isTolvo":-1,"nextTurn":{{seat}},"gameEnd":false,"closedTopCard":33,"openCard":{{ClosedTop}},"playerCards":[{{string.Join(",", OwnCards)}}],"allotPower":{{allotPower}},"othersMove":false,"reshuffle":0,"burnCards":[]}""";
 
     /// <summary>Taps the closed deck and waits until the drawn card is held.</summary>
     public void DrawCard()
