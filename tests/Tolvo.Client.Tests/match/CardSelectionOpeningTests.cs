@@ -26,6 +26,8 @@ public class CardSelectionOpeningTests
     {
         var table = SelectionTable.OwnTurn();
 
+        // The panel is also opened without a draw of this scene's own, by a restore: it starts at Throw alone.
+        Assert.Equal((true, false, false), (table.Interactable("Throw"), table.Interactable("Exchange"), table.Interactable("Burn")));
         table.DrawCard();
 
         var drawn = table.Card(TolvoManager.CLOSED_DECK_CARD);
