@@ -92,7 +92,9 @@ public static class GameScene
     {
         var card = GameObject.CreateTemplate(name);
         card.tag = tag;
-        card.transform.localScale = new Vector3(CardScale, CardScale, 1);
+        // At scale 1 under a slot (which carries the table's card scale) a card has its table
+        // size; wherever a card is made loose, its scale is set when it is made.
+        card.transform.localScale = Vector3.One;
         card.AddComponent<SpriteRenderer>().sprite = CardArt.Back;
         card.AddComponent<BoxCollider2D>();
         card.AddComponent<AudioSource>().clip = GameSounds.Flip;
@@ -129,8 +131,6 @@ public static class GameScene
         {
             var slot = new GameObject("Slot" + c, zone.transform);
             slot.transform.localPosition = SlotPlaces[c];
-
-            // A slot is at card scale, so a card lying in it is at local scale 1 and every flip to rest width 1 keeps its size.
             slot.transform.localScale = new Vector3(CardScale, CardScale, 1);
             slot.AddComponent<SpriteRenderer>().sprite = TableArt.EmptyPlace;
             slot.AddComponent<Animator>().enabled = false;
