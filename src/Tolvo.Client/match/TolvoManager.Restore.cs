@@ -18,7 +18,6 @@ public sealed partial class TolvoManager
     public const int SUB_STATE_CALLED = 4;
 
     /// <summary>The <see cref="NetworkClient.LatestGameState"/> of a client at the score table.</summary>
-    public const string END_GAME = "EndGame";
 
     /// <summary>What the last restore brought that <see cref="gameStartData"/> does not hold.</summary>
     public Reassign reassign = new();

@@ -168,16 +168,4 @@ public sealed partial class TolvoManager
         return zone.GetChild(slot).GetChild(0).gameObject;
     }
 
-    /// <summary>Runs an animation on the card's own animator and waits for it; ends with the card.</summary>
-    private static Coroutine? Animate(GameObject card, Func<CardAnimator, IEnumerator> animation)
-    {
-        var animator = card.GetComponent<CardAnimator>();
-        if (animator is null)
-        {
-            Debug.LogErrorFormat("{0} has no card animator", card.name);
-            return null;
-        }
-
-        return animator.StartCoroutine(animation(animator));
-    }
 }
