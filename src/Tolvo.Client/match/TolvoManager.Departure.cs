@@ -17,8 +17,6 @@ public sealed partial class TolvoManager
     /// <summary>The tint of a leaver's zone: 200/255 grey.</summary>
     public static readonly Color LeaverTint = new(0.78431374f, 0.78431374f, 0.78431374f, 1);
 
-    private const int SEAT_MARKER_CHILD = 4;
-
     private int departuresWaiting;
 
     /// <summary>"playerLeft" with "leftWhat" 2: a player has left the match.</summary>
@@ -106,13 +104,16 @@ public sealed partial class TolvoManager
             yield break;
         }
 
+        // The server completed the leaver's turn: a drawn card still held was thrown.
+        var closedTopCard = ReadInt(payload, "closedTopCard");
+        var openCard = ReadInt(payload, "openCard");
         if (kind == RecordedMoveKind.DrawnHeld)
         {
-            yield return ThrowDrawnCardFaceUp();
+            yield return ThrowDrawnCardFaceUp(closedTopCard, openCard);
         }
 
-        gameStartData.closedTopCard = ReadInt(payload, "closedTopCard");
-        gameStartData.openCard = ReadInt(payload, "openCard");
+        gameStartData.closedTopCard = closedTopCard;
+        gameStartData.openCard = openCard;
         NextTurn(gameStartData.turnPointer, gameStartData.playerIndex);
     }
 
@@ -129,10 +130,10 @@ public sealed partial class TolvoManager
 
         quitModal.SetActive(true);
         var dialog = quitModal.transform;
-        SetLabel(dialog.GetChild(0), OPPONENT_QUIT_MESSAGE);
+        SetText(dialog.GetChild(0), OPPONENT_QUIT_MESSAGE);
         var buttons = dialog.GetChild(1);
         buttons.GetChild(0).gameObject.SetActive(false);
-        SetLabel(buttons.GetChild(1).GetChild(0), "Quit");
+        SetText(buttons.GetChild(1).GetChild(0), "Quit");
         dialog.GetChild(2).gameObject.SetActive(false);
     }
 
@@ -171,7 +172,7 @@ public sealed partial class TolvoManager
             if (h > leaver)
             {
                 zone.gameObject.name = seat.ToString(CultureInfo.InvariantCulture);
-                zone.GetChild(SEAT_MARKER_CHILD).gameObject.SetActive(false);
+                SeatMarker(zone).SetActive(false);
             }
 
             // Seats below the leaver keep their number but may move to another local seat.
@@ -258,10 +259,10 @@ public sealed partial class TolvoManager
 
     private void ShowSeatMarker(int seat, bool shown)
     {
-        var zone = ZoneOfSeat(seat);
-        if (zone is not null && zone.childCount > SEAT_MARKER_CHILD)
+        var zone = ZoneOf(seat);
+        if (zone is not null)
         {
-            zone.GetChild(SEAT_MARKER_CHILD).gameObject.SetActive(shown);
+            SeatMarker(zone).SetActive(shown);
         }
     }
 

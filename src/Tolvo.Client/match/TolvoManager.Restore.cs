@@ -17,8 +17,6 @@ public sealed partial class TolvoManager
     public const int SUB_STATE_GAME_OVER = 3;
     public const int SUB_STATE_CALLED = 4;
 
-    /// <summary>The <see cref="NetworkClient.LatestGameState"/> of a client at the score table.</summary>
-
     /// <summary>What the last restore brought that <see cref="gameStartData"/> does not hold.</summary>
     public Reassign reassign = new();
 
@@ -154,7 +152,7 @@ public sealed partial class TolvoManager
             var sprite = zone.GetChild(c).GetChild(0).GetComponent<SpriteRenderer>();
             if (sprite is not null)
             {
-                sprite.sprite = FaceOf(number);
+                sprite.sprite = Face(number);
             }
         }
     }
@@ -162,23 +160,13 @@ public sealed partial class TolvoManager
     /// <summary>The ready button put away for play.</summary>
     private void CloseReadyPhase()
     {
-        if (readyToPlay is null)
-        {
-            return;
-        }
-
-        readyToPlay.SetActive(false);
-        var button = readyToPlay.GetComponent<Button>();
-        if (button is not null)
+        readyToPlay?.SetActive(false);
+        if (readyToPlay?.GetComponent<Button>() is { } button)
         {
             button.interactable = true;
         }
 
-        var label = readyToPlay.GetComponentInChildren<Text>(true);
-        if (label is not null)
-        {
-            label.text = "Ready To Play";
-        }
+        SetReadyText(READY_TEXT);
     }
 
     /// <summary>What the local player's last turn left on screen belongs to cards that are gone.</summary>
@@ -227,36 +215,7 @@ public sealed partial class TolvoManager
 
         // A client that has had no table since it started knows the players only from the payload.
         var seats = gameStartData.noOfPlayers > 0 ? Math.Min(gameStartData.noOfPlayers, totals.Count) : totals.Count;
-        var rows = Enumerable.Range(0, seats)
-            .Select(seat => (Name: seat < names.Count ? names[seat] : "", Total: totals[seat]))
-            .OrderBy(row => row.Total);
-        var scores = gameOver?.transform.Find("Scores");
-        foreach (var (name, total) in rows)
-        {
-            AddScoreRow(scores, name, total);
-        }
-    }
-
-    private void AddScoreRow(Transform? scores, string name, int total)
-    {
-        if (singlePlayerScoreTable is null || scores is null)
-        {
-            return;
-        }
-
-        var row = Instantiate(singlePlayerScoreTable, scores);
-        row.tag = SCORE_PLAYER;
-        SetLabel(row.transform.Find("PlayerName"), name);
-        SetLabel(row.transform.Find("PlayerScore"), total.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
-
-    private static void SetLabel(Transform? place, string text)
-    {
-        var label = place?.GetComponent<Text>();
-        if (label is not null)
-        {
-            label.text = text;
-        }
+        ShowScoreRows(Enumerable.Range(0, seats).Select(seat => (seat, totals[seat])), names);
     }
 
     /// <summary>Builds a table without a deal: zones, the cards that are there, the decks and the open card, in one frame.</summary>
@@ -290,18 +249,6 @@ public sealed partial class TolvoManager
 
         MakeOpenCard();
         yield return null;
-    }
-
-    /// <summary>The face of card number <paramref name="number"/>; the back for a number that is no card.</summary>
-    private Sprite? FaceOf(int number)
-    {
-        if (CardCodes.IsCard(number) && number <= cardFaces.Length)
-        {
-            return cardFaces[number - 1];
-        }
-
-        Debug.LogErrorFormat("No face for card number {0}", number);
-        return cardBack;
     }
 
     private CardManager? Selection => cardManager ??= FindObjectOfType<CardManager>();

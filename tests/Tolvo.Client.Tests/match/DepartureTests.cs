@@ -1,6 +1,7 @@
 using Project.Managers;
 using Project.Utility;
 using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
 using Tolvo.Engine.UI;
 
 namespace Tolvo.Client.Tests.match;
@@ -133,13 +134,16 @@ public class DepartureTests
         manager.InstantiateClosedDeckCard();
         var drawn = manager.closedDeckCard!;
         var oldOpen = manager.openDeck;
-        Leave(table, RestorePayloads.Left(index: 2, newIndex: 0, turnPointer: 0, turnRecorder: "0", wlpt: true, closedTopCard: 30, openCard: 31));
+        Leave(table, RestorePayloads.Left(index: 2, newIndex: 0, turnPointer: 1, turnRecorder: "0", wlpt: true, closedTopCard: 30, openCard: 31));
         table.Host.RunFor(1);
 
         Assert.False(GameObject.Exists(drawn));
         Assert.False(manager.isClosedDeckPresent);
         Assert.Same(oldOpen, manager.openDeckBelow);
+        Assert.Same(manager.cardFaces[20 - 1], manager.openDeck!.GetComponent<SpriteRenderer>()!.sprite);
         Assert.Equal((30, 31), (manager.gameStartData.closedTopCard, manager.gameStartData.openCard));
+        Assert.Equal(1, TolvoManager.whoseTurn);
+        Assert.True(Marker(manager.playerZones[1]).activeSelf);
     }
 
     [Fact]
