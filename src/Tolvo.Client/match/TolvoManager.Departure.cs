@@ -17,6 +17,10 @@ public sealed partial class TolvoManager
     /// <summary>The tint of a leaver's zone: 200/255 grey.</summary>
     public static readonly Color LeaverTint = new(0.78431374f, 0.78431374f, 0.78431374f, 1);
 
+    /// <summary>The black king's power, and the same once its look has been made.</summary>
+    private const int KING_POWER = 13;
+    private const int SEEN_KING_POWER = 14;
+
     private int departuresWaiting;
 
     /// <summary>"playerLeft" with "leftWhat" 2: a player has left the match.</summary>
@@ -141,6 +145,7 @@ public sealed partial class TolvoManager
     private void RemoveSeat(int leaver, int newIndex, int turnPointer)
     {
         Toast.Show(this, toastTemplate, "", Toast.DURATION);
+        ForgetLeaversCards(leaver);
         var oldCount = gameStartData.noOfPlayers;
         var newCount = oldCount - 1;
         gameStartData.playerIndex = newIndex;
@@ -236,6 +241,33 @@ public sealed partial class TolvoManager
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// The local player's power use loses the cards that left with their owner. A black-king look at
+    /// one is forgotten and the power is there to use again, as the server has it.
+    /// </summary>
+    private void ForgetLeaversCards(int leaver)
+    {
+        if (Selection is not { } selection)
+        {
+            return;
+        }
+
+        var owner = leaver.ToString(CultureInfo.InvariantCulture);
+        bool Leaving(string name) => name.StartsWith(owner, StringComparison.Ordinal);
+        var lost = selection.exchangeCardsSelected.RemoveAll(Leaving) > 0;
+        selection.selectedCardObjects.RemoveAll(card => !GameObject.Exists(card) || (card.CompareTag(OTHERS_CARD) && Leaving(card.name)));
+        if (!lost || hasPower != SEEN_KING_POWER)
+        {
+            return;
+        }
+
+        CardManager.moveCode = MoveCodes.THROW;
+        selection.alreadyRequested = 0;
+        selection.shouldClear = true;
+        GrantPower(KING_POWER);
+        SetText(powerUI?.transform.Find("DenyPower")?.GetChild(0), CardManager.SKIP_LABEL);
     }
 
     /// <summary>A server seat after <paramref name="leaver"/> has gone; the leaver's own number and −1 stay.</summary>

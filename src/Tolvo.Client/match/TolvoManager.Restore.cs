@@ -21,6 +21,7 @@ public sealed partial class TolvoManager
     public Reassign reassign = new();
 
     private int restoresRunning;
+    private int restoreGeneration;
 
     /// <summary>"rag": rebuilds the table from the restore message.</summary>
     public void OnReassignedGame(SocketIOEvent received)
@@ -63,8 +64,15 @@ public sealed partial class TolvoManager
         }
 
         restoresRunning++;
+        var generation = ++restoreGeneration;
         try
         {
+            // A deal still under way would go on laying zones onto the rebuilt table.
+            while (IsDealing)
+            {
+                yield return null;
+            }
+
             var rebuild = state is SceneList.GAME or END_GAME;
             if (rebuild)
             {
@@ -85,10 +93,11 @@ public sealed partial class TolvoManager
             if (subState == SUB_STATE_READY)
             {
                 TurnStartingCards();
+                ShowRestoredReadiness(payload);
                 yield break;
             }
 
-            yield return ContinueRestoredPlay(payload, subState);
+            yield return ContinueRestoredPlay(payload, subState, generation);
         }
         finally
         {
@@ -97,7 +106,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>Play or play after a call: the ready phase closed, the call shown, the turn given and its moves so far replayed.</summary>
-    private IEnumerator ContinueRestoredPlay(JsonValue payload, int subState)
+    private IEnumerator ContinueRestoredPlay(JsonValue payload, int subState, int generation)
     {
         CloseReadyPhase();
         if (subState == SUB_STATE_CALLED)
@@ -112,6 +121,12 @@ public sealed partial class TolvoManager
         var recorded = payload.GetField("turnRecorder") is null ? [] : ReadStringListOrEmpty(payload, "turnRecorder");
         foreach (var entry in recorded)
         {
+            if (generation != restoreGeneration)
+            {
+                // A later restore has rebuilt the table; these moves belong to the one before.
+                yield break;
+            }
+
             var code = entry.RemoveQuotes();
             reassign.turnRecorder.Add(code);
             yield return StartCoroutine(HandleTurnRecorder(code, ownTurn));
@@ -183,6 +198,41 @@ public sealed partial class TolvoManager
             selection.throwBurnButton?.SetActive(false);
             selection.burnButton?.SetActive(false);
             selection.clearFields();
+
+            // A look asked for before the connection dropped is never answered now.
+            selection.alreadyRequested = 0;
+            selection.needToShowOppCard = 0;
+            selection.shouldClear = true;
+        }
+    }
+
+    /// <summary>
+    /// The ready phase as the server knows it: who is ready already, the local player included,
+    /// when the restore says so (older servers do not).
+    /// </summary>
+    private void ShowRestoredReadiness(JsonValue payload)
+    {
+        if (payload.GetField("playersReadyStatus") is not { IsArray: true } status)
+        {
+            return;
+        }
+
+        for (var seat = 0; seat < status.Count && seat < gameStartData.noOfPlayers; seat++)
+        {
+            if (!status[seat].TryGetNumber(out var ready) || (int)ready != 1)
+            {
+                continue;
+            }
+
+            MarkReady(seat);
+            if (seat == gameStartData.playerIndex)
+            {
+                SetReadyText(WAITING_TEXT);
+                if (readyToPlay?.GetComponent<Button>() is { } button)
+                {
+                    button.interactable = false;
+                }
+            }
         }
     }
 
@@ -209,6 +259,9 @@ public sealed partial class TolvoManager
         var totals = ReadIntListOrEmpty(payload, "finalTotals");
         var names = ReadStringList(payload, "playerNames");
         NetworkClient.LatestGameState = END_GAME;
+
+        // The cards under the score table must not answer touches any more.
+        CardManager.playerTurnLocal = false;
         blurBackground?.SetActive(true);
         tolvoButton?.SetActive(false);
         gameOver?.SetActive(true);

@@ -89,6 +89,27 @@ public class DepartureTests
         Assert.Equal(["010"], table.Selection.ownCardsSelected);
     }
 
+    [Fact]
+    public void A_black_king_look_at_the_leavers_card_is_forgotten_and_the_power_offered_again()
+    {
+        var table = DealtTable(playerIndex: 0, noOfPlayers: 3);
+        var seen = table.Find("212");
+        TolvoManager.hasPower = 14;
+        CardManager.moveCode = "0x4x21";
+        table.Selection.exchangeCardsSelected.Add("212");
+        table.Selection.selectedCardObjects.Add(seen);
+        Leave(table, RestorePayloads.Left(index: 2, newIndex: 0, turnPointer: 0, turnRecorder: "0x4x21", wlpt: false));
+
+        var power = table.Table.powerUI!.transform;
+        Assert.Equal(13, TolvoManager.hasPower);
+        Assert.Equal("0x", CardManager.moveCode);
+        Assert.Empty(table.Selection.exchangeCardsSelected);
+        Assert.Empty(table.Selection.selectedCardObjects);
+        Assert.True(power.gameObject.activeSelf);
+        Assert.Equal("Power - Exchange 1 card after looking 1 opponent card", power.Find("PowerInfo")!.GetComponent<Text>()!.text);
+        Assert.Equal("Skip", power.Find("DenyPower")!.GetChild(0).GetComponent<Text>()!.text);
+    }
+
     [Theory]
     [InlineData(3, 1, 2)]
     [InlineData(0, 1, 0)]

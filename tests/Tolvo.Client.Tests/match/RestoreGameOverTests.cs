@@ -24,11 +24,13 @@ public class RestoreGameOverTests
     public void At_a_table_the_rows_are_its_players_and_the_table_stays_as_it_is()
     {
         var table = DepartureTests.DealtTable(playerIndex: 1, noOfPlayers: 2);
+        CardManager.playerTurnLocal = true;
         Restore(table, RestorePayloads.GameOver([9, 3, 40], ["Ann", "Bo", "Cy"]));
 
         Assert.Equal([("Bo", "3"), ("Ann", "9")], Rows(table));
         Assert.Equal(2, table.Table.playerZones.Count);
         table.Find("100");
+        Assert.False(CardManager.playerTurnLocal);
     }
 
     [Theory]

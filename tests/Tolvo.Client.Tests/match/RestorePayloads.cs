@@ -4,7 +4,7 @@ namespace Tolvo.Client.Tests.match;
 internal static class RestorePayloads
 {
     /// <summary>A "rag" for a table in play, in its ready phase or after a call (every slot full unless <paramref name="presence"/> says).</summary>
-    public static string Restore(int subState, int playerIndex, int noOfPlayers, int turnPointer = 0, string[]? turnRecorder = null, int isTolvo = -1, int[]? playerCards = null, int closedTopCard = 20, int openCard = 5, int[][]? presence = null)
+    public static string Restore(int subState, int playerIndex, int noOfPlayers, int turnPointer = 0, string[]? turnRecorder = null, int isTolvo = -1, int[]? playerCards = null, int closedTopCard = 20, int openCard = 5, int[][]? presence = null, int[]? ready = null)
     {
         var names = Enumerable.Range(0, noOfPlayers).Select(i => "\"R" + i + "\"");
         presence ??= [.. Enumerable.Range(0, noOfPlayers).Select(_ => new[] { 1, 1, 1, 1 })];
@@ -14,7 +14,7 @@ internal static class RestorePayloads
             {"subState":{{subState}},"playerIndex":{{playerIndex}},"noOfPlayers":{{noOfPlayers}},"turnPointer":{{turnPointer}},
              "closedTopCard":{{closedTopCard}},"openCard":{{openCard}},"playerCards":[{{string.Join(",", playerCards)}}],
              "playerNames":[{{string.Join(",", names)}}],"allPlayersCards":[{{string.Join(",", presence.Select(row => "[" + string.Join(",", row) + "]"))}}],
-             "isTolvo":{{isTolvo}},"turnRecorder":[{{recorder}}]}
+             "isTolvo":{{isTolvo}},"turnRecorder":[{{recorder}}]{{(ready is null ? "" : ",\"playersReadyStatus\":[" + string.Join(",", ready) + "]")}}}
             """;
     }
 

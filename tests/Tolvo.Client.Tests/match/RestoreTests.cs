@@ -46,6 +46,51 @@ public class RestoreTests
         Assert.Equal("Lobby", NetworkClient.LatestGameState);
     }
 
+    [Fact]
+    public void A_ready_phase_restore_shows_who_is_ready_the_local_player_included()
+    {
+        var table = FreshTable("Lobby");
+        var manager = table.Table;
+        Restore(table, RestorePayloads.Restore(subState: 2, playerIndex: 0, noOfPlayers: 3, ready: [1, 0, 1]));
+
+        Assert.Equal([true, false, true], manager.playerZones.Select(z => z.GetChild(4).gameObject.activeSelf));
+        Assert.Equal([true, false], manager.playerZones.Skip(1).Select(z => z.GetChild(0).GetComponent<Animator>()!.enabled));
+        Assert.Equal("Waiting for others...", manager.readyToPlay!.GetComponentInChildren<Text>(true)!.text);
+        Assert.False(manager.readyToPlay.GetComponent<Button>()!.interactable);
+    }
+
+    [Fact]
+    public void A_restore_that_arrives_during_the_deal_rebuilds_once_the_deal_has_ended()
+    {
+        var table = new TableFixture();
+        table.Host.Enter();
+        var manager = table.Table;
+        manager.OnGameStarted(TableFixture.Event("startGame", TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 3)));
+        table.Host.StepFrames(3);
+        Restore(table, RestorePayloads.Restore(subState: 1, playerIndex: 0, noOfPlayers: 3, turnPointer: 1), seconds: 5);
+
+        Assert.Equal(3, manager.playerZones.Count);
+        Assert.Equal(3, manager.playersParentZone!.transform.childCount);
+        Assert.Equal(12, GameObject.FindGameObjectsWithTag(TolvoManager.OWN_CARD).Length + GameObject.FindGameObjectsWithTag(TolvoManager.OTHERS_CARD).Length);
+        Assert.False(manager.readyToPlay!.activeSelf);
+        Assert.Equal(1, TolvoManager.whoseTurn);
+    }
+
+    [Fact]
+    public void A_second_restore_stops_the_replay_of_the_first()
+    {
+        var table = DepartureTests.DealtTable(playerIndex: 0, noOfPlayers: 3);
+        var manager = table.Table;
+        table.Host.Enter();
+        manager.OnReassignedGame(TableFixture.Event("rag", RestorePayloads.Restore(subState: 1, playerIndex: 0, noOfPlayers: 3, turnPointer: 1, turnRecorder: ["0", "0x"])));
+        Restore(table, RestorePayloads.Restore(subState: 1, playerIndex: 0, noOfPlayers: 3, turnPointer: 1), seconds: 3);
+
+        Assert.Null(manager.glassesBlinking);
+        Assert.Null(GameObject.Find(TolvoManager.CLOSED_DECK_CARD));
+        Assert.Null(manager.openDeckBelow);
+        Assert.Single(GameObject.FindGameObjectsWithTag(TolvoManager.OPEN_DECK));
+    }
+
     [Theory]
     [InlineData(2, false)]
     [InlineData(0, true)]
@@ -56,6 +101,7 @@ public class RestoreTests
         Assert.True(manager.readyToPlay!.activeSelf);
         TolvoManager.hasPower = 9;
         manager.powerUI!.SetActive(true);
+        table.Selection.alreadyRequested = 1;
 
         Restore(table, RestorePayloads.Restore(subState: 1, playerIndex: 0, noOfPlayers: 3, turnPointer: turnPointer));
 
@@ -71,6 +117,7 @@ public class RestoreTests
         Assert.Equal(ownTurn, CardManager.playerTurnLocal);
         Assert.False(manager.powerUI!.activeSelf);
         Assert.Equal(0, TolvoManager.hasPower);
+        Assert.Equal(0, table.Selection.alreadyRequested);
     }
 
     [Fact]
