@@ -79,9 +79,9 @@ public sealed partial class TolvoManager
         }
     }
 
-    /// <summary>Keeps the marks of seats that the same players still hold after a restore.</summary>
+    /// <summary>Keeps the marks of seats that the same players still hold after a restore; without a table before, every mark of a seat that exists.</summary>
     private void RetainConnectionMarks(string[] before, string[] after) =>
-        badConnectionSeats.RemoveWhere(seat => seat >= before.Length || seat >= after.Length || before[seat] != after[seat]);
+        badConnectionSeats.RemoveWhere(seat => seat >= after.Length || (before.Length > 0 && (seat >= before.Length || before[seat] != after[seat])));
 
     /// <summary>The marks' seats after <paramref name="leaver"/> has gone: the seats above move down one.</summary>
     private void RenumberConnectionMarks(int leaver)
