@@ -2,7 +2,6 @@ using System.Collections;
 using Project.Networking;
 using Project.Utility;
 using Tolvo.Engine;
-using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Json;
 using Tolvo.Engine.UI;
 using static Project.Networking.PayloadReader;
@@ -184,28 +183,6 @@ public sealed partial class TolvoManager
         SetReadyText(READY_TEXT);
     }
 
-    /// <summary>What the local player's last turn left on screen belongs to cards that are gone.</summary>
-    private void ResetTurnOnTable()
-    {
-        hasPower = 0;
-        CardManager.playerTurnLocal = false;
-        powerUI?.SetActive(false);
-        tolvoButton?.SetActive(false);
-        burnButton?.SetActive(false);
-        var selection = Selection;
-        if (selection is not null)
-        {
-            selection.throwBurnButton?.SetActive(false);
-            selection.burnButton?.SetActive(false);
-            selection.clearFields();
-
-            // A look asked for before the connection dropped is never answered now.
-            selection.alreadyRequested = 0;
-            selection.needToShowOppCard = 0;
-            selection.shouldClear = true;
-        }
-    }
-
     /// <summary>
     /// The ready phase as the server knows it: who is ready already, the local player included,
     /// when the restore says so (older servers do not).
@@ -236,17 +213,6 @@ public sealed partial class TolvoManager
         }
     }
 
-    private void TakeSeating(GameStartData game)
-    {
-        gameStartData.playerIndex = game.playerIndex;
-        gameStartData.noOfPlayers = game.noOfPlayers;
-        gameStartData.turnPointer = game.turnPointer;
-        gameStartData.closedTopCard = game.closedTopCard;
-        gameStartData.openCard = game.openCard;
-        gameStartData.playerCards = [.. game.playerCards];
-        gameStartData.playerNames = [.. game.playerNames];
-    }
-
     /// <summary>A score table restored after the game ended while this client was away.</summary>
     private void RestoreGameOver(JsonValue payload, string? state)
     {
@@ -269,39 +235,6 @@ public sealed partial class TolvoManager
         // A client that has had no table since it started knows the players only from the payload.
         var seats = gameStartData.noOfPlayers > 0 ? Math.Min(gameStartData.noOfPlayers, totals.Count) : totals.Count;
         ShowScoreRows(Enumerable.Range(0, seats).Select(seat => (seat, totals[seat])), names);
-    }
-
-    /// <summary>Builds a table without a deal: zones, the cards that are there, the decks and the open card, in one frame.</summary>
-    public IEnumerator ReInstantiateGame(int noOfPlayers, List<int[]> allPlayerCards, int playerIndex, int openCard)
-    {
-        ArgumentNullException.ThrowIfNull(allPlayerCards);
-        gameStartData.noOfPlayers = noOfPlayers;
-        gameStartData.playerIndex = playerIndex;
-        gameStartData.openCard = openCard;
-        var positions = SeatPositions(noOfPlayers);
-        MakeDecks();
-        for (var i = 0; i < noOfPlayers && i < positions.Length; i++)
-        {
-            var zone = MakeZone(i, positions[i]);
-            var seat = ServerSeat(i);
-            var present = seat < allPlayerCards.Count ? allPlayerCards[seat] : [];
-            for (var c = 0; c < 4 && c < present.Length; c++)
-            {
-                if (present[c] != 1)
-                {
-                    continue;
-                }
-
-                var card = Instantiate(cardTemplate!, zone.GetChild(c));
-                card.name = CardName(seat, c, i);
-                card.tag = i == 0 ? OWN_CARD : OTHERS_CARD;
-            }
-
-            ShowConnectionMark(zone, seat);
-        }
-
-        MakeOpenCard();
-        yield return null;
     }
 
     private CardManager? Selection => cardManager ??= FindObjectOfType<CardManager>();
