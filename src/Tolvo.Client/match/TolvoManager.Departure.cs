@@ -42,7 +42,7 @@ public sealed partial class TolvoManager
         try
         {
             // No move may be replayed against renumbered seats, nor a seat renumbered under a rebuild or the deal.
-            while (moveQueue.Count > 0 || restoresRunning > 0 || !TableBuilt())
+            while (moveQueue.Count > 0 || RestoreUnderWay() || !TableBuilt())
             {
                 yield return new WaitForFixedUpdate();
             }

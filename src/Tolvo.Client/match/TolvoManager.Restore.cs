@@ -19,14 +19,23 @@ public sealed partial class TolvoManager
     /// <summary>What the last restore brought that <see cref="gameStartData"/> does not hold.</summary>
     public Reassign reassign = new();
 
-    private int restoresRunning;
+    /// <summary>Restores started and not yet seen to end; one that a bad payload aborts ends too.</summary>
+    private readonly List<Coroutine> restores = [];
+
     private int restoreGeneration;
 
     /// <summary>"rag": rebuilds the table from the restore message.</summary>
     public void OnReassignedGame(SocketIOEvent received)
     {
         ArgumentNullException.ThrowIfNull(received);
-        StartCoroutine(OnReassignedGameSequence(received));
+        restores.Add(StartCoroutine(OnReassignedGameSequence(received)));
+    }
+
+    /// <summary>Whether a restore is still rebuilding the table or replaying its turn.</summary>
+    private bool RestoreUnderWay()
+    {
+        restores.RemoveAll(static run => run.isDone);
+        return restores.Count > 0;
     }
 
     /// <summary>The restore: a score table, or the table rebuilt without a deal and the turn under way replayed.</summary>
@@ -62,46 +71,50 @@ public sealed partial class TolvoManager
             yield break;
         }
 
-        restoresRunning++;
         var generation = ++restoreGeneration;
-        try
+
+        // A deal still under way would go on laying zones onto the rebuilt table.
+        while (IsDealing)
         {
-            // A deal still under way would go on laying zones onto the rebuilt table.
-            while (IsDealing)
-            {
-                yield return null;
-            }
-
-            var rebuild = state is SceneList.GAME or END_GAME;
-            if (rebuild)
-            {
-                ClearPreviousGame();
-                ResetTurnOnTable();
-            }
-
-            RetainConnectionMarks(gameStartData.playerNames, game.playerNames);
-            TakeSeating(game);
-            reassign = restored;
-            yield return ReInstantiateGame(game.noOfPlayers, restored.allPlayersCards, game.playerIndex, game.openCard);
-            if (state == SceneList.GAME)
-            {
-                Destroy(glassesBlinking);
-                glassesBlinking = null;
-            }
-
-            if (subState == SUB_STATE_READY)
-            {
-                TurnStartingCards();
-                ShowRestoredReadiness(payload);
-                yield break;
-            }
-
-            yield return ContinueRestoredPlay(payload, subState, generation);
+            yield return null;
         }
-        finally
+
+        if (generation != restoreGeneration)
         {
-            restoresRunning--;
+            yield break;
         }
+
+        var rebuild = state is SceneList.GAME or END_GAME;
+        if (rebuild)
+        {
+            ClearPreviousGame();
+            ResetTurnOnTable();
+        }
+
+        RetainConnectionMarks(gameStartData.playerNames, game.playerNames);
+        TakeSeating(game);
+        reassign = restored;
+        yield return ReInstantiateGame(game.noOfPlayers, restored.allPlayersCards, game.playerIndex, game.openCard);
+        if (generation != restoreGeneration)
+        {
+            // A later restore has rebuilt the table again; the rest is its own.
+            yield break;
+        }
+
+        if (state == SceneList.GAME)
+        {
+            Destroy(glassesBlinking);
+            glassesBlinking = null;
+        }
+
+        if (subState == SUB_STATE_READY)
+        {
+            TurnStartingCards();
+            ShowRestoredReadiness(payload);
+            yield break;
+        }
+
+        yield return ContinueRestoredPlay(payload, subState, generation);
     }
 
     /// <summary>Play or play after a call: the ready phase closed, the call shown, the turn given and its moves so far replayed.</summary>

@@ -225,6 +225,19 @@ public class DepartureTests
     }
 
     [Fact]
+    public void A_restore_that_a_bad_payload_aborts_does_not_hold_up_a_departure()
+    {
+        var table = DealtTable(playerIndex: 0, noOfPlayers: 3);
+        var broken = RestorePayloads.Restore(subState: 4, playerIndex: 0, noOfPlayers: 3).Replace("\"isTolvo\":-1,", "", StringComparison.Ordinal);
+        table.Table.OnReassignedGame(TableFixture.Event("rag", broken));
+        table.Host.StepFrames(3);
+        Leave(table, RestorePayloads.Left(index: 1, newIndex: 0));
+
+        Assert.Equal(2, table.Table.playerZones.Count);
+        table.Find("101");
+    }
+
+    [Fact]
     public void A_departure_of_a_seat_the_table_does_not_have_changes_nothing()
     {
         var table = DealtTable(playerIndex: 0, noOfPlayers: 3);
