@@ -28,13 +28,7 @@ public class RestoreFlowTests
     public async Task A_player_who_restarts_the_program_during_play_gets_the_turn_where_it_was()
     {
         await using var table = await Table.OpenAsync();
-        var players = Seated(table, "Ana", "Bo");
-        foreach (var player in players)
-        {
-            player.Tap("ReadyToPlay");
-        }
-
-        table.Wait(() => players.All(p => p.Find("ReadyToPlay") is null), "play started");
+        var players = StartedPlay(table, "Ana", "Bo");
         var ana = players[0];
         ana.Host.Enter();
         var turn = TolvoManager.whoseTurn;
@@ -45,6 +39,30 @@ public class RestoreFlowTests
         table.Wait(() => bo.Host.Enter() is not null && TolvoManager.whoseTurn == turn && restored.ZoneOf(turn)!.GetChild(4).gameObject.activeSelf, "the turn given back");
         Assert.Null(bo.Find("ReadyToPlay"));
         Assert.Equal(8, restored.playerZones.Sum(zone => Enumerable.Range(0, 4).Count(c => zone.GetChild(c).childCount > 0)));
+    }
+
+    [Fact]
+    public async Task A_player_who_restarts_with_a_drawn_card_in_hand_can_throw_it()
+    {
+        await using var table = await Table.OpenAsync();
+        var players = StartedPlay(table, "Ana", "Bo");
+        players[0].Host.Enter();
+        var moverSeat = TolvoManager.whoseTurn;
+        var other = players[1 - moverSeat];
+        players[moverSeat].Tap(TolvoManager.CLOSED_DECK_CARD);
+        table.Wait(() => players[moverSeat].Find("ThrowBurnButton") is not null, "the card drawn");
+        var drawn = Manager(players[moverSeat]).gameStartData.closedTopCard;
+
+        var mover = table.Restart(players[moverSeat]);
+        table.Wait(() => mover.Find("ThrowBurnButton") is not null, "the drawn card back in hand");
+        mover.Host.Enter();
+        var restored = Manager(mover);
+        Assert.Equal("0", CardManager.moveCode);
+        Assert.Same(restored.cardFaces[drawn - 1], restored.closedDeckCard!.GetComponent<SpriteRenderer>()!.sprite);
+
+        mover.Tap("Throw");
+        var watcher = Manager(other);
+        table.Wait(() => watcher.openDeck is not null && watcher.openDeck.GetComponent<SpriteRenderer>()!.sprite == watcher.cardFaces[drawn - 1], "the throw seen by the other player");
     }
 
     [Fact]
@@ -82,6 +100,19 @@ public class RestoreFlowTests
 
         players[0].Tap("StartGameButton");
         table.Wait(() => players.All(p => Dealt(p, names.Length) && p.Find("ReadyToPlay") is not null), "the deal");
+        return players;
+    }
+
+    /// <summary>Players seated and past the ready phase.</summary>
+    private static TestClient[] StartedPlay(Table table, params string[] names)
+    {
+        var players = Seated(table, names);
+        foreach (var player in players)
+        {
+            player.Tap("ReadyToPlay");
+        }
+
+        table.Wait(() => players.All(p => p.Find("ReadyToPlay") is null), "play started");
         return players;
     }
 
