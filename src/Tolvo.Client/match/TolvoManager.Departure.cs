@@ -39,12 +39,20 @@ public sealed partial class TolvoManager
         }
 
         departuresWaiting++;
+        var restoreBefore = restoreGeneration;
         try
         {
             // No move may be replayed against renumbered seats, nor a seat renumbered under a rebuild or the deal.
             while (moveQueue.Count > 0 || RestoreUnderWay() || !TableBuilt())
             {
                 yield return new WaitForFixedUpdate();
+            }
+
+            if (restoreGeneration != restoreBefore)
+            {
+                // The restore came from the server after the departure: its table is already without the leaver.
+                Debug.LogFormat("Departure of seat {0} left to the restore that followed it", leaver);
+                yield break;
             }
 
             RemoveSeat(leaver, ReadInt(payload, "newIndex"), ReadInt(payload, "turnPointer"));

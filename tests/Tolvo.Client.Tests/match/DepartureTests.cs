@@ -238,6 +238,24 @@ public class DepartureTests
     }
 
     [Fact]
+    public void A_waiting_departure_is_left_to_a_restore_that_follows_it()
+    {
+        var table = DealtTable(playerIndex: 0, noOfPlayers: 4);
+        var manager = table.Table;
+        manager.moveQueue.Enqueue("0");
+        manager.piQueue.Enqueue(2);
+        Leave(table, RestorePayloads.Left(index: 1, newIndex: 0));
+        manager.OnReassignedGame(TableFixture.Event("rag", RestorePayloads.Restore(subState: 1, playerIndex: 0, noOfPlayers: 3, turnPointer: 2)));
+        manager.moveQueue.Dequeue();
+        manager.piQueue.Dequeue();
+        table.Host.StepFrames(5);
+
+        Assert.Equal(3, manager.playerZones.Count);
+        Assert.Equal(["0", "1", "2"], manager.playerZones.Select(z => z.gameObject.name));
+        table.Find("222");
+    }
+
+    [Fact]
     public void A_departure_of_a_seat_the_table_does_not_have_changes_nothing()
     {
         var table = DealtTable(playerIndex: 0, noOfPlayers: 3);
