@@ -55,7 +55,16 @@ public sealed partial class TolvoManager
                 yield break;
             }
 
-            RemoveSeat(leaver, ReadInt(payload, "newIndex"), ReadInt(payload, "turnPointer"));
+            var newIndex = ReadInt(payload, "newIndex");
+            var turnPointer = ReadInt(payload, "turnPointer");
+            var seatsLeft = gameStartData.noOfPlayers - 1;
+            if (!IsSeat(newIndex, seatsLeft) || !IsSeat(turnPointer, seatsLeft))
+            {
+                Debug.LogErrorFormat("Departure dropped: seat {0} and turn {1} do not fit a table of {2}", newIndex, turnPointer, seatsLeft);
+                yield break;
+            }
+
+            RemoveSeat(leaver, newIndex, turnPointer);
         }
         finally
         {

@@ -255,11 +255,15 @@ public class DepartureTests
         table.Find("222");
     }
 
-    [Fact]
-    public void A_departure_of_a_seat_the_table_does_not_have_changes_nothing()
+    [Theory]
+    [InlineData(5, 0, 0)]
+    [InlineData(-1, 0, 0)]
+    [InlineData(1, 2, 0)]
+    [InlineData(1, 0, 2)]
+    public void A_departure_that_does_not_fit_the_table_changes_nothing(int index, int newIndex, int turnPointer)
     {
         var table = DealtTable(playerIndex: 0, noOfPlayers: 3);
-        Leave(table, RestorePayloads.Left(index: 5, newIndex: 0));
+        Leave(table, RestorePayloads.Left(index, newIndex, turnPointer));
 
         Assert.Equal(3, table.Table.playerZones.Count);
         table.Find("202");
