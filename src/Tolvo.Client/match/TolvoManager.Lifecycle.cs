@@ -274,7 +274,9 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>One row per seat under the panel's "Scores", lowest total first; equal totals keep seat order.</summary>
-    public void ShowScoreRows(IEnumerable<(int Seat, int Total)> totals)
+    /// <param name="totals">Each seat's total.</param>
+    /// <param name="names">Names by server seat; the table's own when null.</param>
+    public void ShowScoreRows(IEnumerable<(int Seat, int Total)> totals, IReadOnlyList<string>? names = null)
     {
         ArgumentNullException.ThrowIfNull(totals);
         var scores = gameOver?.transform.Find("Scores");
@@ -288,7 +290,8 @@ public sealed partial class TolvoManager
         {
             var row = Instantiate(singlePlayerScoreTable, scores);
             row.tag = SCORE_PLAYER;
-            SetText(row.transform.Find("PlayerName"), seat < gameStartData.playerNames.Length ? gameStartData.playerNames[seat] : "");
+            names ??= gameStartData.playerNames;
+            SetText(row.transform.Find("PlayerName"), seat < names.Count ? names[seat] : "");
             SetText(row.transform.Find("PlayerScore"), total.ToString(CultureInfo.InvariantCulture));
         }
     }
