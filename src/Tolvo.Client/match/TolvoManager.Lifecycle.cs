@@ -62,7 +62,7 @@ public sealed partial class TolvoManager
 
     private void MarkReady(int serverSeat)
     {
-        if (ZoneOfSeat(serverSeat) is not { } zone)
+        if (ZoneOf(serverSeat) is not { } zone)
         {
             Debug.LogErrorFormat("A ready signal for seat {0}, which is not at this table, is dropped.", serverSeat);
             return;
@@ -142,7 +142,7 @@ public sealed partial class TolvoManager
             tolvoButton?.SetActive(false);
         }
 
-        if (ZoneOfSeat(turnPointer) is { } zone)
+        if (ZoneOf(turnPointer) is { } zone)
         {
             SeatMarker(zone).SetActive(true);
         }
@@ -233,7 +233,7 @@ public sealed partial class TolvoManager
 
         foreach (var winner in playerMove.winners)
         {
-            if (fireworkTemplate is not null && ZoneOfSeat(winner) is { } zone)
+            if (fireworkTemplate is not null && ZoneOf(winner) is { } zone)
             {
                 fireworkObjects.Add(Instantiate(fireworkTemplate, zone));
             }
@@ -367,10 +367,22 @@ public sealed partial class TolvoManager
 
     private void SetCalledMark(bool shown)
     {
-        if (tolvoIndex >= 0 && ZoneOfSeat(tolvoIndex)?.Find(TOLVO_MODE) is { } mark)
+        if (tolvoIndex >= 0 && ZoneOf(tolvoIndex)?.Find(TOLVO_MODE) is { } mark)
         {
             mark.gameObject.SetActive(shown);
         }
+    }
+
+    /// <summary>The zone of a server seat, or null for a seat the table does not hold.</summary>
+    public Transform? ZoneOf(int serverSeat)
+    {
+        if (serverSeat < 0 || serverSeat >= gameStartData.noOfPlayers)
+        {
+            return null;
+        }
+
+        var local = PlayerLocalIndex(serverSeat);
+        return local >= 0 && local < playerZones.Count ? playerZones[local] : null;
     }
 
     /// <summary>The card object lying in a slot of a local seat's zone, or null for an empty slot.</summary>

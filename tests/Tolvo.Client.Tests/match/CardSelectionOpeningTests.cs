@@ -264,12 +264,14 @@ public class CardSelectionOpeningTests
     public void A_tap_on_a_panel_does_not_also_touch_the_card_drawn_under_it()
     {
         var table = SelectionTable.AfterThrow(power: 7);
-        var panel = table.Table.powerUI!.GetComponent<Tolvo.Engine.UI.RectTransform>()!.rect;
+        var panelRect = table.Table.powerUI!.GetComponent<Tolvo.Engine.UI.RectTransform>()!;
         var card = table.Card("030").GetComponent<Tolvo.Engine.BoxCollider2D>()!.bounds;
         var camera = Tolvo.Engine.Camera.main!;
         var cardTop = camera.WorldToScreenPoint(new System.Numerics.Vector3(card.center.X, card.yMin + 0.02f, 0));
         var underPanel = new System.Numerics.Vector2(cardTop.X, cardTop.Y);
-        Assert.True(panel.Contains(Tolvo.Engine.UI.Canvas.ScreenToCanvas(underPanel)), "The layout no longer lays the power panel over a card.");
+        // The table keeps the panel clear of the cards; here it is moved over one to see that a tap on it stops there.
+        panelRect.anchoredPosition += Tolvo.Engine.UI.Canvas.ScreenToCanvas(underPanel) - panelRect.rect.center;
+        Assert.True(panelRect.rect.Contains(Tolvo.Engine.UI.Canvas.ScreenToCanvas(underPanel)), "The power panel is not over the card.");
 
         table.Host.TapScreen(underPanel);
         table.Settle();
