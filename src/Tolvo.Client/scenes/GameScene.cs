@@ -66,7 +66,7 @@ public static class GameScene
         table.closedCardTemplate = CardTemplate(TolvoManager.CLOSED_DECK_CARD, TolvoManager.CLOSED_DECK);
         table.closedDeckTemplate = SpriteTemplate("ClosedDeckPile", TableArt.DeckPile, 1);
         table.emptyPositionTemplate = SpriteTemplate("OpenDeckPosition", TableArt.EmptyPlace, 1);
-        table.glassesTemplate = SpriteTemplate("Glasses", TableArt.Glasses, 0.5f);
+        table.glassesTemplate = SpriteTemplate("Glasses", TableArt.Glasses, 0.28f);
         table.wrongBurnTemplate = SpriteTemplate("WrongBurn", TableArt.WrongBurn, 0.8f);
         table.fireworkTemplate = FireworkTemplate();
         table.playerAreaTemplate = ZoneTemplate();
