@@ -24,7 +24,7 @@ public static class CommandLine
           --solitaire            open the solitaire game
           --table N              deal a demo match table of N players (2 to 4) without a server
           --table-stage STAGE    how far the demo table is played: dealt (default), ready, play,
-                                 called, reveal, scores or quit
+                                 drawn, looking, called, reveal, scores or quit
           --server URL           game server (socket.io over WebSocket)
           --no-local-server      never start the game server inside this program
           --diagnostics          make the menu's diagnostic operations reachable
