@@ -1,6 +1,8 @@
-using System.Collections;
 using Project.Networking;
+using Project.Utility;
 using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
+using Tolvo.Engine.UI;
 
 namespace Project.Managers;
 
@@ -8,9 +10,22 @@ namespace Project.Managers;
 /// The local player's half of every step: touches on cards and the Throw, Exchange, Burn and
 /// refuse buttons become move codes sent to the server, animated at once.
 /// </summary>
-public sealed class CardManager : Component
+/// <remarks>
+/// The touch test and the choice of action, the actions, the power exchanges, the buttons and the
+/// showing of a looked-at card live in the other parts of this class.
+/// </remarks>
+public sealed partial class CardManager : Component
 {
     public static readonly Color HighlightTint = new(130 / 255f, 230 / 255f, 250 / 255f, 1);
+
+    /// <summary>The refuse button's label outside a black-king look.</summary>
+    public const string SKIP_LABEL = "Skip";
+
+    /// <summary>The refuse button's label between a black-king look and its end.</summary>
+    public const string DONT_NEED_LABEL = "Don't Need";
+
+    /// <summary>The <see cref="moveCode"/> marker of own cards chosen for a burn without drawing.</summary>
+    public const string BURN_SELECTION = "s";
 
     public GameObject? throwBurnButton;
     public GameObject? burnButton;
@@ -32,6 +47,7 @@ public sealed class CardManager : Component
     public int opponentCardValue;
     public int needToShowOppCard;
     public IServerLink? socketReference;
+    public Cooldown clickCooldown = new(1, false);
 
     /// <summary>The move code under construction or last sent in this turn; "" when nothing is chosen.</summary>
     public static string moveCode
@@ -47,32 +63,38 @@ public sealed class CardManager : Component
         set => TolvoManager.Shared.playerTurnLocal = value;
     }
 
-    public IEnumerator card(GameObject selected)
+    protected override void Awake()
     {
-        _ = selected;
-        yield break;
+        tolvoManager ??= FindObjectOfType<TolvoManager>();
+        playerMoveSend = new PlayerMoveSend();
+        ownCardsSelected = [];
+        exchangeCardsSelected = [];
+        selectedCardObjects = [];
+        tagsList = [TolvoManager.CLOSED_DECK, TolvoManager.OPEN_DECK, TolvoManager.OWN_CARD, TolvoManager.OTHERS_CARD];
+        clickCooldown = new Cooldown(1, false);
+        moveCode = "";
+        playerTurnLocal = false;
+        shouldClear = true;
+        NetworkClient.CardInfo += OnCardInfo;
     }
 
-    public void OnThrow() { }
+    protected override void OnDestroy() => NetworkClient.CardInfo -= OnCardInfo;
 
-    public void OnExchange() { }
+    protected override void Update() => checkCardTouch();
 
-    public void OnBurn() { }
-
-    public void onDenyPower() { }
-
-    public void OnCardInfo(SocketIOEvent received) => _ = received;
-
-    public IEnumerator CardsInfoTurnStarter() { yield break; }
-
-    public IEnumerator OnCardsInfoSequence(int cardValue)
+    /// <summary>Sends one move code with the card numbers it concerns and the table's current turn.</summary>
+    public void sendMove(string move, int[] cardValue)
     {
-        _ = cardValue;
-        yield break;
+        Debug.LogFormat("This is sendMove - ({0})", move);
+        playerMoveSend.move = move;
+        playerMoveSend.cardValue = cardValue;
+        playerMoveSend.turnPointer = TolvoManager.whoseTurn;
+        ServerLink.Send(ref socketReference, "playerMove", playerMoveSend);
     }
 
-    public void sendMove(string move, int[] cardValue) => _ = (move, cardValue);
+    private void sendMove(MoveCode code) => sendMove(code.Move, code.CardValue);
 
+    /// <summary>Forgets the step: no code, nothing selected.</summary>
     public void clearFields()
     {
         moveCode = "";
@@ -80,5 +102,67 @@ public sealed class CardManager : Component
         selectedCardObjects.Clear();
         ownCardsSelected.Clear();
         Debug.Log("fields cleared");
+    }
+
+    private GameStartData Dealt => tolvoManager!.gameStartData;
+
+    /// <summary>Own card number in slot <paramref name="slot"/>; 0 when the table knows none there.</summary>
+    private int OwnCard(int slot) => slot < Dealt.playerCards.Length ? Dealt.playerCards[slot] : 0;
+
+    /// <summary>The face of card number <paramref name="number"/>; the back for a number the table has no face for.</summary>
+    private Sprite Face(int number) =>
+        CardCodes.IsCard(number) && number <= tolvoManager!.cardFaces.Length ? tolvoManager.cardFaces[number - 1] : Back;
+
+    private Sprite Back => tolvoManager!.cardBack!;
+
+    /// <summary>Slot <paramref name="slot"/> of the zone of local seat <paramref name="localSeat"/>.</summary>
+    private Transform SlotOf(int localSeat, int slot) => ppzTransform!.GetChild(localSeat).GetChild(slot);
+
+    private Transform OwnSlot(int slot) => SlotOf(0, slot);
+
+    private static CardAnimator Animator(GameObject card) =>
+        card.GetComponent<CardAnimator>() ?? throw new InvalidOperationException($"Card '{card.name}' has no animator.");
+
+    private static void Tint(GameObject card) => SetTint(card, HighlightTint);
+
+    private static void Untint(GameObject card) => SetTint(card, Color.white);
+
+    private static void SetTint(GameObject card, Color tint)
+    {
+        if (GameObject.Exists(card) && card.GetComponent<SpriteRenderer>() is { } sprite)
+        {
+            sprite.color = tint;
+        }
+    }
+
+    /// <summary>
+    /// Reads a player's card name: owner's server seat, slot, owner's local seat. Anything else (a
+    /// deck card, a damaged name) is no player's card.
+    /// </summary>
+    internal static bool TryReadName(string name, out int seat, out int slot, out int localSeat)
+    {
+        seat = slot = localSeat = -1;
+        if (name is not { Length: 3 } || !char.IsAsciiDigit(name[0]) || name[1] is < '0' or > '3' || !char.IsAsciiDigit(name[2]))
+        {
+            return false;
+        }
+
+        seat = name[0] - '0';
+        slot = name[1] - '0';
+        localSeat = name[2] - '0';
+        return true;
+    }
+
+    private static int SlotOfName(string name) => TryReadName(name, out _, out var slot, out _) ? slot : -1;
+
+    private void HidePowerPanel() => powerUI?.SetActive(false);
+
+    private void SetRefuseLabel(string label)
+    {
+        var caption = powerUI?.transform.Find("DenyPower")?.GetChild(0).GetComponent<Text>();
+        if (caption is not null)
+        {
+            caption.text = label;
+        }
     }
 }

@@ -1,36 +1,169 @@
 using System.Collections;
 using Project.Networking;
+using Project.Utility;
 using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
 
 namespace Project.Managers;
 
-/// <summary>The replay of every broadcast move: other players' moves one at a time, the local player's where something is left to show.</summary>
+/// <summary>
+/// The replay of every broadcast move: other players' moves one at a time through the queue, the
+/// local player's where something is left to show, and the hand-over of the turn after each.
+/// </summary>
 public sealed partial class TolvoManager
 {
+    /// <summary>An own move that ends the game leaves its last animation on show this long before the reveal.</summary>
+    private const float OWN_GAME_END_DELAY = 2f;
+
+    /// <summary>
+    /// The number of each queued replay, in step with <see cref="moveQueue"/> and <see cref="piQueue"/>.
+    /// Text and seat alone cannot tell apart two identical moves queued one behind the other.
+    /// </summary>
+    private readonly Queue<int> replayNumbers = new();
+
+    private int lastReplayNumber;
+
     /// <summary>"playerMove": reads the broadcast and starts one replay.</summary>
-    public void OnPlayerMove(SocketIOEvent received) => _ = received;
+    public void OnPlayerMove(SocketIOEvent received)
+    {
+        ArgumentNullException.ThrowIfNull(received);
+        var record = MessageReader.ReadPlayerMove(received.data);
+        if (record.reshuffle == 1)
+        {
+            // Runs beside the replay; only its own temporary cards move.
+            StartCoroutine(Reshuffle());
+        }
+
+        StartCoroutine(record.othersMove ? OtherPlayerMove(record, record.move) : OwnMove(record, record.move));
+    }
 
     /// <summary>The local player's own move, whose animation the card selection already played.</summary>
     public IEnumerator OwnMove(PlayerMove playerMove, string move)
     {
-        _ = (playerMove, move);
-        yield break;
+        ArgumentNullException.ThrowIfNull(playerMove);
+
+        // Each part is a sequence of its own, so a replay that fails still hands the turn over.
+        yield return StartCoroutine(PlayOwnMove(playerMove, move));
+        yield return StartCoroutine(HandOver(playerMove, OWN_GAME_END_DELAY));
     }
 
     /// <summary>Another player's move, replayed after every move queued before it.</summary>
     public IEnumerator OtherPlayerMove(PlayerMove playerMove, string move)
     {
-        _ = (playerMove, move);
-        yield break;
-    }
+        ArgumentNullException.ThrowIfNull(playerMove);
+        var number = ++lastReplayNumber;
+        moveQueue.Enqueue(move);
+        piQueue.Enqueue(playerMove.turnPointer);
+        replayNumbers.Enqueue(number);
+        while (!replayNumbers.TryPeek(out var head) || head != number)
+        {
+            Debug.Log("Waiting for previous move to get over");
+            yield return new WaitForFixedUpdate();
+        }
 
-    /// <summary>A wrong burn: the cards go to the open card and back.</summary>
-    public IEnumerator OnWrongBurn(PlayerMove playerMove, string move)
-    {
-        _ = (playerMove, move);
-        yield break;
+        // The play and the hand-over run as sequences of their own: whatever stops them early,
+        // this one goes on to leave the queue, so later replays never wait for ever.
+        yield return StartCoroutine(PlayOtherMove(playerMove, move));
+        yield return StartCoroutine(HandOver(playerMove, 0));
+        LeaveQueue(number);
+        yield return null;
     }
 
     /// <summary>The call button: the local player calls the game's name.</summary>
-    public void OnTolvoClicked() { }
+    public void OnTolvoClicked()
+    {
+        tolvoIndex = whoseTurn;
+        MoveCodes.Call().CopyTo(playerMoveSend, whoseTurn);
+        tolvoButton?.SetActive(false);
+        var link = SocketReference;
+        if (link is null)
+        {
+            Debug.LogError("No server connection to send the call to.");
+            return;
+        }
+
+        link.Send("playerMove", playerMoveSend);
+    }
+
+    /// <summary>The turn's hand-over at the end of a replay: the game's end, or the next seat's turn.</summary>
+    private IEnumerator HandOver(PlayerMove record, float gameEndDelay)
+    {
+        if (record.gameEnd)
+        {
+            if (gameEndDelay > 0)
+            {
+                yield return new WaitForSeconds(gameEndDelay);
+            }
+
+            OnGameEnd(record);
+            yield break;
+        }
+
+        if (!record.changeTurn)
+        {
+            yield break;
+        }
+
+        UpdateCardValues(record.closedTopCard, record.openCard, record.playerCards);
+        var mover = PlayerLocalIndex(record.turnPointer);
+        if (mover >= 0 && mover < playerZones.Count && playerZones[mover].childCount > 4)
+        {
+            playerZones[mover].GetChild(4).gameObject.SetActive(false);
+        }
+
+        NextTurn(record.nextTurn, gameStartData.playerIndex);
+    }
+
+    private void LeaveQueue(int number)
+    {
+        if (!replayNumbers.TryPeek(out var head) || head != number)
+        {
+            return;
+        }
+
+        replayNumbers.Dequeue();
+        moveQueue.TryDequeue(out _);
+        piQueue.TryDequeue(out _);
+    }
+
+    /// <summary>The card object of server seat <paramref name="serverSeat"/>'s slot, found by its name.</summary>
+    private GameObject? PlayerCard(int serverSeat, int slot) =>
+        GameObject.Find(CardName(serverSeat, slot, PlayerLocalIndex(serverSeat)));
+
+    /// <summary>Slot <paramref name="slot"/> of the zone at local seat <paramref name="localSeat"/>.</summary>
+    private Transform? Slot(int localSeat, int slot) =>
+        localSeat >= 0 && localSeat < playerZones.Count && slot >= 0 && slot < 4 && slot < playerZones[localSeat].childCount
+            ? playerZones[localSeat].GetChild(slot)
+            : null;
+
+    /// <summary>The card lying in slot <paramref name="slot"/> of local seat <paramref name="localSeat"/>.</summary>
+    private GameObject? CardInSlot(int localSeat, int slot)
+    {
+        var place = Slot(localSeat, slot);
+        return place is { childCount: > 0 } ? place.GetChild(0).gameObject : null;
+    }
+
+    /// <summary>The drawn card on its way to the open deck, made again when a reconnection lost it.</summary>
+    private GameObject DrawnCard()
+    {
+        if (!GameObject.Exists(closedDeckCard))
+        {
+            Debug.LogWarning("No drawn card on the table; a closed card stands in for it.");
+            InstantiateClosedDeckCard();
+        }
+
+        return closedDeckCard!;
+    }
+
+    private static void ReplayStopped(string move, string missing) =>
+        Debug.LogWarning($"Replay of move {move} stopped: {missing} is not on the table.");
+
+    private static void Untint(GameObject card)
+    {
+        var sprite = card.GetComponent<SpriteRenderer>();
+        if (sprite is not null)
+        {
+            sprite.color = Color.white;
+        }
+    }
 }

@@ -90,6 +90,9 @@ public sealed partial class TolvoManager : Component
     public CardManager? cardManager;
     public IServerLink? socketReference;
 
+    private readonly List<Action> heldUntilDealt = [];
+    private bool dealing;
+
     private static readonly Vector3 ClosedDeckPile = new(-0.5f, 0.32f, 0.01f);
 
     private static readonly Vector3[][] ZonePositions =
@@ -217,6 +220,7 @@ public sealed partial class TolvoManager : Component
         }
 
         tolvoIndex = -1;
+        heldUntilDealt.Clear();
         playerZones.Clear();
         fireworkObjects.Clear();
         gameOver?.transform.Find("PlayAgain")?.gameObject.SetActive(true);
@@ -230,6 +234,7 @@ public sealed partial class TolvoManager : Component
         ArgumentNullException.ThrowIfNull(start);
         Debug.Log("Screen " + Screen.width + " x " + Screen.height);
         var positions = SeatPositions(start.noOfPlayers);
+        dealing = true;
         MakeDecks();
         StartCoroutine(InstantiatePlayerCards(start.noOfPlayers, positions));
     }
@@ -285,6 +290,7 @@ public sealed partial class TolvoManager : Component
         dealSound?.Stop();
         MakeOpenCard();
         TurnStartingCards();
+        EndDeal();
     }
 
     /// <summary>Makes the zone of local seat <paramref name="localSeat"/>, named with its server seat, and lists it.</summary>
@@ -323,8 +329,57 @@ public sealed partial class TolvoManager : Component
     /// <summary>Shows the local player two of their cards and opens the ready phase.</summary>
     public void TurnStartingCards()
     {
-        // Filled in with the ready phase.
+        foreach (var slot in StartingSlots)
+        {
+            FlipOwn(slot, slot < gameStartData.playerCards.Length ? Face(gameStartData.playerCards[slot]) : null);
+        }
+
+        readyToPlay?.SetActive(true);
+        for (var i = 1; i < playerZones.Count; i++)
+        {
+            foreach (var slot in StartingSlots)
+            {
+                if (playerZones[i].GetChild(slot).GetComponent<Animator>() is { } looking)
+                {
+                    looking.enabled = true;
+                }
+            }
+        }
     }
+
+    /// <summary>Whether a deal is under way: its zones are not all made, and the ready phase has not begun.</summary>
+    public bool IsDealing => dealing;
+
+    /// <summary>
+    /// Runs <paramref name="action"/> now, or, while a deal is under way, once it has ended, in the
+    /// order of arrival. Events about seats (a ready signal, a connection mark) may arrive while
+    /// their zone is still being dealt, and must not be lost or undone by the deal's end.
+    /// </summary>
+    public void WhenDealt(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        if (dealing)
+        {
+            heldUntilDealt.Add(action);
+        }
+        else
+        {
+            action();
+        }
+    }
+
+    private void EndDeal()
+    {
+        dealing = false;
+        var held = heldUntilDealt.ToArray();
+        heldUntilDealt.Clear();
+        foreach (var action in held)
+        {
+            action();
+        }
+    }
+
+    private void SendToServer(string eventName, object? record = null) => ServerLink.Send(ref socketReference, eventName, record);
 
     /// <summary>Glides <paramref name="from"/> onto <paramref name="to"/>; lasts about <paramref name="duration"/>² seconds.</summary>
     public IEnumerator TakeCardToPosition(Transform from, Transform to, float duration)

@@ -1,0 +1,88 @@
+using System.Collections;
+using Project.Networking;
+using Project.Utility;
+using Tolvo.Engine;
+
+namespace Project.Managers;
+
+/// <summary>The value of another player's card that a power looks at: its arrival, and showing it.</summary>
+public sealed partial class CardManager
+{
+    /// <summary>"cardInfo": the value of the card asked about.</summary>
+    public void OnCardInfo(SocketIOEvent received)
+    {
+        ArgumentNullException.ThrowIfNull(received);
+        Debug.Log("Card value recieved");
+        var value = PayloadReader.ReadInt(received.data, "cardValue");
+        if (alreadyRequested != 1 || selectedCardObjects.Count == 0)
+        {
+            Debug.LogFormat("A card value nobody asked for ({0}) is dropped", value);
+            return;
+        }
+
+        if (!CardCodes.IsCard(value))
+        {
+            Debug.LogErrorFormat("Card value {0} is no card; still waiting for the card asked about", value);
+            return;
+        }
+
+        playerTurnLocal = true;
+        StopLookFlutter();
+        opponentCardValue = value;
+        needToShowOppCard = 1;
+        StartCoroutine(OnCardsInfoSequence(value));
+    }
+
+    /// <summary>
+    /// Sends the look code with the value and shows the card: a black king's card stays face up
+    /// for the exchange or the refusal; a 9's or 10's shows for three seconds.
+    /// </summary>
+    public IEnumerator OnCardsInfoSequence(int cardValue)
+    {
+        onCardsInfoSequenceWorking = 1;
+        needToShowOppCard = 0;
+        var seen = selectedCardObjects.Count > 0 ? selectedCardObjects[0] : null;
+        if (TolvoManager.hasPower == 13)
+        {
+            TolvoManager.hasPower = 14;
+            sendMove(moveCode, [cardValue]);
+            SetRefuseLabel(DONT_NEED_LABEL);
+            if (seen is not null)
+            {
+                yield return Animator(seen).flipCard(Face(cardValue), 1);
+            }
+
+            alreadyRequested = 0;
+            shouldClear = true;
+        }
+        else
+        {
+            playerTurnLocal = false;
+            sendMove(moveCode, [cardValue]);
+            if (seen is not null)
+            {
+                yield return Animator(seen).openAndClose(Face(cardValue), 3, 1);
+            }
+
+            shouldClear = true;
+            clearFields();
+            alreadyRequested = 0;
+        }
+
+        onCardsInfoSequenceWorking = 0;
+    }
+
+    /// <summary>The fallback that shows a received value when its showing did not start on arrival.</summary>
+    public IEnumerator CardsInfoTurnStarter()
+    {
+        needToShowOppCard = 0;
+        yield return new WaitForSeconds(0.2f);
+
+        // Once shown, the look is over (nothing is requested any more): showing it again would send its code twice.
+        while (onCardsInfoSequenceWorking == 0 && alreadyRequested == 1)
+        {
+            StartCoroutine(OnCardsInfoSequence(opponentCardValue));
+            yield return new WaitForSeconds(0.2f);
+        }
+    }
+}

@@ -1,0 +1,35 @@
+using System.Collections;
+using Project.Utility;
+using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
+
+namespace Project.Managers;
+
+/// <summary>Small helpers over the table's cards that every part of the table uses.</summary>
+public sealed partial class TolvoManager
+{
+    /// <summary>Starts one of the card's animations under the table; null when the card cannot animate.</summary>
+    private Coroutine? Animate(GameObject card, Func<CardAnimator, IEnumerator> animation)
+    {
+        var animator = card.GetComponent<CardAnimator>();
+        if (animator is null)
+        {
+            Debug.LogWarning($"Card {card.name} has no animator; shown without motion.");
+            return null;
+        }
+
+        return StartCoroutine(animation(animator));
+    }
+
+    /// <summary>The face of card number <paramref name="cardNumber"/>; the back for a number that names no card.</summary>
+    private Sprite Face(int cardNumber)
+    {
+        if (CardCodes.IsCard(cardNumber) && cardNumber <= cardFaces.Length)
+        {
+            return cardFaces[cardNumber - 1];
+        }
+
+        Debug.LogWarning($"No face for card number {cardNumber}; shown face down.");
+        return cardBack!;
+    }
+}

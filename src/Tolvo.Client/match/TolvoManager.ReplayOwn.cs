@@ -1,0 +1,91 @@
+using System.Collections;
+using Project.Networking;
+using Tolvo.Engine;
+using Tolvo.Engine.UI;
+
+namespace Project.Managers;
+
+/// <summary>The local player's own move coming back: what the card selection did not already show.</summary>
+public sealed partial class TolvoManager
+{
+    private IEnumerator PlayOwnMove(PlayerMove record, string move)
+    {
+        var reading = MoveCodes.ClassifyOwn(move);
+        switch (reading.Kind)
+        {
+            case OwnMoveKind.Reveal:
+                yield return RevealOwnCards(record);
+                break;
+            case OwnMoveKind.PowerAnswer:
+                GrantPower(record.allotPower);
+                break;
+            case OwnMoveKind.Burn:
+            case OwnMoveKind.WrongBurn:
+                yield return OwnBurn(record, move, reading);
+                break;
+            default:
+                // The card selection animated it when it was sent.
+                break;
+        }
+    }
+
+    /// <summary>"2": the caller's own cards turn face up, one after the other.</summary>
+    private IEnumerator RevealOwnCards(PlayerMove record)
+    {
+        for (var slot = 0; slot < 4 && slot < record.playerCards.Length; slot++)
+        {
+            var number = record.playerCards[slot];
+            if (number == 0)
+            {
+                continue;
+            }
+
+            var card = CardInSlot(0, slot);
+            if (card is null)
+            {
+                ReplayStopped(record.move, $"a card in own slot {slot}");
+                continue;
+            }
+
+            var face = Face(number);
+            yield return Animate(card, a => a.flipCard(face, 1));
+        }
+    }
+
+    /// <summary>The answer to a throw: a granted power is offered through the power panel.</summary>
+    private void GrantPower(int power)
+    {
+        if (power < 1)
+        {
+            return;
+        }
+
+        hasPower = power;
+        powerUI?.SetActive(true);
+        var prompt = MoveCodes.PowerPrompt(power);
+        var label = powerUI?.transform.Find("PowerInfo")?.GetComponent<Text>();
+        if (prompt is not null && label is not null)
+        {
+            label.text = prompt;
+        }
+    }
+
+    /// <summary>The answer to an own burn: after a draw the drawn card, already face up, goes first.</summary>
+    private IEnumerator OwnBurn(PlayerMove record, string move, MoveReading<OwnMoveKind> reading)
+    {
+        if (reading.AfterDraw)
+        {
+            var drawn = DrawnCard();
+            yield return Animate(drawn, a => a.changePositionScale(openDeckPosition!.transform, cardScale, FLIGHT_TIME, true));
+        }
+
+        if (reading.Kind == OwnMoveKind.WrongBurn)
+        {
+            yield return StartCoroutine(OnWrongBurn(record, move));
+            yield break;
+        }
+
+        var cards = gameStartData.playerCards;
+        yield return Burn(move, gameStartData.playerIndex, reading.BurnSlots, reading.AfterDraw, (_, slot) => slot < cards.Length ? cards[slot] : 0);
+    }
+}

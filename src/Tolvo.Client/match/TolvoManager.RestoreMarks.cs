@@ -1,0 +1,129 @@
+using System.Collections;
+using Project.Networking;
+using Tolvo.Engine;
+using static Project.Networking.PayloadReader;
+
+namespace Project.Managers;
+
+/// <summary>
+/// The bad-connection mark (child 7 of a zone). The table remembers which seats have a bad
+/// connection, so that a mark for a seat whose zone is not made yet (during the deal) shows once
+/// it is, a mark survives the table being rebuilt, and a mark that arrives in the new numbering
+/// while a departure still waits to renumber the seats lands on the right zone.
+/// </summary>
+public sealed partial class TolvoManager
+{
+    public const int BAD_CONNECTION_CHILD = 7;
+
+    private readonly HashSet<int> badConnectionSeats = [];
+    private readonly HashSet<int> seatsAwaitingZone = [];
+    private readonly Queue<(int Seat, bool Bad)> marksHeldForDeparture = new();
+
+    /// <summary>"playerDisconnected": marks that player's seat.</summary>
+    public void OnPlayerInternetIssue(SocketIOEvent received)
+    {
+        ArgumentNullException.ThrowIfNull(received);
+        SetConnectionMark(ReadInt(received.data, "index"), true);
+    }
+
+    /// <summary>"playerRejoin": clears that player's mark.</summary>
+    public void OnPlayerRejoin(SocketIOEvent received)
+    {
+        ArgumentNullException.ThrowIfNull(received);
+        SetConnectionMark(ReadInt(received.data, "index"), false);
+    }
+
+    /// <summary>Whether server seat <paramref name="seat"/> is known to have a bad connection.</summary>
+    public bool HasBadConnection(int seat) => badConnectionSeats.Contains(seat);
+
+    private void SetConnectionMark(int seat, bool bad)
+    {
+        if (departuresWaiting > 0)
+        {
+            // The server numbers seats after the departure already; the table does so only once it has renumbered.
+            marksHeldForDeparture.Enqueue((seat, bad));
+            return;
+        }
+
+        if (seat < 0 || (gameStartData.noOfPlayers > 0 && seat >= gameStartData.noOfPlayers))
+        {
+            Debug.LogErrorFormat("Connection mark for seat {0} dropped: the table has no such seat", seat);
+            return;
+        }
+
+        if (bad)
+        {
+            badConnectionSeats.Add(seat);
+        }
+        else
+        {
+            badConnectionSeats.Remove(seat);
+        }
+
+        var zone = ZoneOfSeat(seat);
+        if (zone is not null)
+        {
+            ShowConnectionMark(zone, seat);
+        }
+        else if (seatsAwaitingZone.Add(seat))
+        {
+            StartCoroutine(MarkWhenSeated(seat));
+        }
+    }
+
+    private IEnumerator MarkWhenSeated(int seat)
+    {
+        yield return new WaitUntil(() => ZoneOfSeat(seat) is not null);
+        seatsAwaitingZone.Remove(seat);
+        ShowConnectionMark(ZoneOfSeat(seat)!, seat);
+    }
+
+    /// <summary>Shows or hides the mark on <paramref name="zone"/> as the seat's connection is known.</summary>
+    private void ShowConnectionMark(Transform zone, int seat)
+    {
+        if (zone.childCount > BAD_CONNECTION_CHILD)
+        {
+            zone.GetChild(BAD_CONNECTION_CHILD).gameObject.SetActive(badConnectionSeats.Contains(seat));
+        }
+    }
+
+    /// <summary>The zone of server seat <paramref name="seat"/> if it is on the table now.</summary>
+    private Transform? ZoneOfSeat(int seat)
+    {
+        if (gameStartData.noOfPlayers <= 0)
+        {
+            return null;
+        }
+
+        var local = PlayerLocalIndex(seat);
+        if (local < 0 || local >= playerZones.Count)
+        {
+            return null;
+        }
+
+        var zone = playerZones[local];
+        return GameObject.Exists(zone.gameObject) ? zone : null;
+    }
+
+    /// <summary>Keeps the marks of seats that the same players still hold after a restore.</summary>
+    private void RetainConnectionMarks(string[] before, string[] after) =>
+        badConnectionSeats.RemoveWhere(seat => seat >= before.Length || seat >= after.Length || before[seat] != after[seat]);
+
+    /// <summary>The marks' seats after <paramref name="leaver"/> has gone: the seats above move down one.</summary>
+    private void RenumberConnectionMarks(int leaver)
+    {
+        var kept = badConnectionSeats.Where(seat => seat != leaver).Select(seat => seat > leaver ? seat - 1 : seat).ToList();
+        badConnectionSeats.Clear();
+        badConnectionSeats.UnionWith(kept);
+    }
+
+    /// <summary>The marks that arrived while the departures were waiting, now that the seats are renumbered.</summary>
+    private void ReleaseHeldMarks()
+    {
+        while (departuresWaiting == 0 && marksHeldForDeparture.Count > 0)
+        {
+            var (seat, bad) = marksHeldForDeparture.Dequeue();
+            SetConnectionMark(seat, bad);
+        }
+    }
+}
