@@ -140,7 +140,7 @@ internal static class ScreenShots
 
     private static SocketIOEvent Event(string name, string json) => new(name, JsonValue.Parse(json));
 
-    private sealed class Shooter(RaylibHost host, string directory)
+    internal sealed class Shooter(RaylibHost host, string directory)
     {
         public Game NewGame()
         {
@@ -182,7 +182,7 @@ internal static class ScreenShots
         }
     }
 
-    private sealed class StandInLink : IServerLink
+    internal sealed class StandInLink : IServerLink
     {
         public bool IsConnected { get; set; } = true;
 

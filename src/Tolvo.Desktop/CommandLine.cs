@@ -21,6 +21,7 @@ public static class CommandLine
           --size WIDTHxHEIGHT    initial window size in pixels (default 540x960)
           --gallery              open the gallery of cards and widgets
           --solitaire            open the solitaire game
+          --tutorial             open the tutorial (leaving it opens the main menu)
           --server URL           game server (socket.io over WebSocket)
           --no-local-server      never start the game server inside this program
           --diagnostics          make the menu's diagnostic operations reachable
@@ -74,6 +75,9 @@ public static class CommandLine
                 case "--solitaire":
                     error = SetStart(ref options, StartScene.Solitaire);
                     break;
+                case "--tutorial":
+                    error = SetStart(ref options, StartScene.Tutorial);
+                    break;
                 case "--diagnostics":
                     options = options with { Diagnostics = true };
                     break;
@@ -126,7 +130,7 @@ public static class CommandLine
     {
         if (options.Start != StartScene.Default && options.Start != start)
         {
-            return "--gallery and --solitaire cannot be combined.";
+            return "--gallery, --solitaire and --tutorial cannot be combined.";
         }
 
         options = options with { Start = start };

@@ -9,4 +9,7 @@ public enum StartScene
     Gallery,
 
     Solitaire,
+
+    /// <summary>The tutorial, over the normal boot, so leaving it opens the main menu.</summary>
+    Tutorial,
 }

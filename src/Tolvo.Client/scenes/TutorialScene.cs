@@ -18,10 +18,10 @@ namespace Project.Scenes;
 public static class TutorialScene
 {
     /// <summary>Half the view's height in world units: the two seats, the decks, and bands for the panel and the buttons.</summary>
-    public const float CameraSize = 4.8f;
+    public const float CameraSize = 4.6f;
 
-    /// <summary>Where the camera looks: a little below the middle, so the top band holds the instructions.</summary>
-    public const float CameraY = -0.05f;
+    /// <summary>Where the camera looks: the table's middle.</summary>
+    public const float CameraY = 0;
 
     /// <summary>A card's scale on the table: 0.54 × 0.78 units.</summary>
     public const float CardScale = 0.108f;
@@ -185,13 +185,13 @@ public static class TutorialScene
         }
 
         var marker = new GameObject("SeatMarker", seat.transform);
-        marker.transform.localPosition = new Vector3(-1.05f, 0, 0.05f);
+        marker.transform.localPosition = new Vector3(-1.3f, -0.34f, 0.05f);
         marker.transform.localScale = new Vector3(0.32f, 0.32f, 1);
         marker.AddComponent<SpriteRenderer>().sprite = TableArt.SeatMarker;
         marker.SetActive(false);
 
         var label = new GameObject("NameLabel", seat.transform);
-        label.transform.localPosition = new Vector3(-1.05f, 0.5f, 0);
+        label.transform.localPosition = new Vector3(-1.3f, 0.44f, 0);
         var text = label.AddComponent<WorldText>();
         text.fontSize = 0.22f;
         text.color = UiPalette.Text;
