@@ -116,8 +116,22 @@ internal sealed class TutorialFixture
     /// <summary>Does what the script waits for now and lets the table answer.</summary>
     public void PlayNext()
     {
-        var tap = Script[played].Tap;
         Assert.Equal(Script[played].Step, Step);
+        Press(Script[played].Tap);
+        if (played < Script.Length)
+        {
+            WaitFor(played);
+        }
+        else
+        {
+            Assert.True(Host.RunUntil(() => GameObject.Find("TutorialDone") is not null, 60 * 10), "The tutorial did not complete.");
+        }
+    }
+
+    /// <summary>Taps a named object, or the one under the finger, without waiting; a tap the script expects counts as played.</summary>
+    public void Press(string tap)
+    {
+        var expected = played < Script.Length && Script[played] == (Step, tap);
         if (tap == FINGER)
         {
             Host.TapWorld(Finger ?? throw new InvalidOperationException($"No finger at step {Step}."));
@@ -127,15 +141,7 @@ internal sealed class TutorialFixture
             Host.Tap(tap);
         }
 
-        played++;
-        if (played < Script.Length)
-        {
-            WaitFor(played);
-        }
-        else
-        {
-            Assert.True(Host.RunUntil(() => GameObject.Find("TutorialDone") is not null, 60 * 10), "The tutorial did not complete.");
-        }
+        played += expected ? 1 : 0;
     }
 
     /// <summary>Runs until nothing is playing and what entry <paramref name="entry"/> of the script taps is there to tap.</summary>
