@@ -53,11 +53,11 @@ internal sealed class TutorialFixture
 
     public TutorialManager Tutorial => Find("TutorialManager").GetComponent<TutorialManager>()!;
 
-    public int Step => Entered().tutorialState;
+    public int Step => Tutorial.tutorialState;
 
-    public string Info => Entered().stepInfo!.text;
+    public string Info => Tutorial.stepInfo!.text;
 
-    public string Title => Entered().stepTitle!.text;
+    public string Title => Tutorial.stepTitle!.text;
 
     /// <summary>Where the finger stands now, or null when none is shown.</summary>
     public Vector3? Finger
@@ -70,14 +70,11 @@ internal sealed class TutorialFixture
         }
     }
 
-    private TutorialManager Entered()
+    public GameObject Find(string name)
     {
         Host.Enter();
-        return Tutorial;
+        return GameObject.Find(name) ?? throw new InvalidOperationException($"No active object named '{name}'.");
     }
-
-    public GameObject Find(string name) =>
-        GameObject.Find(name) ?? throw new InvalidOperationException($"No active object named '{name}'.");
 
     public bool IsShown(string name)
     {
@@ -95,6 +92,13 @@ internal sealed class TutorialFixture
         Host.Tap("StartButton");
         Assert.True(Host.RunUntil(() => GameObject.Find("ReadyToPlay") is not null, 60 * 10), "The deal did not end.");
         Host.RunFor(0.6);
+    }
+
+    /// <summary>Plays to <paramref name="step"/> and lets what is still moving come to rest.</summary>
+    public void SettleAt(int step)
+    {
+        PlayTo(step);
+        Host.RunFor(1.2);
     }
 
     /// <summary>Deals, presses Ready, and plays the script until it waits for the first action of <paramref name="step"/>.</summary>
