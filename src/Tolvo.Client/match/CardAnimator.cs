@@ -215,6 +215,7 @@ public sealed class CardAnimator : Component
                 transform.localScale = Vector3.Lerp(transform.localScale, target, t);
             }
 
+            // The frame's own length, even for a first step run from inside a fixed step.
             elapsed += perFrame ? Game.Current.Clock.DeltaTicks : Clock.FixedStepTicks;
             yield return perFrame ? null : NextFixedStep;
         }

@@ -52,7 +52,7 @@ public sealed partial class TolvoManager
         }
     }
 
-    /// <summary>The answer to a throw: a granted power is offered through the power panel.</summary>
+    /// <summary>A power offered through the power panel, with its prompt; below 1 none.</summary>
     private void GrantPower(int power)
     {
         if (power < 1)

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using Project.Networking;
 using Tolvo.Engine;
-using Tolvo.Engine.UI;
 
 namespace Project.Managers;
 
@@ -139,22 +138,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>The power of a thrown card offered to the local player, with its notice.</summary>
-    private void OfferPowerOf(int thrownCard)
-    {
-        var power = MoveCodes.PowerOfThrownCard(thrownCard);
-        if (power == 0)
-        {
-            return;
-        }
-
-        hasPower = power;
-        powerUI?.SetActive(true);
-        var info = powerUI?.transform.Find("PowerInfo")?.GetComponent<Text>();
-        if (info is not null)
-        {
-            info.text = MoveCodes.PowerPrompt(power) ?? info.text;
-        }
-    }
+    private void OfferPowerOf(int thrownCard) => GrantPower(MoveCodes.PowerOfThrownCard(thrownCard));
 
     /// <summary>The card in slot <paramref name="slot"/> of server seat <paramref name="seat"/>, if there is one.</summary>
     private GameObject? CardAt(int seat, int slot)

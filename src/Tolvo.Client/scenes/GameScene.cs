@@ -33,9 +33,6 @@ public static class GameScene
 
     private static readonly Vector2 C = UiKit.Center;
 
-    /// <summary>The slot outline at card size when its object is at scale 1, so cards under it keep their own scale.</summary>
-    private static readonly Sprite SlotOutline = new("SlotOutline", TableArt.EmptyPlace.Width, TableArt.EmptyPlace.Height, 100f / CardScale, () => TableArt.EmptyPlace.Pixels!);
-
     public static void Register(SceneSystem scenes)
     {
         ArgumentNullException.ThrowIfNull(scenes);
@@ -95,7 +92,9 @@ public static class GameScene
     {
         var card = GameObject.CreateTemplate(name);
         card.tag = tag;
-        card.transform.localScale = new Vector3(CardScale, CardScale, 1);
+        // At scale 1 under a slot (which carries the table's card scale) a card has its table
+        // size; wherever a card is made loose, its scale is set when it is made.
+        card.transform.localScale = Vector3.One;
         card.AddComponent<SpriteRenderer>().sprite = CardArt.Back;
         card.AddComponent<BoxCollider2D>();
         card.AddComponent<AudioSource>().clip = GameSounds.Flip;
@@ -132,7 +131,8 @@ public static class GameScene
         {
             var slot = new GameObject("Slot" + c, zone.transform);
             slot.transform.localPosition = SlotPlaces[c];
-            slot.AddComponent<SpriteRenderer>().sprite = SlotOutline;
+            slot.transform.localScale = new Vector3(CardScale, CardScale, 1);
+            slot.AddComponent<SpriteRenderer>().sprite = TableArt.EmptyPlace;
             slot.AddComponent<Animator>().enabled = false;
         }
 

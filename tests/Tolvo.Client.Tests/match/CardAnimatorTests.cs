@@ -146,6 +146,15 @@ public class CardAnimatorTests
         Assert.Equal(1, card.FlipSounds);
     }
 
+    [Fact]
+    public void The_default_flip_curve_is_full_width_at_rest_edge_on_at_the_middle_and_never_mirrored()
+    {
+        var curve = new CardFixture().Animator.scaleCurve;
+
+        Assert.Equal([1f, 0f, 1f], new[] { curve.Evaluate(0), curve.Evaluate(0.5f), curve.Evaluate(1) });
+        Assert.All(Enumerable.Range(0, 101), i => Assert.InRange(curve.Evaluate(i / 100f), 0f, 1f));
+    }
+
     // A flip of d seconds advances normalised time by 0.02/d per fixed step, counting the first step at once.
     [Theory]
     [InlineData(0.5f, 12)]
