@@ -1,37 +1,15 @@
-using System.Globalization;
 using Project.Scenes;
 using Tolvo.Engine;
-using Tolvo.Engine.Raylib;
 using Tutorial;
 
 namespace Tolvo.Bench;
 
-/// <summary>
-/// Walks the tutorial from the start page to its end and writes a PNG of each page, drawn by the
-/// window host: "dotnet run --project bench/Tolvo.Bench -- tutorial-screens DIR [WIDTHxHEIGHT]"
-/// (under xvfb-run when there is no display).
-/// </summary>
+/// <summary>The tutorial's pages for the "screens" tool, from the welcome page to the completion.</summary>
 internal static class TutorialShots
 {
-    public static void Run(string[] args)
+    /// <summary>Plays the tutorial through, one picture a page.</summary>
+    public static void Walk(ScreenShots.Shooter shots)
     {
-        var directory = args.Length > 1 ? args[1] : "screens";
-        var size = args.Length > 2 ? args[2].Split('x') : ["540", "960"];
-        if (DisplayCheck.Problem() is { } problem)
-        {
-            Console.Error.WriteLine(problem);
-            return;
-        }
-
-        Directory.CreateDirectory(directory);
-        using var host = new RaylibHost(new RaylibHostOptions
-        {
-            FitToScreen = false,
-            WindowWidth = int.Parse(size[0], CultureInfo.InvariantCulture),
-            WindowHeight = int.Parse(size[1], CultureInfo.InvariantCulture),
-        });
-        host.Open();
-        var shots = new ScreenShots.Shooter(host, directory);
         var game = shots.NewGame();
         TutorialScene.Register(game.Scenes);
         game.Scenes.LoadNow(Project.Utility.SceneList.TUTORIAL);

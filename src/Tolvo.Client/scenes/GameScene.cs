@@ -88,7 +88,8 @@ public static class GameScene
         felt.AddComponent<SpriteRenderer>().sprite = TableArt.Felt;
     }
 
-    private static GameObject CardTemplate(string name, string tag)
+    /// <summary>A card: its back, a collider for touches, the flip sound and the animator.</summary>
+    internal static GameObject CardTemplate(string name, string tag)
     {
         var card = GameObject.CreateTemplate(name);
         card.tag = tag;
@@ -110,7 +111,7 @@ public static class GameScene
         return template;
     }
 
-    private static GameObject FireworkTemplate()
+    internal static GameObject FireworkTemplate()
     {
         var firework = GameObject.CreateTemplate("Firework");
         var burst = firework.AddComponent<ParticleSystem>();

@@ -23,8 +23,8 @@ public static class TutorialScene
     /// <summary>Where the camera looks: the table's middle.</summary>
     public const float CameraY = 0;
 
-    /// <summary>A card's scale on the table: 0.54 × 0.78 units.</summary>
-    public const float CardScale = 0.108f;
+    /// <summary>A card's scale on the table, the game's: 0.54 × 0.78 units.</summary>
+    public const float CardScale = GameScene.CardScale;
 
     /// <summary>
     /// Slot places inside a seat area, by slot: bottom-left, top-left, top-right, bottom-right, as
@@ -88,14 +88,16 @@ public static class TutorialScene
         tutorial.openPileMarker = new GameObject("OpenPileMarker");
         tutorial.openPileMarker.transform.position = TutorialManager.OpenDeckPlace;
 
-        tutorial.cardTemplate = CardTemplate("Card", "Untagged");
-        tutorial.closedCardTemplate = CardTemplate(TolvoManager.CLOSED_DECK_CARD, TolvoManager.CLOSED_DECK);
+        tutorial.cardTemplate = GameScene.CardTemplate("Card", "Untagged");
+        tutorial.closedCardTemplate = GameScene.CardTemplate(TolvoManager.CLOSED_DECK_CARD, TolvoManager.CLOSED_DECK);
         tutorial.closedDeckTemplate = SpriteTemplate("ClosedDeckPile", TableArt.DeckPile, 1, 0);
         tutorial.emptyPositionTemplate = SpriteTemplate("OpenDeckPosition", TableArt.EmptyPlace, 1, 0);
         tutorial.tickTemplate = SpriteTemplate("Tick", TableArt.Tick, 0.34f, 0);
         // The mark lies at the table's middle; its picture is lifted above the open pile's cards.
         tutorial.wrongBurnTemplate = SpriteTemplate("WrongBurn", TableArt.WrongBurn, 0.3f, -2);
-        tutorial.fireworkTemplate = FireworkTemplate();
+        // Above the learner's cards, which it is made under.
+        tutorial.fireworkTemplate = GameScene.FireworkTemplate();
+        tutorial.fireworkTemplate.transform.localPosition = new Vector3(0, 0.6f, -3);
         tutorial.promptFingerTemplate = FingerTemplate();
         tutorial.playerAreaTemplate = SeatTemplate();
 
@@ -117,18 +119,6 @@ public static class TutorialScene
         felt.AddComponent<SpriteRenderer>().sprite = TableArt.Felt;
     }
 
-    private static GameObject CardTemplate(string name, string tag)
-    {
-        var card = GameObject.CreateTemplate(name);
-        card.tag = tag;
-        card.transform.localScale = new Vector3(CardScale, CardScale, 1);
-        card.AddComponent<SpriteRenderer>().sprite = CardArt.Back;
-        card.AddComponent<BoxCollider2D>();
-        card.AddComponent<AudioSource>().clip = GameSounds.Flip;
-        card.AddComponent<CardAnimator>().cardBack = CardArt.Back;
-        return card;
-    }
-
     /// <summary>A template whose picture is a child, <paramref name="lift"/> units nearer the viewer than the object.</summary>
     private static GameObject SpriteTemplate(string name, Sprite sprite, float scale, float lift)
     {
@@ -138,19 +128,6 @@ public static class TutorialScene
         picture.transform.localScale = new Vector3(scale, scale, 1);
         picture.AddComponent<SpriteRenderer>().sprite = sprite;
         return template;
-    }
-
-    private static GameObject FireworkTemplate()
-    {
-        var firework = GameObject.CreateTemplate("Firework");
-        firework.transform.localPosition = new Vector3(0, 0.6f, -3);
-        var burst = firework.AddComponent<ParticleSystem>();
-        burst.burstCount = 80;
-        burst.emissionRate = 16;
-        burst.startSpeed = 2.6f;
-        burst.startColor = UiPalette.Accent;
-        firework.AddComponent<ParticleSystemRenderer>();
-        return firework;
     }
 
     /// <summary>The pointing hand: an empty object on the target, the picture placed so its fingertip rests there.</summary>
