@@ -146,6 +146,7 @@ public static class TutorialScene
         var picture = TableArt.Finger;
         var tip = new Vector2((picture.Width / 2f) - 144, (picture.Height / 2f) - 18) / picture.PixelsPerUnit * handScale;
         pointer.tipOffset = new Vector3(tip.X, 0.06f - tip.Y, -2);
+        hand.transform.localPosition = pointer.tipOffset;
         return finger;
     }
 

@@ -15,7 +15,10 @@ public class TutorialActionTests
     public void The_exchange_puts_the_ace_face_down_in_the_bottom_left_slot_and_the_old_card_on_the_pile()
     {
         var tutorial = new TutorialFixture();
+        tutorial.PlayTo(1);
+        Assert.Equal(Buttons(true, false, false), Pattern(tutorial));
         tutorial.PlayTo(2);
+        Assert.Equal(Buttons(false, true, false), Pattern(tutorial));
         var ace = tutorial.Tutorial.selectedCards[0];
         var dealtOpenCard = tutorial.Find(OPEN);
         Assert.Equal(TutorialManager.HighlightColour, tutorial.Find("000").GetComponent<SpriteRenderer>()!.color);
