@@ -64,7 +64,7 @@ public sealed partial class TolvoManager
         }
 
         // Without a table yet the seat is remembered and marked when a restore builds it.
-        if (ZoneOf(seat) is { } zone)
+        if (ZoneOfSeat(seat) is { } zone)
         {
             ShowConnectionMark(zone, seat);
         }
