@@ -44,4 +44,17 @@ public sealed partial class TolvoManager
         var local = PlayerLocalIndex(serverSeat);
         return local >= 0 && local < playerZones.Count ? playerZones[local] : null;
     }
+
+    /// <summary>
+    /// A drawn card has left the closed deck for good. The table forgets it as its closed card only
+    /// if it still is: the next player's draw may have made a new one in the meantime.
+    /// </summary>
+    public void ForgetDrawnCard(GameObject drawn)
+    {
+        if (closedDeckCard == drawn)
+        {
+            closedDeckCard = null;
+            isClosedDeckPresent = false;
+        }
+    }
 }
