@@ -57,6 +57,20 @@ internal sealed class AutoPlayer(TestClient client, int callAfterTurns)
         }
     }
 
+    /// <summary>Where this player's table stands, for a failure message.</summary>
+    public string Describe()
+    {
+        var table = Table;
+        client.Host.Enter();
+        if (table is null)
+        {
+            return "no table";
+        }
+
+        return $"seat {table.gameStartData.playerIndex}: turn {TolvoManager.whoseTurn}, moveCode '{CardManager.moveCode}', may act {CardManager.playerTurnLocal}, power {TolvoManager.hasPower}, "
+            + $"called {TolvoManager.tolvoIndex}, queued [{string.Join(",", table.moveQueue)}], turns taken {TurnsTaken}, frame {Time.frameCount}";
+    }
+
     private bool MayStartTurn(TolvoManager table)
     {
         client.Host.Enter();

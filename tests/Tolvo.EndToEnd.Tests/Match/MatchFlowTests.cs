@@ -77,17 +77,27 @@ public class MatchFlowTests
         table.Wait(() => ana.InMenu, "the one who stays back in the menu");
     }
 
-    private static void PlayUntil(Table table, AutoPlayer[] players, Func<bool> done, string what) =>
-        table.Wait(
-            () =>
-            {
-                foreach (var player in players)
+    private static void PlayUntil(Table table, AutoPlayer[] players, Func<bool> done, string what)
+    {
+        try
+        {
+            table.Wait(
+                () =>
                 {
-                    player.Act();
-                }
+                    foreach (var player in players)
+                    {
+                        player.Act();
+                    }
 
-                return done();
-            },
-            MatchPatience,
-            what);
+                    return done();
+                },
+                MatchPatience,
+                what);
+        }
+        catch (Xunit.Sdk.FailException failure)
+        {
+            // Where each table stood says more than the last lines of the logs.
+            throw new Xunit.Sdk.XunitException(string.Join("\n", players.Select(p => p.Describe())) + "\n" + failure.Message);
+        }
+    }
 }
