@@ -9,4 +9,7 @@ public enum StartScene
     Gallery,
 
     Solitaire,
+
+    /// <summary>A demo match table dealt without a server.</summary>
+    Table,
 }
