@@ -64,7 +64,7 @@ public sealed partial class TolvoManager
         }
 
         // Without a table yet the seat is remembered and marked when a restore builds it.
-        if (ZoneOf(seat) is { } zone)
+        if (ZoneOfSeat(seat) is { } zone)
         {
             ShowConnectionMark(zone, seat);
         }
@@ -77,6 +77,18 @@ public sealed partial class TolvoManager
         {
             zone.GetChild(BAD_CONNECTION_CHILD).gameObject.SetActive(badConnectionSeats.Contains(seat));
         }
+    }
+
+    /// <summary>The zone of server seat <paramref name="serverSeat"/>, or null for a seat the table does not hold now.</summary>
+    public Transform? ZoneOfSeat(int serverSeat)
+    {
+        if (serverSeat < 0 || serverSeat >= gameStartData.noOfPlayers)
+        {
+            return null;
+        }
+
+        var local = PlayerLocalIndex(serverSeat);
+        return local >= 0 && local < playerZones.Count && GameObject.Exists(playerZones[local].gameObject) ? playerZones[local] : null;
     }
 
     /// <summary>Keeps the marks of seats that the same players still hold after a restore; without a table before, every mark of a seat that exists.</summary>
