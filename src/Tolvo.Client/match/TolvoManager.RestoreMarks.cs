@@ -79,18 +79,6 @@ public sealed partial class TolvoManager
         }
     }
 
-    /// <summary>The zone of server seat <paramref name="serverSeat"/>, or null for a seat the table does not hold now.</summary>
-    public Transform? ZoneOfSeat(int serverSeat)
-    {
-        if (serverSeat < 0 || serverSeat >= gameStartData.noOfPlayers)
-        {
-            return null;
-        }
-
-        var local = PlayerLocalIndex(serverSeat);
-        return local >= 0 && local < playerZones.Count && GameObject.Exists(playerZones[local].gameObject) ? playerZones[local] : null;
-    }
-
     /// <summary>Keeps the marks of seats that the same players still hold after a restore; without a table before, every mark of a seat that exists.</summary>
     private void RetainConnectionMarks(string[] before, string[] after) =>
         badConnectionSeats.RemoveWhere(seat => seat >= after.Length || (before.Length > 0 && (seat >= before.Length || before[seat] != after[seat])));
@@ -98,7 +86,7 @@ public sealed partial class TolvoManager
     /// <summary>The marks' seats after <paramref name="leaver"/> has gone: the seats above move down one.</summary>
     private void RenumberConnectionMarks(int leaver)
     {
-        var kept = badConnectionSeats.Where(seat => seat != leaver).Select(seat => seat > leaver ? seat - 1 : seat).ToList();
+        var kept = badConnectionSeats.Where(seat => seat != leaver).Select(seat => Renumbered(seat, leaver)).ToList();
         badConnectionSeats.Clear();
         badConnectionSeats.UnionWith(kept);
     }
