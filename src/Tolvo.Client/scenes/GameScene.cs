@@ -95,7 +95,8 @@ public static class GameScene
         felt.AddComponent<SpriteRenderer>().sprite = TableArt.Felt;
     }
 
-    private static GameObject CardTemplate(string name, string tag)
+    /// <summary>A card: its back, a collider for touches, the flip sound and the animator.</summary>
+    internal static GameObject CardTemplate(string name, string tag)
     {
         var card = GameObject.CreateTemplate(name);
         card.tag = tag;
@@ -121,7 +122,7 @@ public static class GameScene
     /// The winner effect, made on a winner's zone: three bursts of sparks over the cards, each on
     /// its own beat and colour, and a golden "Winner" ribbon across the foot of the plate.
     /// </summary>
-    private static GameObject FireworkTemplate()
+    internal static GameObject FireworkTemplate()
     {
         var firework = GameObject.CreateTemplate("Firework");
         (Vector3 Place, Color Colour, float Beat)[] bursts =
