@@ -14,7 +14,7 @@ using Tolvo.Engine.UI;
 namespace Tolvo.Bench;
 
 /// <summary>
-/// Writes a PNG of every state of the main menu, the lobby and the solitaire, drawn by the window
+/// Writes a PNG of every state of the main menu, the lobby, the solitaire and the tutorial, drawn by the window
 /// host: "dotnet run --project bench/Tolvo.Bench -- screens DIR [WIDTHxHEIGHT]" (under xvfb-run
 /// when there is no display). The menu and lobby run over a stand-in connection.
 /// </summary>
@@ -45,6 +45,7 @@ internal static class ScreenShots
         Menu(shots);
         Lobby(shots);
         SolitaireStates(shots);
+        TutorialShots.Walk(shots);
     }
 
     private static void Menu(Shooter shots)
@@ -140,7 +141,7 @@ internal static class ScreenShots
 
     private static SocketIOEvent Event(string name, string json) => new(name, JsonValue.Parse(json));
 
-    private sealed class Shooter(RaylibHost host, string directory)
+    internal sealed class Shooter(RaylibHost host, string directory)
     {
         public Game NewGame()
         {
@@ -182,7 +183,7 @@ internal static class ScreenShots
         }
     }
 
-    private sealed class StandInLink : IServerLink
+    internal sealed class StandInLink : IServerLink
     {
         public bool IsConnected { get; set; } = true;
 

@@ -25,6 +25,7 @@ public static class CommandLine
           --table N              deal a demo match table of N players (2 to 4) without a server
           --table-stage STAGE    how far the demo table is played: dealt (default), ready, play,
                                  drawn, looking, called, reveal, scores or quit
+          --tutorial             open the tutorial (leaving it opens the main menu)
           --server URL           game server (socket.io over WebSocket)
           --no-local-server      never start the game server inside this program
           --diagnostics          make the menu's diagnostic operations reachable
@@ -85,10 +86,13 @@ public static class CommandLine
                     break;
                 case "--table-stage":
                     var stage = Value();
-                    error = stage is not null && Enum.TryParse<TableDemoStage>(stage, ignoreCase: true, out var parsedStage) && Enum.IsDefined(parsedStage)
+                    error = stage is not null && !stage.Any(char.IsAsciiDigit) && Enum.TryParse<TableDemoStage>(stage, ignoreCase: true, out _)
                         ? null
                         : $"--table-stage needs one of: {string.Join(", ", Enum.GetNames<TableDemoStage>()).ToLowerInvariant()}.";
                     options = error is null ? options with { TableStage = Enum.Parse<TableDemoStage>(stage!, ignoreCase: true) } : options;
+                    break;
+                case "--tutorial":
+                    error = SetStart(ref options, StartScene.Tutorial);
                     break;
                 case "--diagnostics":
                     options = options with { Diagnostics = true };
@@ -158,7 +162,7 @@ public static class CommandLine
     {
         if (options.Start != StartScene.Default && options.Start != start)
         {
-            return "--gallery, --solitaire and --table cannot be combined.";
+            return "--gallery, --solitaire, --table and --tutorial cannot be combined.";
         }
 
         options = options with { Start = start };

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Project;
+using Project.Managers;
 using Project.Scenes;
+using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Hosting;
 using Tolvo.Engine.Raylib;
@@ -157,6 +159,11 @@ public static class DesktopProgram
         }
         game.Log.Write(LogLevel.Info, $"Server: {settings.ServerUrl} (from {settings.ServerUrlSource}); preferences: {settings.PrefsPath}");
         game.Scenes.LoadNow(StartSceneName(game, options.Start, log));
+        if (options.Start == StartScene.Tutorial && Component.FindObjectOfType<ApplicationManager>() is { } boot)
+        {
+            // The normal boot with the tutorial in the menu's place: its way out opens the menu.
+            boot.firstLevel = SceneList.TUTORIAL;
+        }
     }
 
     internal static string StartSceneName(Game game, StartScene start, Action<string> log)

@@ -12,4 +12,7 @@ public enum StartScene
 
     /// <summary>A demo match table dealt without a server.</summary>
     Table,
+
+    /// <summary>The tutorial, over the normal boot, so leaving it opens the main menu.</summary>
+    Tutorial,
 }

@@ -10,6 +10,7 @@ public class CommandLineTests
         { ["--headless"], new DesktopOptions { Headless = true } },
         { ["--gallery", "--diagnostics"], new DesktopOptions { Start = StartScene.Gallery, Diagnostics = true } },
         { ["--solitaire", "--no-local-server"], new DesktopOptions { Start = StartScene.Solitaire, NoLocalServer = true } },
+        { ["--tutorial", "--screenshot", "shot.png"], new DesktopOptions { Start = StartScene.Tutorial, ScreenshotPath = "shot.png" } },
         { ["--screenshot", "shot.png", "--quit-after", "2.5"], new DesktopOptions { ScreenshotPath = "shot.png", QuitAfterSeconds = 2.5 } },
         { ["--screenshot=shot.png"], new DesktopOptions { ScreenshotPath = "shot.png" } },
         { ["--prefs", "/tmp/p", "--size", "720x1280"], new DesktopOptions { PrefsDirectory = "/tmp/p", WindowWidth = 720, WindowHeight = 1280 } },
@@ -49,6 +50,7 @@ public class CommandLineTests
     [InlineData(new[] { "--table", "4", "--table-stage", "later" }, "--table-stage needs one of")]
     [InlineData(new[] { "--table", "4", "--table-stage", "7" }, "--table-stage needs one of")]
     [InlineData(new[] { "--table-stage", "ready" }, "needs --table")]
+    [InlineData(new[] { "--tutorial", "--solitaire" }, "cannot be combined")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     public void Bad_flags_are_refused_with_a_reason(string[] args, string reason)
     {

@@ -79,6 +79,18 @@ internal static class MarkPainters
         canvas.Stroke(cross, 50, red);
     }
 
+    public static void Tick(Canvas canvas)
+    {
+        var green = Rgba.Hex("#2e9e4f");
+        var disc = canvas.Path().Circle(200, 200, 176);
+        canvas.Fill(disc, GradientPaint.Linear(canvas.Transform.Apply(200, 24), canvas.Transform.Apply(200, 376),
+            (0f, Rgba.Hex("#5fd17f")), (1f, green)));
+        canvas.Stroke(disc, 18, Rgba.White);
+        var check = canvas.Path().MoveTo(112, 206).LineTo(174, 268).LineTo(292, 142);
+        canvas.Stroke(check, 58, Rgba.Hex("#1f6e37").WithAlpha(0.55f));
+        canvas.Stroke(check, 42, Rgba.White);
+    }
+
     public static void Spark(Canvas canvas)
     {
         var centre = canvas.Transform.Apply(32, 32);

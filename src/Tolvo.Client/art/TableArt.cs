@@ -5,7 +5,7 @@ namespace Project.Art;
 /// <summary>
 /// The table's other pictures, 100 logical pixels per world unit, rasterised on first use:
 /// felt, the closed deck pile, an empty place, the looking mark, the seat marker, the tutorial's
-/// pointing finger, the wrong-burn mark, a firework spark, the called-game star and the
+/// pointing finger, the wrong-burn mark, the tutorial's tick, a firework spark, the called-game star and the
 /// bad-connection mark.
 /// </summary>
 public static class TableArt
@@ -32,6 +32,9 @@ public static class TableArt
     /// <summary>A red cross in a ring, 400 × 400, shown after a wrong burn.</summary>
     public static Sprite WrongBurn { get; } = Make("WrongBurn", 400, 400, 200, MarkPainters.WrongBurn);
 
+    /// <summary>A white check on a green disc, 400 × 400: the tutorial's "well done".</summary>
+    public static Sprite Tick { get; } = Make("Tick", 400, 400, 200, MarkPainters.Tick);
+
     /// <summary>A white four-pointed glint, 64 × 64, tinted by the fireworks.</summary>
     public static Sprite Spark { get; } = Make("Spark", 64, 64, 64, MarkPainters.Spark);
 
@@ -43,7 +46,7 @@ public static class TableArt
 
     /// <summary>Every table picture, for tools that show them all.</summary>
     public static IReadOnlyList<Sprite> All { get; } =
-        [Felt, DeckPile, EmptyPlace, Glasses, SeatMarker, Finger, WrongBurn, Spark, CalledMark, BadConnection];
+        [Felt, DeckPile, EmptyPlace, Glasses, SeatMarker, Finger, WrongBurn, Tick, Spark, CalledMark, BadConnection];
 
     /// <summary>Rasterises a painter of a logical size at a device width.</summary>
     public static Bitmap Render(int logicalWidth, int logicalHeight, int renderWidth, Action<Canvas> paint)

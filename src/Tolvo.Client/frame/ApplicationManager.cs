@@ -3,9 +3,12 @@ using Tolvo.Engine;
 
 namespace Project.Managers;
 
-/// <summary>The boot component: brings up the main menu once the scene loader is in place.</summary>
+/// <summary>The boot component: brings up the main menu (or <see cref="firstLevel"/>) once the scene loader is in place.</summary>
 public sealed class ApplicationManager : Component
 {
+    /// <summary>The screen the boot brings up: the main menu, or another screen a start option asks for.</summary>
+    public string firstLevel = SceneList.MAIN_MENU;
+
     // Start rather than Awake, so that the scene loader on the boot object has claimed its instance.
     protected override void Start()
     {
@@ -16,6 +19,6 @@ public sealed class ApplicationManager : Component
             return;
         }
 
-        loader.LoadLevel(SceneList.MAIN_MENU, static _ => { }, false);
+        loader.LoadLevel(firstLevel, static _ => { }, false);
     }
 }

@@ -166,7 +166,7 @@ public sealed partial class TolvoManager
 
     private void ShowSeatMarker(int seat, bool shown)
     {
-        var zone = ZoneOf(seat);
+        var zone = ZoneOfSeat(seat);
         if (zone is not null)
         {
             SeatMarker(zone).SetActive(shown);

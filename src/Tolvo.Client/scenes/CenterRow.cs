@@ -4,36 +4,42 @@ using Tolvo.Engine.UI;
 
 namespace Project.Scenes;
 
-/// <summary>Lays out the active children of its element side by side, centred as a group, so a row that loses a button stays balanced.</summary>
+/// <summary>
+/// On each button of a row: keeps the row's shown buttons side by side, centred as a group, so a
+/// row that loses a button stays balanced. The row is laid out at once whenever one of them is shown
+/// or hidden, never a frame later, so a button never moves between a press and its release.
+/// </summary>
 public sealed class CenterRow : Component
 {
     public float spacing = 20f;
 
-    protected override void LateUpdate()
+    protected override void OnEnable() => LayOut();
+
+    protected override void OnDisable() => LayOut();
+
+    private void LayOut()
     {
-        var width = -spacing;
-        for (var i = 0; i < transform.childCount; i++)
+        var row = transform.parent;
+        if (row is null)
         {
-            if (Item(i) is { } item)
+            return;
+        }
+
+        var items = new List<RectTransform>();
+        for (var i = 0; i < row.childCount; i++)
+        {
+            var child = row.GetChild(i);
+            if (child.gameObject.activeSelf && child.GetComponent<CenterRow>() is not null && child.GetComponent<RectTransform>() is { } item)
             {
-                width += item.sizeDelta.X + spacing;
+                items.Add(item);
             }
         }
 
-        var left = -width / 2;
-        for (var i = 0; i < transform.childCount; i++)
+        var left = -(items.Sum(item => item.sizeDelta.X) + (spacing * (items.Count - 1))) / 2;
+        foreach (var item in items)
         {
-            if (Item(i) is { } item)
-            {
-                item.anchoredPosition = new Vector2(left + (item.sizeDelta.X / 2), item.anchoredPosition.Y);
-                left += item.sizeDelta.X + spacing;
-            }
+            item.anchoredPosition = new Vector2(left + (item.sizeDelta.X / 2), item.anchoredPosition.Y);
+            left += item.sizeDelta.X + spacing;
         }
-    }
-
-    private RectTransform? Item(int index)
-    {
-        var child = transform.GetChild(index);
-        return child.gameObject.activeSelf ? child.GetComponent<RectTransform>() : null;
     }
 }

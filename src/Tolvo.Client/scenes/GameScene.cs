@@ -95,7 +95,8 @@ public static class GameScene
         felt.AddComponent<SpriteRenderer>().sprite = TableArt.Felt;
     }
 
-    private static GameObject CardTemplate(string name, string tag)
+    /// <summary>A card: its back, a collider for touches, the flip sound and the animator.</summary>
+    internal static GameObject CardTemplate(string name, string tag)
     {
         var card = GameObject.CreateTemplate(name);
         card.tag = tag;
@@ -121,7 +122,7 @@ public static class GameScene
     /// The winner effect, made on a winner's zone: three bursts of sparks over the cards, each on
     /// its own beat and colour, and a golden "Winner" ribbon across the foot of the plate.
     /// </summary>
-    private static GameObject FireworkTemplate()
+    internal static GameObject FireworkTemplate()
     {
         var firework = GameObject.CreateTemplate("Firework");
         (Vector3 Place, Color Colour, float Beat)[] bursts =
@@ -285,9 +286,12 @@ public static class GameScene
         var body = modal.transform;
         UiKit.Label(body, "Message", "Leave the table?", C, new Vector2(0, 80), new Vector2(400, 90), UiPalette.HeadingSize, UiPalette.Text, TextAnchor.MiddleCenter, bold: true);
         var buttons = UiKit.Element(body, "Buttons", C, new Vector2(0, -84), new Vector2(400, 68));
-        buttons.AddComponent<CenterRow>().spacing = 20;
-        UiKit.Button(buttons.transform, "QuitNoButton", "Stay", C, new Vector2(-100, 0), new Vector2(180, 68), ButtonStyle.Secondary).onClick.AddListener(table.OnQuitNo);
-        UiKit.Button(buttons.transform, "QuitYesButton", "Leave", C, new Vector2(100, 0), new Vector2(180, 68)).onClick.AddListener(table.OnGameQuit);
+        var stay = UiKit.Button(buttons.transform, "QuitNoButton", "Stay", C, new Vector2(-100, 0), new Vector2(180, 68), ButtonStyle.Secondary);
+        stay.onClick.AddListener(table.OnQuitNo);
+        var leave = UiKit.Button(buttons.transform, "QuitYesButton", "Leave", C, new Vector2(100, 0), new Vector2(180, 68));
+        leave.onClick.AddListener(table.OnGameQuit);
+        stay.gameObject.AddComponent<CenterRow>();
+        leave.gameObject.AddComponent<CenterRow>();
         UiKit.Label(body, "Hint", "The game goes on without you.", C, new Vector2(0, 10), new Vector2(380, 44), UiPalette.BodySize, UiPalette.TextMuted);
         table.quitModal = Hidden(modal.gameObject);
     }

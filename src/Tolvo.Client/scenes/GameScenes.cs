@@ -22,5 +22,6 @@ public static class GameScenes
         GameScene.Register(scenes);
         GalleryScene.Register(scenes);
         SolitaireScene.Register(scenes);
+        TutorialScene.Register(scenes);
     }
 }

@@ -36,7 +36,7 @@ public class RestoreFlowTests
         var bo = table.Restart(players[1]);
         table.Wait(() => Dealt(bo, 2), "Bo's table restored");
         var restored = Manager(bo);
-        table.Wait(() => bo.Host.Enter() is not null && TolvoManager.whoseTurn == turn && restored.ZoneOf(turn)!.GetChild(4).gameObject.activeSelf, "the turn given back");
+        table.Wait(() => bo.Host.Enter() is not null && TolvoManager.whoseTurn == turn && restored.ZoneOfSeat(turn)!.GetChild(4).gameObject.activeSelf, "the turn given back");
         Assert.Null(bo.Find("ReadyToPlay"));
         Assert.Equal(8, restored.playerZones.Sum(zone => Enumerable.Range(0, 4).Count(c => zone.GetChild(c).childCount > 0)));
     }
