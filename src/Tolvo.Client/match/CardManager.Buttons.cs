@@ -62,11 +62,14 @@ public sealed partial class CardManager
         }
 
         var slot = OwnSlot(s);
-        StartCoroutine(Animator(drawn).changePositionScaleOpen(slot, cardScale, 1.5f, Back, cardScale, false));
+        var arriving = StartCoroutine(Animator(drawn).changePositionScaleOpen(slot, cardScale, 1.5f, Back, cardScale, false));
 
         // Only the first chosen card is exchanged; the others stay where they are, no longer chosen.
         UntintOwnSelection();
         yield return Animator(own).changePositionOpenWithCard(tolvoManager.openDeckPosition!.transform, 1.5f, Face(ownCard), 1, true);
+
+        // The drawn card goes into the slot only once its flip has ended, or it would end at the width meant for no parent.
+        yield return arriving;
 
         var name = own.name;
         own.transform.SetParent(null, true);

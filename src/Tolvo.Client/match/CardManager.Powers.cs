@@ -84,8 +84,9 @@ public sealed partial class CardManager
         Untint(own);
         HidePowerPanel();
         Untint(other);
-        StartCoroutine(Animator(other).changePosition(OwnSlot(s), 2));
+        var arriving = StartCoroutine(Animator(other).changePosition(OwnSlot(s), 2));
         yield return Animator(own).changePosition(SlotOf(localSeat, card), 2);
+        yield return arriving;
         TradePlaces(own, other, s);
     }
 
@@ -110,8 +111,9 @@ public sealed partial class CardManager
         playerTurnLocal = false;
         HidePowerPanel();
         sendMove(MoveCodes.KingExchange(seat, card, s, OwnCard(s)));
-        StartCoroutine(Animator(seen).changePositionOpenWithCard(OwnSlot(s), 2, Back, 1, false));
+        var arriving = StartCoroutine(Animator(seen).changePositionOpenWithCard(OwnSlot(s), 2, Back, 1, false));
         yield return Animator(own).changePosition(SlotOf(localSeat, card), 2);
+        yield return arriving;
         TradePlaces(own, seen, s);
         SetRefuseLabel(SKIP_LABEL);
     }

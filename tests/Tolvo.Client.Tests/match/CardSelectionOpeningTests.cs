@@ -58,6 +58,27 @@ public class CardSelectionOpeningTests
     }
 
     [Fact]
+    public void Putting_the_open_card_back_at_once_still_leaves_it_at_card_size()
+    {
+        var table = SelectionTable.OwnTurn();
+        var open = table.Card(TolvoManager.OPEN_DECK);
+
+        table.Host.Tap(TolvoManager.OPEN_DECK);
+        table.Host.Tap(TolvoManager.OPEN_DECK);
+        table.Settle();
+
+        Assert.Equal(new[] { "1", "1x" }, table.MoveCodes());
+        AssertCardSized(open);
+    }
+
+    /// <summary>A card lying on the table, wherever its parent is, has the card's size in the world.</summary>
+    private static void AssertCardSized(Tolvo.Engine.GameObject card)
+    {
+        var size = card.transform.lossyScale;
+        Assert.True(Math.Abs(size.X - 0.108f) < 0.005f && Math.Abs(size.Y - 0.108f) < 0.005f, $"{card.name} lies at scale {size}, not at card size.");
+    }
+
+    [Fact]
     public void An_own_card_after_taking_the_open_card_trades_places_with_it()
     {
         var table = SelectionTable.OwnTurn();
@@ -75,6 +96,8 @@ public class CardSelectionOpeningTests
         Assert.Equal(TolvoManager.OPEN_DECK, own.tag);
         Assert.Null(own.transform.parent);
         Assert.Same(own, table.Table.openDeck);
+        AssertCardSized(taken);
+        AssertCardSized(own);
         Assert.Equal(table.Face(SelectionTable.OwnCards[2]), own.GetComponent<Tolvo.Engine.SpriteRenderer>()!.sprite);
         Assert.False(CardManager.playerTurnLocal);
         Assert.Equal("", CardManager.moveCode);
@@ -189,7 +212,9 @@ public class CardSelectionOpeningTests
         Assert.Equal(TolvoManager.OWN_CARD, drawn.tag);
         Assert.Equal(table.Table.playerZones[0].GetChild(1), drawn.transform.parent);
         Assert.Equal(table.Table.cardBack, drawn.GetComponent<Tolvo.Engine.SpriteRenderer>()!.sprite);
+        AssertCardSized(drawn);
         var open = table.Table.openDeck!;
+        AssertCardSized(open);
         Assert.Equal(TolvoManager.OPEN_DECK, open.name);
         Assert.Equal(table.Face(SelectionTable.OwnCards[1]), open.GetComponent<Tolvo.Engine.SpriteRenderer>()!.sprite);
         Assert.Single(Tolvo.Engine.GameObject.FindGameObjectsWithTag(TolvoManager.OWN_CARD), c => c.name == "010");
