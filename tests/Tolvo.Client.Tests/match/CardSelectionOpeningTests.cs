@@ -289,19 +289,18 @@ public class CardSelectionOpeningTests
     public void A_tap_on_a_panel_does_not_also_touch_the_card_drawn_under_it()
     {
         var table = SelectionTable.AfterThrow(power: 7);
-        var panel = table.Table.powerUI!.GetComponent<Tolvo.Engine.UI.RectTransform>()!.rect;
-        var card = table.Card("030").GetComponent<Tolvo.Engine.BoxCollider2D>()!.bounds;
+        var panel = table.Host.ScreenCenterOf(table.Table.powerUI!);
         var camera = Tolvo.Engine.Camera.main!;
-        var cardTop = camera.WorldToScreenPoint(new System.Numerics.Vector3(card.center.X, card.yMin + 0.02f, 0));
-        var underPanel = new System.Numerics.Vector2(cardTop.X, cardTop.Y);
-        Assert.True(panel.Contains(Tolvo.Engine.UI.Canvas.ScreenToCanvas(underPanel)), "The layout no longer lays the power panel over a card.");
+        var under = camera.ScreenToWorldPoint(new System.Numerics.Vector3(panel, 0));
+        var card = table.Card("030").transform;
+        card.position = new System.Numerics.Vector3(under.X, under.Y, card.position.Z);
 
-        table.Host.TapScreen(underPanel);
+        table.Host.TapScreen(panel);
         table.Settle();
         Assert.Empty(table.Moves());
 
-        table.Table.powerUI.SetActive(false);
-        table.Host.TapScreen(underPanel);
+        table.Table.powerUI!.SetActive(false);
+        table.Host.TapScreen(panel);
         table.Settle();
         Assert.Equal("0x1x3", Assert.Single(table.Moves()).Move);
     }
