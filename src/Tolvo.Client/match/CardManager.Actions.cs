@@ -114,6 +114,7 @@ public sealed partial class CardManager
         var ownCard = OwnCard(s);
         moveCode = "1" + own.name[1];
         playerTurnLocal = false;
+        BeginStep();
         sendMove(MoveCodes.ExchangeOpen(s, Dealt.openCard, ownCard));
         var taken = selectedCardObjects[0];
         var slot = OwnSlot(s);
@@ -130,6 +131,7 @@ public sealed partial class CardManager
         own.name = TolvoManager.OPEN_DECK;
         own.transform.SetParent(null, true);
         tolvoManager.openDeck = own;
+        EndStep();
     }
 
     /// <summary>Power 7 or 8: an own card shows its face for three seconds.</summary>

@@ -25,6 +25,7 @@ public sealed partial class CardManager
 
         playerTurnLocal = false;
         moveCode += "x";
+        BeginStep();
         sendMove(MoveCodes.Throw(Dealt.closedTopCard));
         throwBurnButton?.SetActive(false);
         yield return Animator(drawn).changePositionScale(tolvoManager!.openDeckPosition!.transform, cardScale, 1.0f, true);
@@ -33,6 +34,7 @@ public sealed partial class CardManager
         Destroy(tolvoManager.closedDeckCard);
         selectedCardObjects.Clear();
         ownCardsSelected.Clear();
+        EndStep();
 
         // The answer may grant a power, used with further touches.
         playerTurnLocal = true;
@@ -55,6 +57,7 @@ public sealed partial class CardManager
         moveCode += own.name[1];
         throwBurnButton?.SetActive(false);
         playerTurnLocal = false;
+        BeginStep();
         sendMove(MoveCodes.ExchangeDrawn(s, Dealt.closedTopCard, ownCard));
         if (tolvoManager!.exchangeSound is not null)
         {
@@ -78,6 +81,7 @@ public sealed partial class CardManager
         drawn.transform.SetParent(slot, true);
         drawn.name = name;
         drawn.tag = TolvoManager.OWN_CARD;
+        EndStep();
         SetChoiceButtons(ownChosen: false);
         clearFields();
     }

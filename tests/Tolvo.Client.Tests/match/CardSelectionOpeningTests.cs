@@ -104,6 +104,27 @@ public class CardSelectionOpeningTests
     }
 
     [Fact]
+    public void The_next_players_move_waits_until_the_own_exchange_has_given_its_cards_their_new_names()
+    {
+        var table = SelectionTable.OwnTurn();
+        var taken = table.Card(TolvoManager.OPEN_DECK);
+        var own = table.Card("010");
+        var theirs = table.Card("121");
+
+        // The answer and the next player's take of the open card come while the own cards still glide.
+        table.Tap(TolvoManager.OPEN_DECK);
+        table.Host.Tap("010");
+        table.Table.OnPlayerMove(TableFixture.Event("playerMove", SelectionTable.OwnFinalAnswer("11", 0, nextTurn: 1)));
+        table.Table.OnPlayerMove(TableFixture.Event("playerMove", SelectionTable.OthersMove("12", 1, nextTurn: 0)));
+        table.Settle(10);
+
+        Assert.Equal(("010", table.Table.playerZones[0].GetChild(1)), (taken.name, taken.transform.parent));
+        Assert.Equal(("121", table.Table.playerZones[1].GetChild(2)), (own.name, own.transform.parent));
+        Assert.Equal((TolvoManager.OPEN_DECK, (Tolvo.Engine.Transform?)null), (theirs.name, theirs.transform.parent));
+        Assert.Same(theirs, table.Table.openDeck);
+    }
+
+    [Fact]
     public void Own_cards_chosen_at_the_start_show_the_lone_burn_button_and_block_the_decks_until_unchosen()
     {
         var table = SelectionTable.OwnTurn();
