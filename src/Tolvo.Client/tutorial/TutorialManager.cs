@@ -49,6 +49,9 @@ public sealed partial class TutorialManager : Component
     public GameObject? blackKingInfo;
     public GameObject? playersParentZone;
 
+    /// <summary>What the game is about, shown on the first page until the deal.</summary>
+    public GameObject? introPanel;
+
     // Templates.
     public GameObject? closedDeckTemplate;
     public GameObject? emptyPositionTemplate;
@@ -139,6 +142,7 @@ public sealed partial class TutorialManager : Component
         switch (which)
         {
             case 0:
+                introPanel?.SetActive(false);
                 SetCaption(startButton, "Continue");
                 DrawCards();
                 yield return StartCoroutine(InstantiatePlayerCards());
