@@ -1,4 +1,5 @@
 using System.Globalization;
+using Project.Scenes;
 
 namespace Tolvo.Desktop;
 
@@ -21,6 +22,9 @@ public static class CommandLine
           --size WIDTHxHEIGHT    initial window size in pixels (default 540x960)
           --gallery              open the gallery of cards and widgets
           --solitaire            open the solitaire game
+          --table N              deal a demo match table of N players (2 to 4) without a server
+          --table-stage STAGE    how far the demo table is played: dealt (default), ready, play,
+                                 called, reveal, scores or quit
           --tutorial             open the tutorial (leaving it opens the main menu)
           --server URL           game server (socket.io over WebSocket)
           --no-local-server      never start the game server inside this program
@@ -75,6 +79,18 @@ public static class CommandLine
                 case "--solitaire":
                     error = SetStart(ref options, StartScene.Solitaire);
                     break;
+                case "--table":
+                    error = ParsePlayers(Value(), out var players);
+                    error ??= SetStart(ref options, StartScene.Table);
+                    options = error is null ? options with { TablePlayers = players } : options;
+                    break;
+                case "--table-stage":
+                    var stage = Value();
+                    error = stage is not null && Enum.TryParse<TableDemoStage>(stage, ignoreCase: true, out var parsedStage) && Enum.IsDefined(parsedStage)
+                        ? null
+                        : $"--table-stage needs one of: {string.Join(", ", Enum.GetNames<TableDemoStage>()).ToLowerInvariant()}.";
+                    options = error is null ? options with { TableStage = Enum.Parse<TableDemoStage>(stage!, ignoreCase: true) } : options;
+                    break;
                 case "--tutorial":
                     error = SetStart(ref options, StartScene.Tutorial);
                     break;
@@ -123,14 +139,30 @@ public static class CommandLine
             return new CommandLineResult(options, "--screenshot draws the window, so it cannot be combined with --headless.");
         }
 
+        if (options.TableStage is not null && options.Start != StartScene.Table)
+        {
+            return new CommandLineResult(options, "--table-stage needs --table.");
+        }
+
         return new CommandLineResult(options, null);
+    }
+
+    private static string? ParsePlayers(string? text, out int players)
+    {
+        players = 0;
+        if (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out players) || players is < 2 or > 4)
+        {
+            return $"--table needs a number of players from 2 to 4, not '{text}'.";
+        }
+
+        return null;
     }
 
     private static string? SetStart(ref DesktopOptions options, StartScene start)
     {
         if (options.Start != StartScene.Default && options.Start != start)
         {
-            return "--gallery, --solitaire and --tutorial cannot be combined.";
+            return "--gallery, --solitaire, --table and --tutorial cannot be combined.";
         }
 
         options = options with { Start = start };

@@ -15,6 +15,12 @@ public sealed record DesktopOptions
 
     public StartScene Start { get; init; }
 
+    /// <summary>Players at the demo table (<see cref="StartScene.Table"/>).</summary>
+    public int TablePlayers { get; init; }
+
+    /// <summary>How far the demo table is played; dealt when unset.</summary>
+    public Project.Scenes.TableDemoStage? TableStage { get; init; }
+
     public string? ServerUrl { get; init; }
 
     public bool Diagnostics { get; init; }

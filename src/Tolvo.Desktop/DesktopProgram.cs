@@ -67,7 +67,8 @@ public static class DesktopProgram
 
         void Log(string line) => error.WriteLine(line);
         // The server starts while the window opens; the game is booted (and connects) once it is up.
-        var server = options.ScreenshotPath is null
+        // The demo table plays without one.
+        var server = options.ScreenshotPath is null && options.Start != StartScene.Table
             ? Task.Run(() => LocalServer.StartIfNeededAsync(settings.ServerUrl, options.NoLocalServer, Log))
             : Task.FromResult<LocalServer?>(null);
         try
@@ -87,6 +88,7 @@ public static class DesktopProgram
             WindowWidth = settings.WindowWidth,
             WindowHeight = settings.WindowHeight,
             ScreenshotPath = options.ScreenshotPath is { } path ? Path.GetFullPath(path) : null,
+            ScreenshotAfterSeconds = options.Start == StartScene.Table ? TableDemo.SettleSeconds(options.TableStage ?? TableDemoStage.Dealt) : 1.0,
             QuitAfterSeconds = options.QuitAfterSeconds,
             Log = log,
         });
@@ -151,6 +153,10 @@ public static class DesktopProgram
         game.MakeCurrent();
         settings.ToClientSettings().ApplyTo(game);
         GameScenes.RegisterAll(game.Scenes);
+        if (options.Start == StartScene.Table)
+        {
+            TableDemo.Register(game.Scenes, options.TablePlayers, options.TableStage ?? TableDemoStage.Dealt);
+        }
         game.Log.Write(LogLevel.Info, $"Server: {settings.ServerUrl} (from {settings.ServerUrlSource}); preferences: {settings.PrefsPath}");
         game.Scenes.LoadNow(StartSceneName(game, options.Start, log));
         if (options.Start == StartScene.Tutorial && Component.FindObjectOfType<ApplicationManager>() is { } boot)
@@ -166,6 +172,8 @@ public static class DesktopProgram
         {
             case StartScene.Gallery:
                 return GalleryScene.Name;
+            case StartScene.Table:
+                return TableDemo.Name;
             case StartScene.Solitaire when game.Scenes.IsRegistered(GameScenes.Solitaire):
                 return GameScenes.Solitaire;
             case StartScene.Solitaire:

@@ -10,6 +10,9 @@ public enum StartScene
 
     Solitaire,
 
+    /// <summary>A demo match table dealt without a server.</summary>
+    Table,
+
     /// <summary>The tutorial, over the normal boot, so leaving it opens the main menu.</summary>
     Tutorial,
 }

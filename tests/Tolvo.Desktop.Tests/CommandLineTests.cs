@@ -1,3 +1,5 @@
+using Project.Scenes;
+
 namespace Tolvo.Desktop.Tests;
 
 public class CommandLineTests
@@ -15,6 +17,8 @@ public class CommandLineTests
         { ["--server", "http://10.0.0.5:4567/socket.io/?EIO=4&transport=websocket"], new DesktopOptions { ServerUrl = "http://10.0.0.5:4567/socket.io/?EIO=4&transport=websocket" } },
         { ["--gallery", "--gallery"], new DesktopOptions { Start = StartScene.Gallery } },
         { ["--help"], new DesktopOptions { Help = true } },
+        { ["--table", "3", "--table-stage", "Scores"], new DesktopOptions { Start = StartScene.Table, TablePlayers = 3, TableStage = TableDemoStage.Scores } },
+        { ["--table=2"], new DesktopOptions { Start = StartScene.Table, TablePlayers = 2 } },
     };
 
     [Theory]
@@ -40,6 +44,12 @@ public class CommandLineTests
     [InlineData(new[] { "--server", "ftp://host/" }, "is not a server address")]
     [InlineData(new[] { "--prefs" }, "--prefs needs a directory")]
     [InlineData(new[] { "--gallery", "--solitaire" }, "cannot be combined")]
+    [InlineData(new[] { "--table", "4", "--gallery" }, "cannot be combined")]
+    [InlineData(new[] { "--table", "5" }, "from 2 to 4")]
+    [InlineData(new[] { "--table" }, "from 2 to 4")]
+    [InlineData(new[] { "--table", "4", "--table-stage", "later" }, "--table-stage needs one of")]
+    [InlineData(new[] { "--table", "4", "--table-stage", "7" }, "--table-stage needs one of")]
+    [InlineData(new[] { "--table-stage", "ready" }, "needs --table")]
     [InlineData(new[] { "--tutorial", "--solitaire" }, "cannot be combined")]
     [InlineData(new[] { "--headless", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     public void Bad_flags_are_refused_with_a_reason(string[] args, string reason)

@@ -30,7 +30,11 @@ public sealed partial class CardManager
         yield return Animator(drawn).changePositionScale(tolvoManager!.openDeckPosition!.transform, cardScale, 1.0f, true);
 
         tolvoManager.ReassignOpenDeck(drawn);
-        Destroy(tolvoManager.closedDeckCard);
+
+        // The drawn card itself goes, not whatever the table holds as its closed card by now: the
+        // next player may already have drawn while this card was still on its way.
+        tolvoManager.ForgetDrawnCard(drawn);
+        Destroy(drawn);
         selectedCardObjects.Clear();
         ownCardsSelected.Clear();
 

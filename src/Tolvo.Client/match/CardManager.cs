@@ -75,6 +75,9 @@ public sealed partial class CardManager : Component
         moveCode = "";
         playerTurnLocal = false;
         shouldClear = true;
+
+        // A drawn card held up after a restore opens the choice as a fresh draw does: Throw alone.
+        SetChoiceButtons(ownChosen: false);
         NetworkClient.CardInfo += OnCardInfo;
     }
 

@@ -32,4 +32,29 @@ public sealed partial class TolvoManager
         Debug.LogWarning($"No face for card number {cardNumber}; shown face down.");
         return cardBack!;
     }
+
+    /// <summary>The zone of server seat <paramref name="serverSeat"/> if it is on the table now, else null.</summary>
+    public Transform? ZoneOfSeat(int serverSeat)
+    {
+        if (gameStartData.noOfPlayers <= 0)
+        {
+            return null;
+        }
+
+        var local = PlayerLocalIndex(serverSeat);
+        return local >= 0 && local < playerZones.Count ? playerZones[local] : null;
+    }
+
+    /// <summary>
+    /// A drawn card has left the closed deck for good. The table forgets it as its closed card only
+    /// if it still is: the next player's draw may have made a new one in the meantime.
+    /// </summary>
+    public void ForgetDrawnCard(GameObject drawn)
+    {
+        if (closedDeckCard == drawn)
+        {
+            closedDeckCard = null;
+            isClosedDeckPresent = false;
+        }
+    }
 }

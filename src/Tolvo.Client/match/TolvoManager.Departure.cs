@@ -1,10 +1,7 @@
 using System.Collections;
-using System.Globalization;
 using Project.Networking;
-using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
-using Tolvo.Engine.UI;
 using static Project.Networking.PayloadReader;
 
 namespace Project.Managers;
@@ -13,11 +10,6 @@ namespace Project.Managers;
 public sealed partial class TolvoManager
 {
     public const string OPPONENT_QUIT_MESSAGE = "Aargh! Your opponent has quit the game.";
-
-    /// <summary>The tint of a leaver's zone: 200/255 grey.</summary>
-    public static readonly Color LeaverTint = new(0.78431374f, 0.78431374f, 0.78431374f, 1);
-
-    private const int SEAT_MARKER_CHILD = 4;
 
     private int departuresWaiting;
 
@@ -47,15 +39,32 @@ public sealed partial class TolvoManager
         }
 
         departuresWaiting++;
+        var restoreBefore = restoreGeneration;
         try
         {
             // No move may be replayed against renumbered seats, nor a seat renumbered under a rebuild or the deal.
-            while (moveQueue.Count > 0 || restoresRunning > 0 || !TableBuilt())
+            while (moveQueue.Count > 0 || RestoreUnderWay() || !TableBuilt())
             {
                 yield return new WaitForFixedUpdate();
             }
 
-            RemoveSeat(leaver, ReadInt(payload, "newIndex"), ReadInt(payload, "turnPointer"));
+            if (restoreGeneration != restoreBefore)
+            {
+                // The restore came from the server after the departure: its table is already without the leaver.
+                Debug.LogFormat("Departure of seat {0} left to the restore that followed it", leaver);
+                yield break;
+            }
+
+            var newIndex = ReadInt(payload, "newIndex");
+            var turnPointer = ReadInt(payload, "turnPointer");
+            var seatsLeft = gameStartData.noOfPlayers - 1;
+            if (!IsSeat(newIndex, seatsLeft) || !IsSeat(turnPointer, seatsLeft))
+            {
+                Debug.LogErrorFormat("Departure dropped: seat {0} and turn {1} do not fit a table of {2}", newIndex, turnPointer, seatsLeft);
+                yield break;
+            }
+
+            RemoveSeat(leaver, newIndex, turnPointer);
         }
         finally
         {
@@ -106,13 +115,16 @@ public sealed partial class TolvoManager
             yield break;
         }
 
+        // The server completed the leaver's turn: a drawn card still held was thrown.
+        var closedTopCard = ReadInt(payload, "closedTopCard");
+        var openCard = ReadInt(payload, "openCard");
         if (kind == RecordedMoveKind.DrawnHeld)
         {
-            yield return ThrowDrawnCardFaceUp();
+            yield return ThrowDrawnCardFaceUp(closedTopCard, openCard);
         }
 
-        gameStartData.closedTopCard = ReadInt(payload, "closedTopCard");
-        gameStartData.openCard = ReadInt(payload, "openCard");
+        gameStartData.closedTopCard = closedTopCard;
+        gameStartData.openCard = openCard;
         NextTurn(gameStartData.turnPointer, gameStartData.playerIndex);
     }
 
@@ -129,116 +141,12 @@ public sealed partial class TolvoManager
 
         quitModal.SetActive(true);
         var dialog = quitModal.transform;
-        SetLabel(dialog.GetChild(0), OPPONENT_QUIT_MESSAGE);
+        SetText(dialog.GetChild(0), OPPONENT_QUIT_MESSAGE);
         var buttons = dialog.GetChild(1);
         buttons.GetChild(0).gameObject.SetActive(false);
-        SetLabel(buttons.GetChild(1).GetChild(0), "Quit");
+        SetText(buttons.GetChild(1).GetChild(0), "Quit");
         dialog.GetChild(2).gameObject.SetActive(false);
     }
-
-    /// <summary>Removes the leaver's zone and renumbers every seat above it, with its cards.</summary>
-    private void RemoveSeat(int leaver, int newIndex, int turnPointer)
-    {
-        Toast.Show(this, toastTemplate, "", Toast.DURATION);
-        var oldCount = gameStartData.noOfPlayers;
-        var newCount = oldCount - 1;
-        gameStartData.playerIndex = newIndex;
-        gameStartData.playerNames = [.. gameStartData.playerNames.Where((_, seat) => seat != leaver)];
-        var renames = new List<(GameObject Card, string Name)>();
-        var leaverSeat = -1;
-        for (var g = 0; g < playerZones.Count; g++)
-        {
-            var zone = playerZones[g];
-            if (!int.TryParse(zone.gameObject.name, NumberStyles.None, CultureInfo.InvariantCulture, out var h))
-            {
-                continue;
-            }
-
-            if (h == leaver)
-            {
-                var tint = zone.GetComponent<SpriteRenderer>();
-                if (tint is not null)
-                {
-                    tint.color = LeaverTint;
-                }
-
-                Destroy(zone.gameObject);
-                leaverSeat = g;
-                continue;
-            }
-
-            var seat = h > leaver ? h - 1 : h;
-            if (h > leaver)
-            {
-                zone.gameObject.name = seat.ToString(CultureInfo.InvariantCulture);
-                zone.GetChild(SEAT_MARKER_CHILD).gameObject.SetActive(false);
-            }
-
-            // Seats below the leaver keep their number but may move to another local seat.
-            CollectRenames(h, g, seat, PlayerLocalIndex(seat, newCount), renames);
-        }
-
-        // Every card is found under its old name before any is renamed: a new name can be another card's old one.
-        var renamed = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var (card, name) in renames)
-        {
-            renamed[card.name] = name;
-            card.name = name;
-        }
-
-        if (leaverSeat >= 0)
-        {
-            playerZones.RemoveAt(leaverSeat);
-        }
-
-        gameStartData.noOfPlayers = newCount;
-        gameStartData.turnPointer = turnPointer;
-        whoseTurn = Renumbered(whoseTurn, leaver);
-        // A caller who leaves takes the call along; their number now belongs to another player.
-        tolvoIndex = tolvoIndex == leaver ? -1 : Renumbered(tolvoIndex, leaver);
-        RenumberConnectionMarks(leaver);
-        RenameSelected(renamed);
-    }
-
-    /// <summary>Lists the cards of one seat whose name changes: the seat's number or its local seat moved.</summary>
-    private static void CollectRenames(int oldSeat, int oldLocal, int seat, int local, List<(GameObject Card, string Name)> renames)
-    {
-        if (oldSeat == seat && oldLocal == local)
-        {
-            return;
-        }
-
-        for (var slot = 0; slot < 4; slot++)
-        {
-            if (GameObject.Find(CardName(oldSeat, slot, oldLocal)) is { } card)
-            {
-                renames.Add((card, CardName(seat, slot, local)));
-            }
-        }
-    }
-
-    /// <summary>The card selection names cards too; a selection under way keeps pointing at the same cards.</summary>
-    private void RenameSelected(Dictionary<string, string> renamed)
-    {
-        if (renamed.Count == 0 || Selection is not { } selection)
-        {
-            return;
-        }
-
-        foreach (var names in new[] { selection.ownCardsSelected, selection.exchangeCardsSelected })
-        {
-            for (var i = 0; i < names.Count; i++)
-            {
-                if (renamed.TryGetValue(names[i], out var current))
-                {
-                    names[i] = current;
-                }
-            }
-        }
-    }
-
-    /// <summary>A server seat after <paramref name="leaver"/> has gone; the leaver's own number and −1 stay.</summary>
-    private static int Renumbered(int seat, int leaver) => seat > leaver ? seat - 1 : seat;
 
     /// <summary>During the ready phase: the markers of exactly the players who are ready.</summary>
     private void ShowReadyMarkers(JsonValue payload)
@@ -259,9 +167,9 @@ public sealed partial class TolvoManager
     private void ShowSeatMarker(int seat, bool shown)
     {
         var zone = ZoneOfSeat(seat);
-        if (zone is not null && zone.childCount > SEAT_MARKER_CHILD)
+        if (zone is not null)
         {
-            zone.GetChild(SEAT_MARKER_CHILD).gameObject.SetActive(shown);
+            SeatMarker(zone).SetActive(shown);
         }
     }
 

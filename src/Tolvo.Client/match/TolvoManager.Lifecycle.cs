@@ -62,13 +62,19 @@ public sealed partial class TolvoManager
 
     private void MarkReady(int serverSeat)
     {
-        if (ZoneOf(serverSeat) is not { } zone)
+        if (ZoneOfSeat(serverSeat) is not { } zone)
         {
             Debug.LogErrorFormat("A ready signal for seat {0}, which is not at this table, is dropped.", serverSeat);
             return;
         }
 
         SeatMarker(zone).SetActive(true);
+        StopLooking(zone);
+    }
+
+    /// <summary>The seat's player has seen their starting cards: the two slots rest again.</summary>
+    private static void StopLooking(Transform zone)
+    {
         foreach (var slot in StartingSlots)
         {
             var place = zone.GetChild(slot);
@@ -108,6 +114,8 @@ public sealed partial class TolvoManager
         foreach (var zone in playerZones)
         {
             SeatMarker(zone).SetActive(false);
+            // Everyone is ready now, also a player whose signal came before this client was back at the table.
+            StopLooking(zone);
         }
 
         NextTurn(gameStartData.turnPointer, gameStartData.playerIndex);
@@ -134,7 +142,7 @@ public sealed partial class TolvoManager
             tolvoButton?.SetActive(false);
         }
 
-        if (ZoneOf(turnPointer) is { } zone)
+        if (ZoneOfSeat(turnPointer) is { } zone)
         {
             SeatMarker(zone).SetActive(true);
         }
@@ -225,7 +233,7 @@ public sealed partial class TolvoManager
 
         foreach (var winner in playerMove.winners)
         {
-            if (fireworkTemplate is not null && ZoneOf(winner) is { } zone)
+            if (fireworkTemplate is not null && ZoneOfSeat(winner) is { } zone)
             {
                 fireworkObjects.Add(Instantiate(fireworkTemplate, zone));
             }
@@ -266,7 +274,9 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>One row per seat under the panel's "Scores", lowest total first; equal totals keep seat order.</summary>
-    public void ShowScoreRows(IEnumerable<(int Seat, int Total)> totals)
+    /// <param name="totals">Each seat's total.</param>
+    /// <param name="names">Names by server seat; the table's own when null.</param>
+    public void ShowScoreRows(IEnumerable<(int Seat, int Total)> totals, IReadOnlyList<string>? names = null)
     {
         ArgumentNullException.ThrowIfNull(totals);
         var scores = gameOver?.transform.Find("Scores");
@@ -280,7 +290,8 @@ public sealed partial class TolvoManager
         {
             var row = Instantiate(singlePlayerScoreTable, scores);
             row.tag = SCORE_PLAYER;
-            SetText(row.transform.Find("PlayerName"), seat < gameStartData.playerNames.Length ? gameStartData.playerNames[seat] : "");
+            names ??= gameStartData.playerNames;
+            SetText(row.transform.Find("PlayerName"), seat < names.Count ? names[seat] : "");
             SetText(row.transform.Find("PlayerScore"), total.ToString(CultureInfo.InvariantCulture));
         }
     }
@@ -356,22 +367,10 @@ public sealed partial class TolvoManager
 
     private void SetCalledMark(bool shown)
     {
-        if (tolvoIndex >= 0 && ZoneOf(tolvoIndex)?.Find(TOLVO_MODE) is { } mark)
+        if (tolvoIndex >= 0 && ZoneOfSeat(tolvoIndex)?.Find(TOLVO_MODE) is { } mark)
         {
             mark.gameObject.SetActive(shown);
         }
-    }
-
-    /// <summary>The zone of a server seat, or null for a seat the table does not hold.</summary>
-    public Transform? ZoneOf(int serverSeat)
-    {
-        if (serverSeat < 0 || serverSeat >= gameStartData.noOfPlayers)
-        {
-            return null;
-        }
-
-        var local = PlayerLocalIndex(serverSeat);
-        return local >= 0 && local < playerZones.Count ? playerZones[local] : null;
     }
 
     /// <summary>The card object lying in a slot of a local seat's zone, or null for an empty slot.</summary>
@@ -388,13 +387,12 @@ public sealed partial class TolvoManager
 
     private static GameObject SeatMarker(Transform zone) => zone.GetChild(SEAT_MARKER).gameObject;
 
-
-    /// <summary>Turns a card over to <paramref name="face"/> at rest size; nothing for an unknown face.</summary>
+    /// <summary>Turns a card lying in a slot over to <paramref name="face"/>, back to its rest size.</summary>
     private void Flip(Transform card, Sprite? face)
     {
-        if (face is not null && card.GetComponent<CardAnimator>() is { } motion)
+        if (face is not null)
         {
-            StartCoroutine(motion.flipCard(face, 1));
+            Animate(card.gameObject, motion => motion.flipCard(face, 1));
         }
     }
 

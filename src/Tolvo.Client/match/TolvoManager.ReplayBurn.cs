@@ -12,21 +12,23 @@ public sealed partial class TolvoManager
     private const float WRONG_BURN_MARK_TIME = 3f;
 
     /// <summary>A wrong burn: the cards go to the open card face down and back to their slots.</summary>
-    public IEnumerator OnWrongBurn(PlayerMove playerMove, string move)
+    public IEnumerator OnWrongBurn(PlayerMove playerMove, string move) => OnWrongBurn(playerMove, move, null);
+
+    /// <summary>A wrong burn, with the drawn card that was thrown with it when the caller holds it already.</summary>
+    private IEnumerator OnWrongBurn(PlayerMove playerMove, string move, GameObject? drawnCard)
     {
         ArgumentNullException.ThrowIfNull(playerMove);
         var reading = MoveCodes.ClassifyOther(move);
         if (reading.AfterDraw)
         {
             Debug.Log("wrong burn with 0 - reassigning and destroy");
-            var drawn = closedDeckCard;
+            var drawn = drawnCard ?? closedDeckCard;
             if (GameObject.Exists(drawn))
             {
                 ReassignOpenDeck(drawn!);
+                ForgetDrawnCard(drawn!);
                 Destroy(drawn);
             }
-
-            isClosedDeckPresent = false;
         }
 
         var mover = PlayerLocalIndex(playerMove.turnPointer);
@@ -78,7 +80,7 @@ public sealed partial class TolvoManager
     /// turn face up; the last ends as the open card. <paramref name="cardNumber"/> gives the face of
     /// the k-th burned card, from slot s.
     /// </summary>
-    private IEnumerator Burn(string move, int moverSeat, IReadOnlyList<int> slots, bool afterDraw, Func<int, int, int> cardNumber)
+    private IEnumerator Burn(string move, int moverSeat, IReadOnlyList<int> slots, GameObject? drawn, Func<int, int, int> cardNumber)
     {
         var changedCards = new List<GameObject>(slots.Count);
         foreach (var slot in slots)
@@ -103,11 +105,11 @@ public sealed partial class TolvoManager
         }
 
         yield return last;
-        RebuildOpenDeck(changedCards, afterDraw);
+        RebuildOpenDeck(changedCards, drawn);
     }
 
     /// <summary>The burned cards become the open deck: the last on top, the one before it (or the thrown drawn card, or the former open card) below.</summary>
-    private void RebuildOpenDeck(List<GameObject> changedCards, bool afterDraw)
+    private void RebuildOpenDeck(List<GameObject> changedCards, GameObject? drawn)
     {
         if (changedCards.Count == 0)
         {
@@ -117,10 +119,10 @@ public sealed partial class TolvoManager
         if (changedCards.Count == 1)
         {
             Destroy(openDeckBelow);
-            if (afterDraw)
+            if (drawn is not null)
             {
-                openDeckBelow = GameObject.Exists(closedDeckCard) ? PileCard(closedDeckCard!, OPEN_DECK_BELOW) : null;
-                isClosedDeckPresent = false;
+                ForgetDrawnCard(drawn);
+                openDeckBelow = GameObject.Exists(drawn) ? PileCard(drawn, OPEN_DECK_BELOW) : null;
                 Destroy(openDeck);
             }
             else
@@ -135,10 +137,10 @@ public sealed partial class TolvoManager
         }
         else
         {
-            if (afterDraw)
+            if (drawn is not null)
             {
-                Destroy(closedDeckCard);
-                isClosedDeckPresent = false;
+                ForgetDrawnCard(drawn);
+                Destroy(drawn);
             }
 
             Destroy(openDeckBelow);

@@ -173,22 +173,22 @@ public sealed partial class TolvoManager
     /// <summary>A burn of another player; after a draw the drawn card is thrown first.</summary>
     private IEnumerator OtherBurn(PlayerMove record, string move, MoveReading<OtherMoveKind> reading)
     {
-        if (reading.AfterDraw)
+        var drawn = reading.AfterDraw ? DrawnCard() : null;
+        if (drawn is not null)
         {
             Destroy(glassesBlinking);
-            var drawn = DrawnCard();
             var face = Face(gameStartData.closedTopCard);
             yield return Animate(drawn, a => a.changePositionScaleOpen(openDeckPosition!.transform, cardScale, 1f, face, cardScale, true));
         }
 
         if (reading.Kind == OtherMoveKind.WrongBurn)
         {
-            yield return StartCoroutine(OnWrongBurn(record, move));
+            yield return StartCoroutine(OnWrongBurn(record, move, drawn));
             yield break;
         }
 
         var burned = record.burnCards;
-        yield return Burn(move, record.turnPointer, reading.BurnSlots, reading.AfterDraw, (k, _) => k < burned.Count ? burned[k] : 0);
+        yield return Burn(move, record.turnPointer, reading.BurnSlots, drawn, (k, _) => k < burned.Count ? burned[k] : 0);
     }
 
     /// <summary>A card takes its place in a slot: parent, name and tag of the card it replaces.</summary>

@@ -73,19 +73,21 @@ public sealed partial class TolvoManager
     /// <summary>The answer to an own burn: after a draw the drawn card, already face up, goes first.</summary>
     private IEnumerator OwnBurn(PlayerMove record, string move, MoveReading<OwnMoveKind> reading)
     {
-        if (reading.AfterDraw)
+        // Own replays are not queued: the next player's draw can make a new closed card while this
+        // one is still moving, so the drawn card is held from here on.
+        var drawn = reading.AfterDraw ? DrawnCard() : null;
+        if (drawn is not null)
         {
-            var drawn = DrawnCard();
             yield return Animate(drawn, a => a.changePositionScale(openDeckPosition!.transform, cardScale, FLIGHT_TIME, true));
         }
 
         if (reading.Kind == OwnMoveKind.WrongBurn)
         {
-            yield return StartCoroutine(OnWrongBurn(record, move));
+            yield return StartCoroutine(OnWrongBurn(record, move, drawn));
             yield break;
         }
 
         var cards = gameStartData.playerCards;
-        yield return Burn(move, gameStartData.playerIndex, reading.BurnSlots, reading.AfterDraw, (_, slot) => slot < cards.Length ? cards[slot] : 0);
+        yield return Burn(move, gameStartData.playerIndex, reading.BurnSlots, drawn, (_, slot) => slot < cards.Length ? cards[slot] : 0);
     }
 }

@@ -2,7 +2,6 @@ using System.Collections;
 using Project.Networking;
 using Project.Utility;
 using Tolvo.Engine;
-using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Json;
 using Tolvo.Engine.UI;
 using static Project.Networking.PayloadReader;
@@ -17,18 +16,26 @@ public sealed partial class TolvoManager
     public const int SUB_STATE_GAME_OVER = 3;
     public const int SUB_STATE_CALLED = 4;
 
-    /// <summary>The <see cref="NetworkClient.LatestGameState"/> of a client at the score table.</summary>
-
     /// <summary>What the last restore brought that <see cref="gameStartData"/> does not hold.</summary>
     public Reassign reassign = new();
 
-    private int restoresRunning;
+    /// <summary>Restores started and not yet seen to end; one that a bad payload aborts ends too.</summary>
+    private readonly List<Coroutine> restores = [];
+
+    private int restoreGeneration;
 
     /// <summary>"rag": rebuilds the table from the restore message.</summary>
     public void OnReassignedGame(SocketIOEvent received)
     {
         ArgumentNullException.ThrowIfNull(received);
-        StartCoroutine(OnReassignedGameSequence(received));
+        restores.Add(StartCoroutine(OnReassignedGameSequence(received)));
+    }
+
+    /// <summary>Whether a restore is still rebuilding the table or replaying its turn.</summary>
+    private bool RestoreUnderWay()
+    {
+        restores.RemoveAll(static run => run.isDone);
+        return restores.Count > 0;
     }
 
     /// <summary>The restore: a score table, or the table rebuilt without a deal and the turn under way replayed.</summary>
@@ -64,42 +71,54 @@ public sealed partial class TolvoManager
             yield break;
         }
 
-        restoresRunning++;
-        try
+        var generation = ++restoreGeneration;
+
+        // A deal still under way would go on laying zones onto the rebuilt table.
+        while (IsDealing)
         {
-            var rebuild = state is SceneList.GAME or END_GAME;
-            if (rebuild)
-            {
-                ClearPreviousGame();
-                ResetTurnOnTable();
-            }
-
-            RetainConnectionMarks(gameStartData.playerNames, game.playerNames);
-            TakeSeating(game);
-            reassign = restored;
-            yield return ReInstantiateGame(game.noOfPlayers, restored.allPlayersCards, game.playerIndex, game.openCard);
-            if (state == SceneList.GAME)
-            {
-                Destroy(glassesBlinking);
-                glassesBlinking = null;
-            }
-
-            if (subState == SUB_STATE_READY)
-            {
-                TurnStartingCards();
-                yield break;
-            }
-
-            yield return ContinueRestoredPlay(payload, subState);
+            yield return null;
         }
-        finally
+
+        if (generation != restoreGeneration)
         {
-            restoresRunning--;
+            yield break;
         }
+
+        var rebuild = state is SceneList.GAME or END_GAME;
+        if (rebuild)
+        {
+            ClearPreviousGame();
+            ResetTurnOnTable();
+        }
+
+        RetainConnectionMarks(gameStartData.playerNames, game.playerNames);
+        TakeSeating(game);
+        reassign = restored;
+        yield return ReInstantiateGame(game.noOfPlayers, restored.allPlayersCards, game.playerIndex, game.openCard);
+        if (generation != restoreGeneration)
+        {
+            // A later restore has rebuilt the table again; the rest is its own.
+            yield break;
+        }
+
+        if (state == SceneList.GAME)
+        {
+            Destroy(glassesBlinking);
+            glassesBlinking = null;
+        }
+
+        if (subState == SUB_STATE_READY)
+        {
+            TurnStartingCards();
+            ShowRestoredReadiness(payload);
+            yield break;
+        }
+
+        yield return ContinueRestoredPlay(payload, subState, generation);
     }
 
     /// <summary>Play or play after a call: the ready phase closed, the call shown, the turn given and its moves so far replayed.</summary>
-    private IEnumerator ContinueRestoredPlay(JsonValue payload, int subState)
+    private IEnumerator ContinueRestoredPlay(JsonValue payload, int subState, int generation)
     {
         CloseReadyPhase();
         if (subState == SUB_STATE_CALLED)
@@ -114,6 +133,12 @@ public sealed partial class TolvoManager
         var recorded = payload.GetField("turnRecorder") is null ? [] : ReadStringListOrEmpty(payload, "turnRecorder");
         foreach (var entry in recorded)
         {
+            if (generation != restoreGeneration)
+            {
+                // A later restore has rebuilt the table; these moves belong to the one before.
+                yield break;
+            }
+
             var code = entry.RemoveQuotes();
             reassign.turnRecorder.Add(code);
             yield return StartCoroutine(HandleTurnRecorder(code, ownTurn));
@@ -154,7 +179,7 @@ public sealed partial class TolvoManager
             var sprite = zone.GetChild(c).GetChild(0).GetComponent<SpriteRenderer>();
             if (sprite is not null)
             {
-                sprite.sprite = FaceOf(number);
+                sprite.sprite = Face(number);
             }
         }
     }
@@ -162,51 +187,43 @@ public sealed partial class TolvoManager
     /// <summary>The ready button put away for play.</summary>
     private void CloseReadyPhase()
     {
-        if (readyToPlay is null)
-        {
-            return;
-        }
-
-        readyToPlay.SetActive(false);
-        var button = readyToPlay.GetComponent<Button>();
-        if (button is not null)
+        readyToPlay?.SetActive(false);
+        if (readyToPlay?.GetComponent<Button>() is { } button)
         {
             button.interactable = true;
         }
 
-        var label = readyToPlay.GetComponentInChildren<Text>(true);
-        if (label is not null)
-        {
-            label.text = "Ready To Play";
-        }
+        SetReadyText(READY_TEXT);
     }
 
-    /// <summary>What the local player's last turn left on screen belongs to cards that are gone.</summary>
-    private void ResetTurnOnTable()
+    /// <summary>
+    /// The ready phase as the server knows it: who is ready already, the local player included,
+    /// when the restore says so (older servers do not).
+    /// </summary>
+    private void ShowRestoredReadiness(JsonValue payload)
     {
-        hasPower = 0;
-        CardManager.playerTurnLocal = false;
-        powerUI?.SetActive(false);
-        tolvoButton?.SetActive(false);
-        burnButton?.SetActive(false);
-        var selection = Selection;
-        if (selection is not null)
+        if (payload.GetField("playersReadyStatus") is not { IsArray: true } status)
         {
-            selection.throwBurnButton?.SetActive(false);
-            selection.burnButton?.SetActive(false);
-            selection.clearFields();
+            return;
         }
-    }
 
-    private void TakeSeating(GameStartData game)
-    {
-        gameStartData.playerIndex = game.playerIndex;
-        gameStartData.noOfPlayers = game.noOfPlayers;
-        gameStartData.turnPointer = game.turnPointer;
-        gameStartData.closedTopCard = game.closedTopCard;
-        gameStartData.openCard = game.openCard;
-        gameStartData.playerCards = [.. game.playerCards];
-        gameStartData.playerNames = [.. game.playerNames];
+        for (var seat = 0; seat < status.Count && seat < gameStartData.noOfPlayers; seat++)
+        {
+            if (!status[seat].TryGetNumber(out var ready) || (int)ready != 1)
+            {
+                continue;
+            }
+
+            MarkReady(seat);
+            if (seat == gameStartData.playerIndex)
+            {
+                SetReadyText(WAITING_TEXT);
+                if (readyToPlay?.GetComponent<Button>() is { } button)
+                {
+                    button.interactable = false;
+                }
+            }
+        }
     }
 
     /// <summary>A score table restored after the game ended while this client was away.</summary>
@@ -221,87 +238,16 @@ public sealed partial class TolvoManager
         var totals = ReadIntListOrEmpty(payload, "finalTotals");
         var names = ReadStringList(payload, "playerNames");
         NetworkClient.LatestGameState = END_GAME;
+
+        // The cards under the score table must not answer touches any more.
+        CardManager.playerTurnLocal = false;
         blurBackground?.SetActive(true);
         tolvoButton?.SetActive(false);
         gameOver?.SetActive(true);
 
         // A client that has had no table since it started knows the players only from the payload.
         var seats = gameStartData.noOfPlayers > 0 ? Math.Min(gameStartData.noOfPlayers, totals.Count) : totals.Count;
-        var rows = Enumerable.Range(0, seats)
-            .Select(seat => (Name: seat < names.Count ? names[seat] : "", Total: totals[seat]))
-            .OrderBy(row => row.Total);
-        var scores = gameOver?.transform.Find("Scores");
-        foreach (var (name, total) in rows)
-        {
-            AddScoreRow(scores, name, total);
-        }
-    }
-
-    private void AddScoreRow(Transform? scores, string name, int total)
-    {
-        if (singlePlayerScoreTable is null || scores is null)
-        {
-            return;
-        }
-
-        var row = Instantiate(singlePlayerScoreTable, scores);
-        row.tag = SCORE_PLAYER;
-        SetLabel(row.transform.Find("PlayerName"), name);
-        SetLabel(row.transform.Find("PlayerScore"), total.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
-
-    private static void SetLabel(Transform? place, string text)
-    {
-        var label = place?.GetComponent<Text>();
-        if (label is not null)
-        {
-            label.text = text;
-        }
-    }
-
-    /// <summary>Builds a table without a deal: zones, the cards that are there, the decks and the open card, in one frame.</summary>
-    public IEnumerator ReInstantiateGame(int noOfPlayers, List<int[]> allPlayerCards, int playerIndex, int openCard)
-    {
-        ArgumentNullException.ThrowIfNull(allPlayerCards);
-        gameStartData.noOfPlayers = noOfPlayers;
-        gameStartData.playerIndex = playerIndex;
-        gameStartData.openCard = openCard;
-        var positions = SeatPositions(noOfPlayers);
-        MakeDecks();
-        for (var i = 0; i < noOfPlayers && i < positions.Length; i++)
-        {
-            var zone = MakeZone(i, positions[i]);
-            var seat = ServerSeat(i);
-            var present = seat < allPlayerCards.Count ? allPlayerCards[seat] : [];
-            for (var c = 0; c < 4 && c < present.Length; c++)
-            {
-                if (present[c] != 1)
-                {
-                    continue;
-                }
-
-                var card = Instantiate(cardTemplate!, zone.GetChild(c));
-                card.name = CardName(seat, c, i);
-                card.tag = i == 0 ? OWN_CARD : OTHERS_CARD;
-            }
-
-            ShowConnectionMark(zone, seat);
-        }
-
-        MakeOpenCard();
-        yield return null;
-    }
-
-    /// <summary>The face of card number <paramref name="number"/>; the back for a number that is no card.</summary>
-    private Sprite? FaceOf(int number)
-    {
-        if (CardCodes.IsCard(number) && number <= cardFaces.Length)
-        {
-            return cardFaces[number - 1];
-        }
-
-        Debug.LogErrorFormat("No face for card number {0}", number);
-        return cardBack;
+        ShowScoreRows(Enumerable.Range(0, seats).Select(seat => (seat, totals[seat])), names);
     }
 
     private CardManager? Selection => cardManager ??= FindObjectOfType<CardManager>();

@@ -1,4 +1,3 @@
-using System.Collections;
 using Project.Networking;
 using Tolvo.Engine;
 using static Project.Networking.PayloadReader;
@@ -7,16 +6,15 @@ namespace Project.Managers;
 
 /// <summary>
 /// The bad-connection mark (child 7 of a zone). The table remembers which seats have a bad
-/// connection, so that a mark for a seat whose zone is not made yet (during the deal) shows once
-/// it is, a mark survives the table being rebuilt, and a mark that arrives in the new numbering
-/// while a departure still waits to renumber the seats lands on the right zone.
+/// connection, so that a mark survives the table being rebuilt; a mark that arrives during the
+/// deal waits for its zone, and one that arrives in the new numbering while a departure still
+/// waits to renumber the seats lands on the right zone.
 /// </summary>
 public sealed partial class TolvoManager
 {
     public const int BAD_CONNECTION_CHILD = 7;
 
     private readonly HashSet<int> badConnectionSeats = [];
-    private readonly HashSet<int> seatsAwaitingZone = [];
     private readonly Queue<(int Seat, bool Bad)> marksHeldForDeparture = new();
 
     /// <summary>"playerDisconnected": marks that player's seat.</summary>
@@ -45,6 +43,11 @@ public sealed partial class TolvoManager
             return;
         }
 
+        WhenDealt(() => ApplyConnectionMark(seat, bad));
+    }
+
+    private void ApplyConnectionMark(int seat, bool bad)
+    {
         if (seat < 0 || (gameStartData.noOfPlayers > 0 && seat >= gameStartData.noOfPlayers))
         {
             Debug.LogErrorFormat("Connection mark for seat {0} dropped: the table has no such seat", seat);
@@ -60,22 +63,11 @@ public sealed partial class TolvoManager
             badConnectionSeats.Remove(seat);
         }
 
-        var zone = ZoneOfSeat(seat);
-        if (zone is not null)
+        // Without a table yet the seat is remembered and marked when a restore builds it.
+        if (ZoneOfSeat(seat) is { } zone)
         {
             ShowConnectionMark(zone, seat);
         }
-        else if (seatsAwaitingZone.Add(seat))
-        {
-            StartCoroutine(MarkWhenSeated(seat));
-        }
-    }
-
-    private IEnumerator MarkWhenSeated(int seat)
-    {
-        yield return new WaitUntil(() => ZoneOfSeat(seat) is not null);
-        seatsAwaitingZone.Remove(seat);
-        ShowConnectionMark(ZoneOfSeat(seat)!, seat);
     }
 
     /// <summary>Shows or hides the mark on <paramref name="zone"/> as the seat's connection is known.</summary>
@@ -87,27 +79,9 @@ public sealed partial class TolvoManager
         }
     }
 
-    /// <summary>The zone of server seat <paramref name="seat"/> if it is on the table now.</summary>
-    private Transform? ZoneOfSeat(int seat)
-    {
-        if (gameStartData.noOfPlayers <= 0)
-        {
-            return null;
-        }
-
-        var local = PlayerLocalIndex(seat);
-        if (local < 0 || local >= playerZones.Count)
-        {
-            return null;
-        }
-
-        var zone = playerZones[local];
-        return GameObject.Exists(zone.gameObject) ? zone : null;
-    }
-
-    /// <summary>Keeps the marks of seats that the same players still hold after a restore.</summary>
+    /// <summary>Keeps the marks of seats that the same players still hold after a restore; without a table before, every mark of a seat that exists.</summary>
     private void RetainConnectionMarks(string[] before, string[] after) =>
-        badConnectionSeats.RemoveWhere(seat => seat >= before.Length || seat >= after.Length || before[seat] != after[seat]);
+        badConnectionSeats.RemoveWhere(seat => seat >= after.Length || (before.Length > 0 && (seat >= before.Length || before[seat] != after[seat])));
 
     /// <summary>The marks' seats after <paramref name="leaver"/> has gone: the seats above move down one.</summary>
     private void RenumberConnectionMarks(int leaver)

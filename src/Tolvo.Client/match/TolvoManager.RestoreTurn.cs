@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using Project.Networking;
 using Tolvo.Engine;
 
@@ -26,7 +25,7 @@ public sealed partial class TolvoManager
         }
         else
         {
-            yield return OthersRecordedMove(reading);
+            yield return OthersRecordedMove(pastTurn, reading);
         }
     }
 
@@ -39,7 +38,7 @@ public sealed partial class TolvoManager
                 CardManager.moveCode = MoveCodes.DRAW;
                 InstantiateClosedDeckCard();
                 var drawn = closedDeckCard!;
-                yield return Animate(drawn, a => a.cardOpenAndScale(enlargeCardScale, 0.5f, FaceOf(gameStartData.closedTopCard)!, enlargeCardScale));
+                yield return Animate(drawn, a => a.cardOpenAndScale(enlargeCardScale, 0.5f, Face(gameStartData.closedTopCard), enlargeCardScale));
                 if (selection is not null)
                 {
                     selection.throwBurnButton?.SetActive(true);
@@ -52,14 +51,7 @@ public sealed partial class TolvoManager
             case RecordedMoveKind.DrawnThrown:
                 CardManager.moveCode = MoveCodes.THROW;
                 selection?.throwBurnButton?.SetActive(false);
-                // The own drawn card counts as taken from the deck once it is held up, so it is looked for by itself.
-                if (!GameObject.Exists(closedDeckCard))
-                {
-                    InstantiateClosedDeckCard();
-                }
-
-                var thrown = closedDeckCard!;
-
+                var thrown = DrawnCard();
                 yield return Animate(thrown, a => a.changePositionScale(openDeckPosition!.transform, cardScale, 1f, true));
                 ReassignOpenDeck(thrown);
                 Destroy(thrown);
@@ -74,7 +66,7 @@ public sealed partial class TolvoManager
                 }
 
                 CardManager.playerTurnLocal = true;
-                OfferPowerOf(gameStartData.closedTopCard);
+                GrantPower(MoveCodes.PowerOfThrownCard(gameStartData.closedTopCard));
                 break;
             default:
                 // The black-king look: the seen card's value is not in the restore, so the power stays to use.
@@ -82,74 +74,31 @@ public sealed partial class TolvoManager
         }
     }
 
-    private IEnumerator OthersRecordedMove(MoveReading<RecordedMoveKind> reading)
+    private IEnumerator OthersRecordedMove(string pastTurn, MoveReading<RecordedMoveKind> reading)
     {
         if (reading.Kind == RecordedMoveKind.DrawnHeld)
         {
-            InstantiateClosedDeckCard();
-            yield return Animate(closedDeckCard!, a => a.cardScale(enlargeCardScale, 1f));
-            ShowLookingMark();
+            yield return OtherDraw();
             yield break;
         }
 
         // A look follows the throw in the record; only a card still held has to be thrown first.
         if (reading.Kind == RecordedMoveKind.DrawnThrown || HeldDrawnCard() is not null)
         {
-            yield return ThrowDrawnCardFaceUp();
+            yield return ThrowDrawnCardFaceUp(gameStartData.closedTopCard, gameStartData.openCard);
         }
 
-        if (reading.Kind == RecordedMoveKind.KingLook && CardAt(reading.Seat, reading.Card) is { } looked)
+        if (reading.Kind == RecordedMoveKind.KingLook)
         {
-            yield return Animate(looked, a => a.highlightForTime(1f));
+            yield return Look(pastTurn, PlayerLocalIndex(reading.Seat), reading.Card, 1f);
         }
     }
 
-    /// <summary>Another player's drawn card goes face up onto the open deck.</summary>
-    private IEnumerator ThrowDrawnCardFaceUp()
-    {
-        Destroy(glassesBlinking);
-        glassesBlinking = null;
-        if (HeldDrawnCard() is not { } drawn)
-        {
-            InstantiateClosedDeckCard();
-            drawn = closedDeckCard!;
-        }
-
-        yield return Animate(drawn, a => a.changePositionScaleOpen(openDeckPosition!.transform, cardScale, 0.5f, FaceOf(gameStartData.closedTopCard)!, cardScale, true));
-        ReassignOpenDeck(drawn);
-        Destroy(drawn);
-        closedDeckCard = null;
-        isClosedDeckPresent = false;
-    }
+    /// <summary>Another player's drawn card goes face up onto the open deck; the decks' tops become those given.</summary>
+    private IEnumerator ThrowDrawnCardFaceUp(int closedTopCard, int openCard) =>
+        OtherThrow(new PlayerMove { closedTopCard = closedTopCard, openCard = openCard });
 
     /// <summary>The drawable closed card, if one lies on the table now.</summary>
     private GameObject? HeldDrawnCard() =>
         isClosedDeckPresent && GameObject.Exists(closedDeckCard) ? closedDeckCard : null;
-
-    private void ShowLookingMark()
-    {
-        if (glassesTemplate is null)
-        {
-            return;
-        }
-
-        Destroy(glassesBlinking);
-        glassesBlinking = Instantiate(glassesTemplate, new Vector3(closedDeckVector.X, closedDeckVector.Y, closedDeckVector.Z - 1));
-    }
-
-    /// <summary>The power of a thrown card offered to the local player, with its notice.</summary>
-    private void OfferPowerOf(int thrownCard) => GrantPower(MoveCodes.PowerOfThrownCard(thrownCard));
-
-    /// <summary>The card in slot <paramref name="slot"/> of server seat <paramref name="seat"/>, if there is one.</summary>
-    private GameObject? CardAt(int seat, int slot)
-    {
-        var zone = ZoneOfSeat(seat);
-        if (zone is null || slot < 0 || slot > 3 || zone.GetChild(slot).childCount == 0)
-        {
-            return null;
-        }
-
-        return zone.GetChild(slot).GetChild(0).gameObject;
-    }
-
 }

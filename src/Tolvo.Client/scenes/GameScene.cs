@@ -16,8 +16,11 @@ namespace Project.Scenes;
 /// </summary>
 public static class GameScene
 {
-    /// <summary>Half the view's height in world units: the four zones, the decks and a band for the buttons.</summary>
+    /// <summary>Half the view's height in world units: the zones of every layout, the decks, and bands for the buttons.</summary>
     public const float CameraSize = 4.6f;
+
+    /// <summary>The view's centre lies a little below the table's, leaving the top band for the back button and the bottom one for the actions.</summary>
+    public const float CameraY = -0.1f;
 
     /// <summary>A card's scale on the table: 0.54 × 0.78 units.</summary>
     public const float CardScale = 0.108f;
@@ -25,13 +28,17 @@ public static class GameScene
     /// <summary>Seconds parameter of one dealt card's glide (it lasts the square: about 0.12 s).</summary>
     public const float DealTime = 0.35f;
 
-    /// <summary>Slot places inside a zone, by slot: a two-by-two block.</summary>
+    /// <summary>Slot places inside a zone, by slot: a two-by-two block under the name band, slightly nearer than the plate.</summary>
     public static readonly Vector3[] SlotPlaces =
     [
-        new(-0.31f, 0.43f, 0), new(0.31f, 0.43f, 0), new(-0.31f, -0.43f, 0), new(0.31f, -0.43f, 0),
+        new(-0.31f, 0.27f, -0.02f), new(0.31f, 0.27f, -0.02f), new(-0.31f, -0.59f, -0.02f), new(0.31f, -0.59f, -0.02f),
     ];
 
     private static readonly Vector2 C = UiKit.Center;
+
+    /// <summary>Canvas places of the two button bands at the bottom of the screen.</summary>
+    private static readonly Vector2 ActionRow = new(0, 54);
+    private static readonly Vector2 PowerRow = new(0, 128);
 
     public static void Register(SceneSystem scenes)
     {
@@ -76,13 +83,13 @@ public static class GameScene
     private static void Camera()
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        camera.transform.position = new Vector3(0, 0, -10);
+        camera.transform.position = new Vector3(0, CameraY, -10);
         var lens = camera.AddComponent<Camera>();
         lens.orthographicSize = CameraSize;
         lens.backgroundColor = new Color(0.04f, 0.3f, 0.16f);
 
         var felt = new GameObject("Felt");
-        felt.transform.position = new Vector3(0, 0, 10);
+        felt.transform.position = new Vector3(0, CameraY, 10);
         var feltScale = CameraSize * 2 / (TableArt.Felt.Height / TableArt.Felt.PixelsPerUnit);
         felt.transform.localScale = new Vector3(feltScale, feltScale, 1);
         felt.AddComponent<SpriteRenderer>().sprite = TableArt.Felt;
@@ -111,41 +118,89 @@ public static class GameScene
         return template;
     }
 
+    /// <summary>
+    /// The winner effect, made on a winner's zone: three bursts of sparks over the cards, each on
+    /// its own beat and colour, and a golden "Winner" ribbon across the foot of the plate.
+    /// </summary>
     internal static GameObject FireworkTemplate()
     {
         var firework = GameObject.CreateTemplate("Firework");
-        var burst = firework.AddComponent<ParticleSystem>();
-        burst.burstCount = 60;
-        burst.emissionRate = 12;
-        burst.startSpeed = 2.4f;
-        burst.startColor = UiPalette.Accent;
-        firework.AddComponent<ParticleSystemRenderer>();
+        (Vector3 Place, Color Colour, float Beat)[] bursts =
+        [
+            (new(-0.35f, 0.55f, -0.6f), UiPalette.Accent, 1.1f),
+            (new(0.4f, 0.15f, -0.6f), Color.Hex("#7fe3ff"), 1.35f),
+            (new(-0.05f, -0.45f, -0.6f), Color.Hex("#ff8fb1"), 1.6f),
+        ];
+        for (var i = 0; i < bursts.Length; i++)
+        {
+            var node = new GameObject("Burst" + i, firework.transform);
+            node.transform.localPosition = bursts[i].Place;
+            var burst = node.AddComponent<ParticleSystem>();
+            burst.burstCount = 36;
+            burst.emissionRate = 0;
+            burst.duration = bursts[i].Beat;
+            burst.startSpeed = 1.7f;
+            burst.startLifetime = 1f;
+            burst.startSize = 0.15f;
+            burst.gravity = 0.9f;
+            burst.startColor = bursts[i].Colour;
+            burst.endColor = bursts[i].Colour.WithAlpha(0);
+            burst.seed = 11 + i;
+            node.AddComponent<ParticleSystemRenderer>().sprite = TableArt.Spark;
+        }
+
+        var ribbon = new GameObject("Ribbon", firework.transform);
+        ribbon.transform.localPosition = new Vector3(0, -TableLook.PlateHeight / 200f, -0.7f);
+        ribbon.AddComponent<SpriteRenderer>().sprite = TableLook.Ribbon;
+        var caption = new GameObject("Caption", ribbon.transform);
+        caption.transform.localPosition = new Vector3(0, 0.005f, -0.01f);
+        var text = caption.AddComponent<WorldText>();
+        text.text = "Winner";
+        text.fontSize = 0.19f;
+        text.color = UiPalette.TextDark;
         return firework;
     }
 
-    /// <summary>A player zone: slots 0 to 3, seat marker (4), name label (5), an unused child (6), bad-connection mark (7), and "TolvoMode".</summary>
+    /// <summary>
+    /// A player zone: slots 0 to 3, seat marker (4), name label (5), an unused child (6),
+    /// bad-connection mark (7), and "TolvoMode". The zone's own sprite is the plate under the cards
+    /// and the name; the seat marker is a golden frame around it; the two marks sit on its top corners.
+    /// </summary>
     private static GameObject ZoneTemplate()
     {
         var zone = GameObject.CreateTemplate("PlayerZone");
-        zone.AddComponent<SpriteRenderer>();
+        zone.AddComponent<SpriteRenderer>().sprite = TableLook.Plate;
         for (var c = 0; c < 4; c++)
         {
             var slot = new GameObject("Slot" + c, zone.transform);
             slot.transform.localPosition = SlotPlaces[c];
             slot.transform.localScale = new Vector3(CardScale, CardScale, 1);
             slot.AddComponent<SpriteRenderer>().sprite = TableArt.EmptyPlace;
-            slot.AddComponent<Animator>().enabled = false;
+            // While that player looks at a starting card, the card breathes in its place.
+            var looking = slot.AddComponent<Animator>();
+            looking.clip = AnimationClip.Pulse;
+            looking.speed = 1.2f;
+            looking.enabled = false;
         }
 
-        Mark(zone, "SeatMarker", TableArt.SeatMarker, new Vector3(-0.95f, 0, 0.05f), 0.35f);
+        var marker = new GameObject("SeatMarker", zone.transform);
+        marker.transform.localPosition = new Vector3(0, 0, -0.01f);
+        marker.AddComponent<SpriteRenderer>().sprite = TableLook.TurnFrame;
+        marker.SetActive(false);
+
         var label = new GameObject("NameLabel", zone.transform);
-        label.transform.localPosition = new Vector3(0, 1.05f, 0);
+        label.transform.localPosition = new Vector3(0, (TableLook.PlateHeight - TableLook.HeaderHeight) / 200f, -0.03f);
         var text = label.AddComponent<WorldText>();
-        text.fontSize = 0.24f;
+        text.fontSize = 0.2f;
         text.color = UiPalette.Text;
+        var fit = label.AddComponent<FitWorldText>();
+        fit.label = text;
+        fit.maxWidth = (TableLook.PlateWidth - 32) / 100f;
         _ = new GameObject("Unused", zone.transform);
-        Mark(zone, "BadConnection", TableArt.BadConnection, new Vector3(0.95f, 0.55f, -0.5f), 0.3f);
-        Mark(zone, "TolvoMode", TableArt.CalledMark, new Vector3(0.95f, -0.55f, -0.5f), 0.35f);
+        // Badges on the plate's top corners, clear of the name between them.
+        var corner = new Vector3((TableLook.PlateWidth / 200f) + 0.05f, (TableLook.PlateHeight / 200f) + 0.02f, -0.5f);
+        Mark(zone, "BadConnection", TableArt.BadConnection, corner, 0.14f);
+        Mark(zone, TolvoManager.TOLVO_MODE, TableArt.CalledMark, corner with { X = -corner.X }, 0.19f);
         return zone;
     }
 
@@ -168,27 +223,28 @@ public static class GameScene
 
         UiKit.Button(root, "BackButton", "< Leave", new Vector2(0, 1), new Vector2(78, -36), new Vector2(130, 46), ButtonStyle.Quiet).onClick.AddListener(table.OnBackButton);
 
-        var ready = UiKit.Button(root, "ReadyToPlay", "Ready To Play", bottom, new Vector2(0, 80), new Vector2(360, 78));
+        // Two bands under the local player's zone: the turn's actions, and above them the power notice.
+        var ready = UiKit.Button(root, "ReadyToPlay", TolvoManager.READY_TEXT, bottom, ActionRow, new Vector2(360, 68));
         ready.onClick.AddListener(table.OnCardsSeenReadyToPlay);
         table.readyToPlay = Hidden(ready.gameObject);
 
-        var call = UiKit.Button(root, "TolvoButton", "Tolvo!", bottom, new Vector2(0, 80), new Vector2(260, 72));
+        var call = UiKit.Button(root, "TolvoButton", "Tolvo!", bottom, ActionRow, new Vector2(260, 68));
         call.onClick.AddListener(table.OnTolvoClicked);
         table.tolvoButton = selection.tolvoButton = Hidden(call.gameObject);
 
-        var burn = UiKit.Button(root, "BurnButton", "Burn", bottom, new Vector2(0, 80), new Vector2(260, 72));
+        var burn = UiKit.Button(root, "BurnButton", "Burn", bottom, ActionRow, new Vector2(260, 68));
         burn.onClick.AddListener(selection.OnBurn);
         table.burnButton = selection.burnButton = Hidden(burn.gameObject);
 
-        var choices = UiKit.Element(root, "ThrowBurnButton", bottom, new Vector2(0, 80), new Vector2(500, 72));
-        UiKit.Button(choices.transform, "Throw", "Throw", C, new Vector2(-168, 0), new Vector2(156, 68)).onClick.AddListener(selection.OnThrow);
-        UiKit.Button(choices.transform, "Exchange", "Exchange", C, Vector2.Zero, new Vector2(156, 68), ButtonStyle.Secondary).onClick.AddListener(selection.OnExchange);
-        UiKit.Button(choices.transform, "Burn", "Burn", C, new Vector2(168, 0), new Vector2(156, 68), ButtonStyle.Secondary).onClick.AddListener(selection.OnBurn);
+        var choices = UiKit.Element(root, "ThrowBurnButton", bottom, ActionRow, new Vector2(500, 68));
+        UiKit.Button(choices.transform, "Throw", "Throw", C, new Vector2(-168, 0), new Vector2(156, 64)).onClick.AddListener(selection.OnThrow);
+        UiKit.Button(choices.transform, "Exchange", "Exchange", C, Vector2.Zero, new Vector2(156, 64), ButtonStyle.Secondary).onClick.AddListener(selection.OnExchange);
+        UiKit.Button(choices.transform, "Burn", "Burn", C, new Vector2(168, 0), new Vector2(156, 64), ButtonStyle.Secondary).onClick.AddListener(selection.OnBurn);
         selection.throwBurnButton = Hidden(choices);
 
-        var power = UiKit.Panel(root, "PowerUI", bottom, new Vector2(0, 170), new Vector2(500, 76));
-        UiKit.Label(power.transform, "PowerInfo", "", C, new Vector2(-70, 0), new Vector2(340, 64), UiPalette.SmallSize, UiPalette.Text);
-        UiKit.Button(power.transform, "DenyPower", "Skip", C, new Vector2(172, 0), new Vector2(132, 56), ButtonStyle.Secondary, 22).onClick.AddListener(selection.onDenyPower);
+        var power = UiKit.Panel(root, "PowerUI", bottom, PowerRow, new Vector2(500, 60));
+        UiKit.Label(power.transform, "PowerInfo", "", C, new Vector2(-74, 0), new Vector2(330, 56), UiPalette.SmallSize, UiPalette.Text);
+        UiKit.Button(power.transform, "DenyPower", "Skip", C, new Vector2(174, 0), new Vector2(136, 46), ButtonStyle.Secondary, 21).onClick.AddListener(selection.onDenyPower);
         table.powerUI = selection.powerUI = Hidden(power.gameObject);
 
         var blur = UiKit.Filling(root, "BlurBackground");
@@ -202,16 +258,24 @@ public static class GameScene
     private static void BuildGameOver(TolvoManager table, Transform root)
     {
         var panel = UiKit.Panel(root, "GameOver", C, Vector2.Zero, new Vector2(460, 560));
-        UiKit.Label(panel.transform, "Heading", "Scores", new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(400, 56), UiPalette.HeadingSize, UiPalette.Text, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Element(panel.transform, "Scores", new Vector2(0.5f, 1), new Vector2(0, -250), new Vector2(400, 300));
-        UiKit.Button(panel.transform, "PlayAgain", "Play Again", new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(360, 76)).onClick.AddListener(table.OnPlayAgain);
-        UiKit.Button(panel.transform, "Quit", "Leave Table", new Vector2(0.5f, 0), new Vector2(0, 46), new Vector2(240, 54), ButtonStyle.Quiet).onClick.AddListener(table.OnBackButton);
+        UiKit.Label(panel.transform, "Heading", "Scores", new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(400, 56), UiPalette.HeadingSize, UiPalette.Text, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Label(panel.transform, "Hint", "Lowest total wins", new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(400, 30), UiPalette.SmallSize, UiPalette.TextMuted);
+        var scores = UiKit.Element(panel.transform, "Scores", new Vector2(0.5f, 1), new Vector2(0, -258), new Vector2(400, 280));
+        scores.AddComponent<StackRows>().spacing = 10;
+        UiKit.Button(panel.transform, "PlayAgain", "Play Again", new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(360, 72)).onClick.AddListener(table.OnPlayAgain);
+        // Leaving from the score table is a choice already made: no dialog over the panel.
+        UiKit.Button(panel.transform, "Quit", "Leave Table", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(240, 52), ButtonStyle.Quiet).onClick.AddListener(table.OnGameQuit);
         table.gameOver = Hidden(panel.gameObject);
 
         var row = GameObject.CreateTemplate("ScoreRow");
-        row.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(400, 56));
-        UiKit.Label(row.transform, "PlayerName", "", new Vector2(0, 0.5f), new Vector2(140, 0), new Vector2(270, 50), UiPalette.BodySize, UiPalette.Text, TextAnchor.MiddleLeft);
-        UiKit.Label(row.transform, "PlayerScore", "", new Vector2(1, 0.5f), new Vector2(-60, 0), new Vector2(110, 50), UiPalette.BodySize, UiPalette.Accent, TextAnchor.MiddleRight, bold: true);
+        row.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(400, 58));
+        var plate = row.AddComponent<Image>();
+        plate.color = UiPalette.Background.WithAlpha(0.85f);
+        plate.cornerRadius = UiPalette.ButtonRadius;
+        plate.outlineColor = UiPalette.SurfaceOutline;
+        plate.outlineWidth = 1.5f;
+        UiKit.Shrinking(UiKit.Label(row.transform, "PlayerName", "", new Vector2(0, 0.5f), new Vector2(147, 0), new Vector2(254, 50), UiPalette.BodySize, UiPalette.Text, TextAnchor.MiddleLeft));
+        UiKit.Label(row.transform, "PlayerScore", "", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(100, 50), UiPalette.ButtonSize, UiPalette.Accent, TextAnchor.MiddleRight, bold: true);
         table.singlePlayerScoreTable = row;
     }
 

@@ -46,19 +46,81 @@ internal sealed class TableFixture
         return $$"""{"playerIndex":{{playerIndex}},"noOfPlayers":{{noOfPlayers}},"playerNames":[{{string.Join(",", names.Select(n => "\"" + n + "\""))}}],"turnPointer":{{turnPointer}},"playerCards":[{{string.Join(",", playerCards)}}],"closedTopCard":{{closedTopCard}},"openCard":{{openCard}},"restart":{{restart}}}""";
     }
 
-    /// <summary>Starts a game from <paramref name="payload"/> and steps until the deal has ended (the open card is on the table).</summary>
+    /// <summary>Starts a game from <paramref name="payload"/> and steps until the deal has ended and the ready phase begun.</summary>
     public void Deal(string payload)
+    {
+        StartDeal(payload);
+        FinishDeal();
+    }
+
+    /// <summary>Steps until the deal under way has ended.</summary>
+    public void FinishDeal()
     {
         Host.Enter();
         var table = Table;
-        table.OnGameStarted(Event("startGame", payload));
-        var dealt = Host.RunUntil(() => GameObject.Find(TolvoManager.OPEN_DECK) is not null, 60 * 60);
+        var dealt = Host.RunUntil(() => !table.IsDealing, 60 * 60);
         Assert.True(dealt, "The deal did not end within a minute of game time.");
         Host.Enter();
     }
 
+    /// <summary>Starts a game from <paramref name="payload"/> and returns while it is being dealt.</summary>
+    public void StartDeal(string payload)
+    {
+        Host.Enter();
+        Table.OnGameStarted(Event("startGame", payload));
+    }
+
+    /// <summary>Deals a table and lets the local player's two starting cards finish turning over.</summary>
+    public void DealAndLook(string payload)
+    {
+        Deal(payload);
+        Host.RunFor(1);
+        Host.Enter();
+    }
+
+    /// <summary>Deals a table, starts play as the server does once everyone is ready, and lets the starting cards turn back.</summary>
+    public void DealAndPlay(string payload)
+    {
+        Deal(payload);
+        Table.OnStartPlay(Event("startPlay", "{}"));
+        Host.RunFor(1);
+        Host.Enter();
+    }
+
+    /// <summary>The zone of a local seat.</summary>
+    public Transform Zone(int localSeat) => Table.playerZones[localSeat];
+
+    /// <summary>Whether the seat marker of a local seat is shown.</summary>
+    public bool MarkerShown(int localSeat) => Zone(localSeat).GetChild(4).gameObject.activeSelf;
+
+    /// <summary>The sprite a card lying in a slot shows now.</summary>
+    public Tolvo.Engine.Graphics.Sprite? SpriteIn(int localSeat, int slot) =>
+        Table.SlotCard(localSeat, slot)!.GetComponent<SpriteRenderer>()!.sprite;
+
+    /// <summary>A scene loader that knows the "Game" scene as loaded, as it is after the lobby switched to it.</summary>
+    public SceneManagementManager Loader()
+    {
+        Host.Enter();
+        var loader = new GameObject("SceneManagementManager").AddComponent<SceneManagementManager>();
+        loader.currentlyLoadedScenes.Add(SceneList.GAME);
+        return loader;
+    }
+
     public GameObject Find(string name) =>
         GameObject.Find(name) ?? throw new InvalidOperationException($"No active object named '{name}'.");
+
+    /// <summary>The last move of a game as the replay hands it over: totals by seat, every seat's cards, the winners.</summary>
+    public static PlayerMove GameEnd(int[] totals, int[][]? cards = null, params int[] winners)
+    {
+        var move = new PlayerMove { gameEnd = true, move = "0x" };
+        move.finalTotals.AddRange(totals);
+        move.allPlayersCards.AddRange(cards ?? [.. totals.Select(_ => new[] { 1, 2, 3, 4 })]);
+        move.winners.AddRange(winners);
+        return move;
+    }
+
+    /// <summary>A seat's event, such as "cardsSeenReadyPlay".</summary>
+    public static SocketIOEvent SeatEvent(string name, int seat) => Event(name, "{\"index\":" + seat + "}");
 
     public static SocketIOEvent Event(string name, string json) => new(name, JsonValue.Parse(json));
 }

@@ -4,29 +4,11 @@ namespace Tolvo.EndToEnd.Tests.Menu;
 
 public class LobbyFlowTests
 {
-    private static TestClient CreateLobby(Table table, string name)
-    {
-        var leader = table.PlayerInMenu(name);
-        leader.Create();
-        table.Wait(() => leader.InLobby, "the new lobby");
-        return leader;
-    }
-
-    /// <summary>A player who joins the leader's lobby, once every player already there has seen the arrival.</summary>
-    private static TestClient JoinLobby(Table table, string name, params TestClient[] members)
-    {
-        var player = table.PlayerInMenu(name);
-        player.Join(members[0].RoomCode);
-        var count = members.Length + 1;
-        table.Wait(() => player.InLobby && members.All(m => m.Lobby!.playerNames.Count == count), name + " in the lobby");
-        return player;
-    }
-
     [Fact]
     public async Task A_created_lobby_shows_its_code_and_the_creators_name_and_waits_for_players()
     {
         await using var table = await Table.OpenAsync();
-        var ana = CreateLobby(table, "Ana");
+        var ana = table.CreateLobby("Ana");
 
         Assert.Matches("^[A-Z0-9]{4,}$", ana.RoomCode);
         Assert.Equal("Ana", ana.PlayersList);
@@ -62,7 +44,7 @@ public class LobbyFlowTests
     public async Task A_second_player_joins_with_the_code_in_lower_case_and_only_the_leader_can_start()
     {
         await using var table = await Table.OpenAsync();
-        var ana = CreateLobby(table, "Ana");
+        var ana = table.CreateLobby("Ana");
         var bo = table.PlayerInMenu("Bo");
         bo.Join(ana.RoomCode.ToLowerInvariant());
         table.Wait(() => bo.InLobby, "the joiner's lobby");
@@ -110,8 +92,8 @@ public class LobbyFlowTests
     public async Task A_player_who_restarts_the_program_keeps_the_id_and_is_put_back_into_the_lobby()
     {
         await using var table = await Table.OpenAsync();
-        var ana = CreateLobby(table, "Ana");
-        var bo = JoinLobby(table, "Bo", ana);
+        var ana = table.CreateLobby("Ana");
+        var bo = table.JoinLobby("Bo", ana);
         bo.Host.Enter();
         var gid = Tolvo.Engine.PlayerPrefs.GetString("gid", "0");
         Assert.NotEqual("0", gid);
@@ -128,7 +110,7 @@ public class LobbyFlowTests
     public async Task A_full_lobby_refuses_one_more_player()
     {
         await using var table = await Table.OpenAsync();
-        var ana = CreateLobby(table, "Ana");
+        var ana = table.CreateLobby("Ana");
         for (var i = 0; i < 3; i++)
         {
             ana.Tap("AddBotButton");
@@ -144,9 +126,9 @@ public class LobbyFlowTests
     public async Task When_the_leader_leaves_the_next_player_leads()
     {
         await using var table = await Table.OpenAsync();
-        var ana = CreateLobby(table, "Ana");
-        var bo = JoinLobby(table, "Bo", ana);
-        var cy = JoinLobby(table, "Cy", ana, bo);
+        var ana = table.CreateLobby("Ana");
+        var bo = table.JoinLobby("Bo", ana);
+        var cy = table.JoinLobby("Cy", ana, bo);
 
         ana.Quit();
         table.Wait(() => ana.InMenu, "the leaver back in the menu");
@@ -164,7 +146,7 @@ public class LobbyFlowTests
     public async Task Players_joining_at_the_same_moment_appear_on_every_list()
     {
         await using var table = await Table.OpenAsync();
-        var ana = CreateLobby(table, "Ana");
+        var ana = table.CreateLobby("Ana");
         var bo = table.PlayerInMenu("Bo");
         var cy = table.PlayerInMenu("Cy");
         bo.Tap("JoinButton");
@@ -183,8 +165,8 @@ public class LobbyFlowTests
     public async Task A_reconnection_replaces_the_list()
     {
         await using var table = await Table.OpenAsync();
-        var ana = CreateLobby(table, "Ana");
-        var bo = JoinLobby(table, "Bo", ana);
+        var ana = table.CreateLobby("Ana");
+        var bo = table.JoinLobby("Bo", ana);
 
         table.Relay.CutAll();
         table.Wait(() => ana.Host.Log.Contains("Clearing playerNames - reconnect case") && bo.Host.Log.Contains("Clearing playerNames - reconnect case"), "the restored lobbies");

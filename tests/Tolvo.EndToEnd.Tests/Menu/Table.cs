@@ -50,13 +50,35 @@ internal sealed class Table : IAsyncDisposable
         return client;
     }
 
+    /// <summary>A player in a new lobby of their own, as its leader.</summary>
+    public TestClient CreateLobby(string name)
+    {
+        var leader = PlayerInMenu(name);
+        leader.Create();
+        Wait(() => leader.InLobby, "the new lobby");
+        return leader;
+    }
+
+    /// <summary>A player who joins the leader's lobby, once every player already there has seen the arrival.</summary>
+    public TestClient JoinLobby(string name, params TestClient[] members)
+    {
+        var player = PlayerInMenu(name);
+        player.Join(members[0].RoomCode);
+        var count = members.Length + 1;
+        Wait(() => player.InLobby && members.All(m => m.Lobby!.playerNames.Count == count), name + " in the lobby");
+        return player;
+    }
+
     /// <summary>Runs every player's frames until the condition holds; fails the test when it does not in time.</summary>
-    public void Wait(Func<bool> condition, string? what = null)
+    public void Wait(Func<bool> condition, string? what = null) => Wait(condition, Patience, what);
+
+    /// <summary>As <see cref="Wait(Func{bool}, string?)"/>, with a patience of its own for long stretches of play.</summary>
+    public void Wait(Func<bool> condition, TimeSpan patience, string? what = null)
     {
         var watch = Stopwatch.StartNew();
         while (!condition())
         {
-            if (watch.Elapsed > Patience)
+            if (watch.Elapsed > patience)
             {
                 // Every client's log tells what each of them saw of the server.
                 var logs = string.Join("\n", clients.Select(c => string.Join("\n", c.Host.Log.Entries.TakeLast(40))));

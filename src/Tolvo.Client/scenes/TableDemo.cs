@@ -1,0 +1,81 @@
+using System.Globalization;
+using Project.Networking;
+using Project.Utility;
+using Tolvo.Engine;
+using Tolvo.Engine.Json;
+
+namespace Project.Scenes;
+
+/// <summary>
+/// A table dealt without a server, through the real table manager from a made-up start payload,
+/// to look at the table (the desktop's --table flag): the "Game" scene is loaded beside a small
+/// scene whose driver plays the table to a <see cref="TableDemoStage"/>.
+/// </summary>
+public static class TableDemo
+{
+    public const string Name = "TableDemo";
+
+    /// <summary>The local player's server seat at the demo table, so that seat mapping is on show.</summary>
+    public const int OwnSeat = 1;
+
+    /// <summary>Names of every length a lobby lets through, the last at its longest.</summary>
+    private static readonly string[] Names = ["Ann", "Bartholomew", "Chen", "WWWWWWWWWWWWWWWWWWWW"];
+
+    /// <summary>Every seat's cards by server seat; a burned card left seat 2's slot 1 empty.</summary>
+    private static readonly int[][] Cards =
+    [
+        [13, 27, 4, 40],
+        [1, 9, 52, 45],
+        [11, 0, 33, 20],
+        [26, 8, 17, 36],
+    ];
+
+    public static void Register(SceneSystem scenes, int players, TableDemoStage stage)
+    {
+        ArgumentNullException.ThrowIfNull(scenes);
+        ArgumentOutOfRangeException.ThrowIfLessThan(players, 2);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(players, Managers.TolvoManager.MAX_SEATS);
+        scenes.Register(Name, _ =>
+        {
+            var driver = new GameObject("TableDemoDriver").AddComponent<TableDemoDriver>();
+            driver.players = players;
+            driver.stage = stage;
+        });
+    }
+
+    /// <summary>Seconds of game time after which the table has reached <paramref name="stage"/> and stands still.</summary>
+    public static double SettleSeconds(TableDemoStage stage) => stage switch
+    {
+        TableDemoStage.Scores => 17,
+        TableDemoStage.Reveal => 6,
+        _ => 5,
+    };
+
+    /// <summary>The start payload the server would send the local player.</summary>
+    public static SocketIOEvent StartPayload(int players, int restart)
+    {
+        var names = string.Join(",", Names.Take(players).Select(n => "\"" + n + "\""));
+        var json = string.Create(CultureInfo.InvariantCulture,
+            $$"""{"restart":{{restart}},"playerIndex":{{OwnSeat}},"noOfPlayers":{{players}},"turnPointer":{{OwnSeat}},"closedTopCard":22,"openCard":31,"playerCards":[{{string.Join(",", Cards[OwnSeat])}}],"playerNames":[{{names}}]}""");
+        return new SocketIOEvent("startGame", JsonValue.Parse(json));
+    }
+
+    /// <summary>A seat's event ("cardsSeenReadyPlay" and the like).</summary>
+    public static SocketIOEvent SeatEvent(string name, int seat) =>
+        new(name, JsonValue.Parse(string.Create(CultureInfo.InvariantCulture, $$"""{"index":{{seat}}}""")));
+
+    /// <summary>The last move of a game: every card, each total and the lowest totals' seats as winners.</summary>
+    public static PlayerMove GameEnd(int players)
+    {
+        var move = new PlayerMove { gameEnd = true, move = "0x" };
+        for (var seat = 0; seat < players; seat++)
+        {
+            move.allPlayersCards.Add(Cards[seat]);
+            move.finalTotals.Add(Cards[seat].Sum(CardCodes.Value));
+        }
+
+        var lowest = move.finalTotals.Min();
+        move.winners.AddRange(Enumerable.Range(0, players).Where(seat => move.finalTotals[seat] == lowest));
+        return move;
+    }
+}

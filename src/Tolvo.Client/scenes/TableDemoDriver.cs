@@ -1,0 +1,136 @@
+using System.Collections;
+using Project.Managers;
+using Project.Networking;
+using Project.Utility;
+using Tolvo.Engine;
+using Tolvo.Engine.Json;
+
+namespace Project.Scenes;
+
+/// <summary>
+/// Plays the demo table: loads the "Game" scene, deals it from a made-up start payload and takes
+/// it to its <see cref="stage"/>. Pressing ready or play again at the table is answered as the
+/// server would (everyone ready and play starts; a new game is dealt).
+/// </summary>
+public sealed class TableDemoDriver : Component
+{
+    public int players = 4;
+    public TableDemoStage stage;
+
+    private TolvoManager? table;
+
+    protected override void Awake()
+    {
+        ServerLink.Use(new TableDemoLink(this));
+        SceneManager.LoadSceneAsync(SceneList.GAME, LoadSceneMode.Additive);
+        StartCoroutine(Run());
+    }
+
+    internal void OnSent(string eventName)
+    {
+        if (table is null)
+        {
+            return;
+        }
+
+        switch (eventName)
+        {
+            case "cardsSeenReadyPlay" when stage == TableDemoStage.Ready:
+                // The last player is still looking.
+                StartCoroutine(Ready(players - 1, startPlay: false));
+                break;
+            case "cardsSeenReadyPlay":
+                StartCoroutine(Ready(players, startPlay: true));
+                break;
+            case "playAgain":
+                table.OnGameStarted(TableDemo.StartPayload(players, restart: 1));
+                break;
+        }
+    }
+
+    private IEnumerator Run()
+    {
+        yield return new WaitUntil(() => (table = FindObjectOfType<TolvoManager>()) is not null);
+        var manager = table!;
+        manager.OnGameStarted(TableDemo.StartPayload(players, restart: 0));
+        yield return new WaitUntil(() => !manager.IsDealing);
+        if (stage == TableDemoStage.Dealt)
+        {
+            yield break;
+        }
+
+        // The others take a moment to look; the last of them is still looking in the ready stage.
+        yield return new WaitForSeconds(0.6f);
+        if (stage == TableDemoStage.Ready)
+        {
+            manager.OnCardsSeenReadyToPlay();
+            yield break;
+        }
+
+        yield return StartCoroutine(Ready(players, startPlay: true));
+        yield return new WaitForSeconds(0.8f);
+        switch (stage)
+        {
+            case TableDemoStage.Called:
+                var caller = (TableDemo.OwnSeat + 2) % players;
+                TolvoManager.tolvoIndex = caller;
+                manager.TolvoModeAnimation();
+                SeatMarkers(manager, false);
+                manager.NextTurn((caller + 1) % players, manager.gameStartData.playerIndex);
+                break;
+            case TableDemoStage.Reveal or TableDemoStage.Scores:
+                // The game ends on the turn of the player after the caller.
+                TolvoManager.tolvoIndex = (TableDemo.OwnSeat + 1) % players;
+                manager.TolvoModeAnimation();
+                SeatMarkers(manager, false);
+                manager.tolvoButton?.SetActive(false);
+                BurnEmptySlots(manager);
+                manager.OnGameEnd(TableDemo.GameEnd(players));
+                break;
+            case TableDemoStage.Quit:
+                manager.OnBackButton();
+                break;
+        }
+    }
+
+    /// <summary>The ready signals of the first <paramref name="seats"/> seats, a little apart, then (as the server does once all are in) the start of play.</summary>
+    private IEnumerator Ready(int seats, bool startPlay)
+    {
+        var manager = table!;
+        for (var seat = 0; seat < seats; seat++)
+        {
+            manager.PlayerCardsSeenReadyPlay(TableDemo.SeatEvent("cardsSeenReadyPlay", seat));
+            yield return new WaitForSeconds(0.15f);
+        }
+
+        if (startPlay)
+        {
+            manager.OnStartPlay(new SocketIOEvent("startPlay", JsonValue.Parse("{}")));
+        }
+    }
+
+    /// <summary>Takes away the card objects of the slots the game's end names empty, as burns would have.</summary>
+    private void BurnEmptySlots(TolvoManager manager)
+    {
+        var end = TableDemo.GameEnd(players);
+        for (var local = 0; local < manager.playerZones.Count; local++)
+        {
+            var cards = end.allPlayersCards[manager.ServerSeat(local)];
+            for (var slot = 0; slot < cards.Length; slot++)
+            {
+                if (cards[slot] == 0 && manager.SlotCard(local, slot) is { } card)
+                {
+                    Destroy(card.gameObject);
+                }
+            }
+        }
+    }
+
+    private static void SeatMarkers(TolvoManager manager, bool shown)
+    {
+        foreach (var zone in manager.playerZones)
+        {
+            zone.GetChild(4).gameObject.SetActive(shown);
+        }
+    }
+}

@@ -1,0 +1,22 @@
+using Project.Managers;
+using Tolvo.Engine;
+using Tolvo.Engine.Json;
+
+namespace Project.Scenes;
+
+/// <summary>
+/// The demo table's stand-in for the server: it logs what the table sends and answers the two
+/// requests that move the table on by themselves (ready, play again) the way the server would.
+/// </summary>
+internal sealed class TableDemoLink(TableDemoDriver driver) : IServerLink
+{
+    public bool IsConnected => true;
+
+    public void Send(string eventName)
+    {
+        Debug.Log("Demo table sent " + eventName);
+        driver.OnSent(eventName);
+    }
+
+    public void Send(string eventName, object record) => Debug.Log("Demo table sent " + eventName + " " + JsonUtility.ToJson(record));
+}
