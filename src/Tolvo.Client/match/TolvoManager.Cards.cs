@@ -33,16 +33,16 @@ public sealed partial class TolvoManager
         return cardBack!;
     }
 
-    /// <summary>The zone of server seat <paramref name="serverSeat"/> if it is on the table now, else null.</summary>
+    /// <summary>The zone of server seat <paramref name="serverSeat"/>, or null for a seat the table does not hold now.</summary>
     public Transform? ZoneOfSeat(int serverSeat)
     {
-        if (gameStartData.noOfPlayers <= 0)
+        if (serverSeat < 0 || serverSeat >= gameStartData.noOfPlayers)
         {
             return null;
         }
 
         var local = PlayerLocalIndex(serverSeat);
-        return local >= 0 && local < playerZones.Count ? playerZones[local] : null;
+        return local >= 0 && local < playerZones.Count && GameObject.Exists(playerZones[local].gameObject) ? playerZones[local] : null;
     }
 
     /// <summary>

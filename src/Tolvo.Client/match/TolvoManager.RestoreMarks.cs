@@ -86,7 +86,7 @@ public sealed partial class TolvoManager
     /// <summary>The marks' seats after <paramref name="leaver"/> has gone: the seats above move down one.</summary>
     private void RenumberConnectionMarks(int leaver)
     {
-        var kept = badConnectionSeats.Where(seat => seat != leaver).Select(seat => seat > leaver ? seat - 1 : seat).ToList();
+        var kept = badConnectionSeats.Where(seat => seat != leaver).Select(seat => Renumbered(seat, leaver)).ToList();
         badConnectionSeats.Clear();
         badConnectionSeats.UnionWith(kept);
     }

@@ -21,7 +21,7 @@ public sealed partial class TolvoManager
         if (ownTurn)
         {
             tolvoButton?.SetActive(false);
-            yield return OwnRecordedMove(reading.Kind);
+            yield return OwnRecordedMove(pastTurn, reading);
         }
         else
         {
@@ -29,10 +29,10 @@ public sealed partial class TolvoManager
         }
     }
 
-    private IEnumerator OwnRecordedMove(RecordedMoveKind kind)
+    private IEnumerator OwnRecordedMove(string pastTurn, MoveReading<RecordedMoveKind> reading)
     {
         var selection = Selection;
-        switch (kind)
+        switch (reading.Kind)
         {
             case RecordedMoveKind.DrawnHeld:
                 CardManager.moveCode = MoveCodes.DRAW;
@@ -69,9 +69,36 @@ public sealed partial class TolvoManager
                 GrantPower(MoveCodes.PowerOfThrownCard(gameStartData.closedTopCard));
                 break;
             default:
-                // The black-king look: the seen card's value is not in the restore, so the power stays to use.
+                ResumeKingLook(pastTurn, reading.Seat, reading.Card);
                 break;
         }
+    }
+
+    /// <summary>
+    /// The local player had looked at a card with the black king. The server now takes only the
+    /// exchange or the keep, so the selection is put back after the look; the card's value is
+    /// not in the restore, so it stays face down.
+    /// </summary>
+    private void ResumeKingLook(string pastTurn, int seat, int slot)
+    {
+        var seen = CardInSlot(PlayerLocalIndex(seat), slot);
+        if (seen is null || Selection is not { } selection)
+        {
+            Debug.LogFormat("Recorded look ({0}) names no card on the table", pastTurn);
+            return;
+        }
+
+        hasPower = SEEN_KING_POWER;
+        CardManager.moveCode = pastTurn[..6];
+        CardManager.playerTurnLocal = true;
+        selection.exchangeCardsSelected.Clear();
+        selection.exchangeCardsSelected.Add(seen.name);
+        selection.selectedCardObjects.Clear();
+        selection.selectedCardObjects.Add(seen);
+        selection.alreadyRequested = 0;
+        selection.shouldClear = true;
+        powerUI?.SetActive(true);
+        SetText(powerUI?.transform.Find("DenyPower")?.GetChild(0), CardManager.DONT_NEED_LABEL);
     }
 
     private IEnumerator OthersRecordedMove(string pastTurn, MoveReading<RecordedMoveKind> reading)

@@ -172,15 +172,13 @@ public class DepartureTests
     {
         var table = DealtTable(playerIndex: 0, noOfPlayers: 4);
         var manager = table.Table;
-        manager.moveQueue.Enqueue("0");
-        manager.piQueue.Enqueue(2);
+        ReplayUnderWay(manager);
         Leave(table, RestorePayloads.Left(index: 1, newIndex: 0));
 
         Assert.Equal(4, manager.playerZones.Count);
         table.Find("323");
 
-        manager.moveQueue.Dequeue();
-        manager.piQueue.Dequeue();
+        ReplayEnded(manager);
         table.Host.StepFrames(3);
         table.Find("222");
         Assert.Equal(3, manager.playerZones.Count);
@@ -192,13 +190,11 @@ public class DepartureTests
         var table = DealtTable(playerIndex: 0, noOfPlayers: 4);
         var manager = table.Table;
         var lastZone = manager.playerZones[3];
-        manager.moveQueue.Enqueue("0");
-        manager.piQueue.Enqueue(2);
+        ReplayUnderWay(manager);
         Leave(table, RestorePayloads.Left(index: 1, newIndex: 0));
         manager.OnPlayerInternetIssue(TableFixture.Event("playerDisconnected", """{"index":2}"""));
 
-        manager.moveQueue.Dequeue();
-        manager.piQueue.Dequeue();
+        ReplayEnded(manager);
         table.Host.StepFrames(3);
         Assert.True(Mark(lastZone).activeSelf);
         Assert.False(Mark(manager.playerZones[1]).activeSelf);
@@ -242,12 +238,10 @@ public class DepartureTests
     {
         var table = DealtTable(playerIndex: 0, noOfPlayers: 4);
         var manager = table.Table;
-        manager.moveQueue.Enqueue("0");
-        manager.piQueue.Enqueue(2);
+        ReplayUnderWay(manager);
         Leave(table, RestorePayloads.Left(index: 1, newIndex: 0));
         manager.OnReassignedGame(TableFixture.Event("rag", RestorePayloads.Restore(subState: 1, playerIndex: 0, noOfPlayers: 3, turnPointer: 2)));
-        manager.moveQueue.Dequeue();
-        manager.piQueue.Dequeue();
+        ReplayEnded(manager);
         table.Host.StepFrames(5);
 
         Assert.Equal(3, manager.playerZones.Count);
@@ -281,6 +275,19 @@ public class DepartureTests
         table.Host.Enter();
         table.Table.OnPlayerLeft(TableFixture.Event("playerLeft", payload));
         table.Host.StepFrames(2);
+    }
+
+    /// <summary>Another player's move stands in the replay queue.</summary>
+    private static void ReplayUnderWay(TolvoManager manager)
+    {
+        manager.moveQueue.Enqueue("0");
+        manager.piQueue.Enqueue(2);
+    }
+
+    private static void ReplayEnded(TolvoManager manager)
+    {
+        manager.moveQueue.Dequeue();
+        manager.piQueue.Dequeue();
     }
 
     private static GameObject Marker(Transform zone) => zone.GetChild(4).gameObject;

@@ -172,6 +172,25 @@ public class RestoreTests
         Assert.False(manager.tolvoButton!.activeSelf);
     }
 
+    [Fact]
+    public void A_black_king_look_of_the_local_player_is_resumed_after_the_look_so_the_turn_can_end()
+    {
+        var table = DepartureTests.DealtTable(playerIndex: 0, noOfPlayers: 2);
+        var manager = table.Table;
+        Restore(table, RestorePayloads.Restore(subState: 1, playerIndex: 0, noOfPlayers: 2, turnPointer: 0, turnRecorder: ["0", "0x", "0x4x12"], closedTopCard: 13), seconds: 3);
+
+        var seen = table.Find("121");
+        Assert.Equal(14, TolvoManager.hasPower);
+        Assert.Equal("0x4x12", CardManager.moveCode);
+        Assert.Equal(["121"], table.Selection.exchangeCardsSelected);
+        Assert.Equal([seen], table.Selection.selectedCardObjects);
+        Assert.True(manager.powerUI!.activeSelf);
+        Assert.Equal("Don't Need", manager.powerUI.transform.Find("DenyPower")!.GetChild(0).GetComponent<Text>()!.text);
+
+        table.Selection.onDenyPower();
+        Assert.Equal("0x4x12xx", table.Link.Sent.Where(s => s.Event == "playerMove").Select(s => Tolvo.Engine.Json.JsonValue.Parse(s.Json!).GetField("move")!.Text.Trim('"')).Last());
+    }
+
     [Theory]
     [InlineData(7, 7, "Power - See 1 Own Card")]
     [InlineData(22, 9, "Power - See 1 Opponent Card")]

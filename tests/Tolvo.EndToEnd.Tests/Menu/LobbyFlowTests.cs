@@ -94,9 +94,17 @@ public class LobbyFlowTests
         await using var table = await Table.OpenAsync();
         var ana = table.CreateLobby("Ana");
         var bo = table.JoinLobby("Bo", ana);
-        bo.Host.Enter();
-        var gid = Tolvo.Engine.PlayerPrefs.GetString("gid", "0");
-        Assert.NotEqual("0", gid);
+
+        // The id comes with the server's answer to the registration, which may still be on its way.
+        var gid = "0";
+        table.Wait(
+            () =>
+            {
+                bo.Host.Enter();
+                gid = Tolvo.Engine.PlayerPrefs.GetString("gid", "0");
+                return gid != "0";
+            },
+            "the stored id");
 
         var again = table.Restart(bo);
         table.Wait(() => again.InLobby && again.PlayersList == "Ana<br>Bo", "the restored lobby");
