@@ -95,9 +95,9 @@ public static class TutorialScene
         tutorial.tickTemplate = SpriteTemplate("Tick", TableArt.Tick, 0.34f, 0);
         // The mark lies at the table's middle; its picture is lifted above the open pile's cards.
         tutorial.wrongBurnTemplate = SpriteTemplate("WrongBurn", TableArt.WrongBurn, 0.3f, -2);
-        // Above the learner's cards, which it is made under.
+        // The game's winner effect, drawn above the learner's cards; its ribbon lands just under them.
         tutorial.fireworkTemplate = GameScene.FireworkTemplate();
-        tutorial.fireworkTemplate.transform.localPosition = new Vector3(0, 0.6f, -3);
+        tutorial.fireworkTemplate.transform.localPosition = new Vector3(0, 0.04f, -3);
         tutorial.promptFingerTemplate = FingerTemplate();
         tutorial.playerAreaTemplate = SeatTemplate();
 
