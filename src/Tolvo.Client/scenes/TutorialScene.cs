@@ -74,7 +74,7 @@ public static class TutorialScene
 
     private static void Build()
     {
-        Table();
+        GameScene.Camera(CameraSize, CameraY);
         var tutorial = new GameObject("TutorialManager").AddComponent<TutorialManager>();
         tutorial.cardFaces = [.. ScriptCards.Select(CardArt.Face)];
         tutorial.cardBack = CardArt.Back;
@@ -102,21 +102,6 @@ public static class TutorialScene
         tutorial.playerAreaTemplate = SeatTemplate();
 
         BuildCanvas(tutorial);
-    }
-
-    private static void Table()
-    {
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        camera.transform.position = new Vector3(0, CameraY, -10);
-        var lens = camera.AddComponent<Camera>();
-        lens.orthographicSize = CameraSize;
-        lens.backgroundColor = new Color(0.04f, 0.3f, 0.16f);
-
-        var felt = new GameObject("Felt");
-        felt.transform.position = new Vector3(0, CameraY, 10);
-        var feltScale = CameraSize * 2 / (TableArt.Felt.Height / TableArt.Felt.PixelsPerUnit);
-        felt.transform.localScale = new Vector3(feltScale, feltScale, 1);
-        felt.AddComponent<SpriteRenderer>().sprite = TableArt.Felt;
     }
 
     /// <summary>A template whose picture is a child, <paramref name="lift"/> units nearer the viewer than the object.</summary>
