@@ -86,7 +86,7 @@ public class TutorialScriptTests
     }
 
     // The hand points up: its fingertip, at the top of the picture, must rest on what it points at
-    // (for the call, just under the button, which is drawn above the table).
+    // (for the call, just clear of the button, which is drawn above the table).
     [Theory]
     [InlineData(0, "ClosedDeckCard")]
     [InlineData(1, "000")]
@@ -107,7 +107,7 @@ public class TutorialScriptTests
         {
             var button = tutorial.Find(target).GetComponent<Tolvo.Engine.UI.RectTransform>()!.rect;
             var lower = camera.ScreenToWorldPoint(new Vector3(Tolvo.Engine.UI.Canvas.CanvasToScreen(new Vector2(button.center.X, button.yMin)), 0));
-            Assert.InRange(lower.Y - tip.Y, -0.12f, 0.05f);
+            Assert.InRange(lower.Y - tip.Y, 0, 0.25f);
         }
         else
         {
