@@ -110,11 +110,10 @@ public sealed partial class TutorialManager : Component
     // on the same card cannot play the step twice or run ahead of its animation.
     private bool reacting;
     private bool readied;
+    private bool leaving;
 
     /// <summary>Whether a reaction is still playing; touches and the table's buttons wait for its end.</summary>
     public bool IsReacting => reacting;
-
-    private bool leaving;
 
     protected override void Awake()
     {
