@@ -7,6 +7,8 @@ namespace Project.Managers;
 /// <summary>The steps of a turn's opening: draw, take and put back, the burn selection, the choice beside a drawn card, and the own-card look.</summary>
 public sealed partial class CardManager
 {
+    private Coroutine? openCardScaling;
+
     /// <summary>Draw: the closed deck's top card grows and turns face up, then the throw-or-exchange choice opens.</summary>
     private IEnumerator Draw(GameObject drawn)
     {
@@ -28,7 +30,7 @@ public sealed partial class CardManager
     {
         var open = OpenCard(touched);
         sendMove(MoveCodes.TakeOpen(Dealt.openCard));
-        StartCoroutine(Animator(open).cardScale(enlargeCardScale, 1.0f));
+        ScaleOpenCard(open, enlargeCardScale, 1.0f);
         moveCode = MoveCodes.TAKE_OPEN;
         selectedCardObjects.Add(open);
     }
@@ -38,9 +40,16 @@ public sealed partial class CardManager
     {
         var open = OpenCard(touched);
         sendMove(MoveCodes.PutBack(Dealt.openCard));
-        StartCoroutine(Animator(open).cardScale(cardScale, 0.5f));
+        ScaleOpenCard(open, cardScale, 0.5f);
         moveCode = "";
         selectedCardObjects.Clear();
+    }
+
+    /// <summary>Grows or shrinks the open card; a quick take and put back must not leave the earlier change running.</summary>
+    private void ScaleOpenCard(GameObject open, float scale, float duration)
+    {
+        StopCoroutine(openCardScaling);
+        openCardScaling = StartCoroutine(Animator(open).cardScale(scale, duration));
     }
 
     private GameObject OpenCard(GameObject touched) =>
@@ -105,11 +114,15 @@ public sealed partial class CardManager
         var ownCard = OwnCard(s);
         moveCode = "1" + own.name[1];
         playerTurnLocal = false;
+        BeginStep();
         sendMove(MoveCodes.ExchangeOpen(s, Dealt.openCard, ownCard));
         var taken = selectedCardObjects[0];
         var slot = OwnSlot(s);
-        StartCoroutine(Animator(own).changePositionOpenWithCard(tolvoManager!.openDeckPosition!.transform, 1.5f, Face(ownCard), 1, true));
+        var leaving = StartCoroutine(Animator(own).changePositionOpenWithCard(tolvoManager!.openDeckPosition!.transform, 1.5f, Face(ownCard), 1, true));
         yield return Animator(taken).changePositionScaleOpen(slot, cardScale, 1.5f, Back, cardScale, false);
+
+        // A card moved to another parent while its flip still runs would end at the width meant for the old one.
+        yield return leaving;
 
         taken.transform.SetParent(slot, true);
         taken.name = own.name;
@@ -118,6 +131,7 @@ public sealed partial class CardManager
         own.name = TolvoManager.OPEN_DECK;
         own.transform.SetParent(null, true);
         tolvoManager.openDeck = own;
+        EndStep();
     }
 
     /// <summary>Power 7 or 8: an own card shows its face for three seconds.</summary>

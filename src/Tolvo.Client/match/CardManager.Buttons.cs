@@ -25,6 +25,7 @@ public sealed partial class CardManager
 
         playerTurnLocal = false;
         moveCode += "x";
+        BeginStep();
         sendMove(MoveCodes.Throw(Dealt.closedTopCard));
         throwBurnButton?.SetActive(false);
         yield return Animator(drawn).changePositionScale(tolvoManager!.openDeckPosition!.transform, cardScale, 1.0f, true);
@@ -37,6 +38,7 @@ public sealed partial class CardManager
         Destroy(drawn);
         selectedCardObjects.Clear();
         ownCardsSelected.Clear();
+        EndStep();
 
         // The answer may grant a power, used with further touches.
         playerTurnLocal = true;
@@ -59,6 +61,7 @@ public sealed partial class CardManager
         moveCode += own.name[1];
         throwBurnButton?.SetActive(false);
         playerTurnLocal = false;
+        BeginStep();
         sendMove(MoveCodes.ExchangeDrawn(s, Dealt.closedTopCard, ownCard));
         if (tolvoManager!.exchangeSound is not null)
         {
@@ -66,11 +69,14 @@ public sealed partial class CardManager
         }
 
         var slot = OwnSlot(s);
-        StartCoroutine(Animator(drawn).changePositionScaleOpen(slot, cardScale, 1.5f, Back, cardScale, false));
+        var arriving = StartCoroutine(Animator(drawn).changePositionScaleOpen(slot, cardScale, 1.5f, Back, cardScale, false));
 
         // Only the first chosen card is exchanged; the others stay where they are, no longer chosen.
         UntintOwnSelection();
         yield return Animator(own).changePositionOpenWithCard(tolvoManager.openDeckPosition!.transform, 1.5f, Face(ownCard), 1, true);
+
+        // The drawn card goes into the slot only once its flip has ended, or it would end at the width meant for no parent.
+        yield return arriving;
 
         var name = own.name;
         own.transform.SetParent(null, true);
@@ -79,6 +85,7 @@ public sealed partial class CardManager
         drawn.transform.SetParent(slot, true);
         drawn.name = name;
         drawn.tag = TolvoManager.OWN_CARD;
+        EndStep();
         SetChoiceButtons(ownChosen: false);
         clearFields();
     }

@@ -80,13 +80,16 @@ public sealed partial class CardManager
         }
 
         playerTurnLocal = false;
+        BeginStep();
         sendMove(MoveCodes.BlindExchange(seat, card, s, OwnCard(s)));
         Untint(own);
         HidePowerPanel();
         Untint(other);
-        StartCoroutine(Animator(other).changePosition(OwnSlot(s), 2));
+        var arriving = StartCoroutine(Animator(other).changePosition(OwnSlot(s), 2));
         yield return Animator(own).changePosition(SlotOf(localSeat, card), 2);
+        yield return arriving;
         TradePlaces(own, other, s);
+        EndStep();
     }
 
     /// <summary>Power 14 (a black-king card seen): the seen card and a touched own card change places; the seen card turns face down on its way.</summary>
@@ -109,10 +112,13 @@ public sealed partial class CardManager
 
         playerTurnLocal = false;
         HidePowerPanel();
+        BeginStep();
         sendMove(MoveCodes.KingExchange(seat, card, s, OwnCard(s)));
-        StartCoroutine(Animator(seen).changePositionOpenWithCard(OwnSlot(s), 2, Back, 1, false));
+        var arriving = StartCoroutine(Animator(seen).changePositionOpenWithCard(OwnSlot(s), 2, Back, 1, false));
         yield return Animator(own).changePosition(SlotOf(localSeat, card), 2);
+        yield return arriving;
         TradePlaces(own, seen, s);
+        EndStep();
         SetRefuseLabel(SKIP_LABEL);
     }
 

@@ -49,6 +49,11 @@ public sealed partial class CardManager : Component
     public IServerLink? socketReference;
     public Cooldown clickCooldown = new(1, false);
 
+    /// <summary>Seconds that the longest own step (glides, a flip, then the new names and places) can take.</summary>
+    private const float STEP_BOUND = 4f;
+
+    private float stepEndsAt;
+
     /// <summary>The move code under construction or last sent in this turn; "" when nothing is chosen.</summary>
     public static string moveCode
     {
@@ -96,6 +101,17 @@ public sealed partial class CardManager : Component
     }
 
     private void sendMove(MoveCode code) => sendMove(code.Move, code.CardValue);
+
+    /// <summary>
+    /// Whether the local player's last step is still moving cards that have yet to take their new
+    /// names, places and tags. The replay of the next player's move, which finds cards by those,
+    /// waits for it; the bound keeps a step that never ends from holding the table up.
+    /// </summary>
+    public bool StepUnderWay => Time.time < stepEndsAt;
+
+    private void BeginStep() => stepEndsAt = Time.time + STEP_BOUND;
+
+    private void EndStep() => stepEndsAt = 0;
 
     /// <summary>Forgets the step: no code, nothing selected.</summary>
     public void clearFields()

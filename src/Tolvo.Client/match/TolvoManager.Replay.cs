@@ -55,7 +55,8 @@ public sealed partial class TolvoManager
         moveQueue.Enqueue(move);
         piQueue.Enqueue(playerMove.turnPointer);
         replayNumbers.Enqueue(number);
-        while (!replayNumbers.TryPeek(out var head) || head != number)
+        // The local player's own step, animated at once, may still be giving cards their new names and places.
+        while (!replayNumbers.TryPeek(out var head) || head != number || Selection is { StepUnderWay: true })
         {
             Debug.Log("Waiting for previous move to get over");
             yield return new WaitForFixedUpdate();

@@ -114,9 +114,12 @@ public sealed partial class TolvoManager
             yield break;
         }
 
-        Animate(taken!, a => a.changePositionOpenWithCard(place, FLIGHT_TIME, cardBack!, cardScale, false));
+        var landing = Animate(taken!, a => a.changePositionOpenWithCard(place, FLIGHT_TIME, cardBack!, cardScale, false));
         var face = Face(record.openCard);
         yield return Animate(leaving, a => a.changePositionOpenWithCard(openDeckPosition!.transform, FLIGHT_TIME, face, 1, true));
+
+        // Its flip sets the loose card's width; under the slot the same write would shrink it.
+        yield return landing;
         TakeSeat(taken!, place, leaving.name, OTHERS_CARD);
         RenameOpenCard(leaving);
         UpdateCardValues(record.closedTopCard, record.openCard, record.playerCards);

@@ -80,17 +80,18 @@ public static class GameScene
         BuildCanvas(table, selection);
     }
 
-    private static void Camera()
+    /// <summary>The camera over a table and the felt that fills its view (the tutorial's table is framed otherwise).</summary>
+    internal static void Camera(float size = CameraSize, float y = CameraY)
     {
         var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        camera.transform.position = new Vector3(0, CameraY, -10);
+        camera.transform.position = new Vector3(0, y, -10);
         var lens = camera.AddComponent<Camera>();
-        lens.orthographicSize = CameraSize;
+        lens.orthographicSize = size;
         lens.backgroundColor = new Color(0.04f, 0.3f, 0.16f);
 
         var felt = new GameObject("Felt");
-        felt.transform.position = new Vector3(0, CameraY, 10);
-        var feltScale = CameraSize * 2 / (TableArt.Felt.Height / TableArt.Felt.PixelsPerUnit);
+        felt.transform.position = new Vector3(0, y, 10);
+        var feltScale = size * 2 / (TableArt.Felt.Height / TableArt.Felt.PixelsPerUnit);
         felt.transform.localScale = new Vector3(feltScale, feltScale, 1);
         felt.AddComponent<SpriteRenderer>().sprite = TableArt.Felt;
     }

@@ -74,7 +74,7 @@ public static class TutorialScene
 
     private static void Build()
     {
-        Table();
+        GameScene.Camera(CameraSize, CameraY);
         var tutorial = new GameObject("TutorialManager").AddComponent<TutorialManager>();
         tutorial.cardFaces = [.. ScriptCards.Select(CardArt.Face)];
         tutorial.cardBack = CardArt.Back;
@@ -95,28 +95,13 @@ public static class TutorialScene
         tutorial.tickTemplate = SpriteTemplate("Tick", TableArt.Tick, 0.34f, 0);
         // The mark lies at the table's middle; its picture is lifted above the open pile's cards.
         tutorial.wrongBurnTemplate = SpriteTemplate("WrongBurn", TableArt.WrongBurn, 0.3f, -2);
-        // Above the learner's cards, which it is made under.
+        // The game's winner effect, drawn above the learner's cards; its ribbon lands just under them.
         tutorial.fireworkTemplate = GameScene.FireworkTemplate();
-        tutorial.fireworkTemplate.transform.localPosition = new Vector3(0, 0.6f, -3);
+        tutorial.fireworkTemplate.transform.localPosition = new Vector3(0, 0.04f, -3);
         tutorial.promptFingerTemplate = FingerTemplate();
         tutorial.playerAreaTemplate = SeatTemplate();
 
         BuildCanvas(tutorial);
-    }
-
-    private static void Table()
-    {
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        camera.transform.position = new Vector3(0, CameraY, -10);
-        var lens = camera.AddComponent<Camera>();
-        lens.orthographicSize = CameraSize;
-        lens.backgroundColor = new Color(0.04f, 0.3f, 0.16f);
-
-        var felt = new GameObject("Felt");
-        felt.transform.position = new Vector3(0, CameraY, 10);
-        var feltScale = CameraSize * 2 / (TableArt.Felt.Height / TableArt.Felt.PixelsPerUnit);
-        felt.transform.localScale = new Vector3(feltScale, feltScale, 1);
-        felt.AddComponent<SpriteRenderer>().sprite = TableArt.Felt;
     }
 
     /// <summary>A template whose picture is a child, <paramref name="lift"/> units nearer the viewer than the object.</summary>
@@ -186,9 +171,10 @@ public static class TutorialScene
         var panel = UiKit.Panel(root, "StepPanel", new Vector2(0.5f, 1), new Vector2(0, -128), new Vector2(516, 124), UiPalette.InputFill);
         panel.outlineColor = UiPalette.Accent;
         tutorial.stepTitle = UiKit.Label(panel.transform, "StepTitle", "Welcome to Tolvo", new Vector2(0.5f, 1), new Vector2(0, -28), new Vector2(480, 40), 30, TutorialManager.LabelColour, TextAnchor.MiddleCenter, bold: true);
-        tutorial.stepInfo = UiKit.Label(panel.transform, "StepInfo", "Four cards each, lowest total wins. Learn every move on a practice table.", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(484, 60), 21, TutorialManager.LabelColour);
+        tutorial.stepInfo = UiKit.Label(panel.transform, "StepInfo", "Every move of the game, one step at a time, on a practice table. Tap Start to deal.", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(484, 60), 21, TutorialManager.LabelColour);
         UiKit.Button(root, "LeaveButton", "< Menu", new Vector2(0, 1), new Vector2(66, -34), new Vector2(112, 44), ButtonStyle.Quiet, 21).onClick.AddListener(tutorial.OnExit);
 
+        tutorial.introPanel = Intro(root);
         var choices = UiKit.Element(root, "ThrowBurnButton", Bottom, ButtonBand, new Vector2(510, 70));
         UiKit.Button(choices.transform, "Throw", "Throw", C, new Vector2(-170, 0), new Vector2(160, 66)).onClick.AddListener(tutorial.OnThrow);
         UiKit.Button(choices.transform, "Exchange", "Exchange", C, Vector2.Zero, new Vector2(160, 66)).onClick.AddListener(tutorial.OnExchange);
@@ -220,10 +206,38 @@ public static class TutorialScene
         return button.gameObject;
     }
 
+    /// <summary>The first page's summary of the game, above a fan of four backs.</summary>
+    private static GameObject Intro(Transform root)
+    {
+        var panel = UiKit.Panel(root, "IntroPanel", C, new Vector2(0, -20), new Vector2(470, 480));
+        var body = panel.transform;
+        UiKit.Label(body, "Heading", "How Tolvo works", new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(420, 48), UiPalette.HeadingSize, UiPalette.Accent, TextAnchor.MiddleCenter, bold: true);
+        for (var i = 0; i < 4; i++)
+        {
+            var back = UiKit.Element(body, "Back" + i, new Vector2(0.5f, 1), new Vector2((i - 1.5f) * 74, -150 - (MathF.Abs(i - 1.5f) * 8)), new Vector2(70, 100)).AddComponent<Image>();
+            back.sprite = CardArt.Back;
+            back.preserveAspect = true;
+        }
+
+        string[] lines =
+        [
+            "Everyone holds four cards, face down.",
+            "Lowest total wins. Red Kings count 0.",
+            "Draw, exchange, use powers, burn pairs.",
+            "Call Tolvo when you think you're lowest.",
+        ];
+        for (var i = 0; i < lines.Length; i++)
+        {
+            UiKit.Label(body, "Line" + i, lines[i], new Vector2(0.5f, 1), new Vector2(0, -262 - (i * 48)), new Vector2(440, 44), UiPalette.BodySize, UiPalette.Text);
+        }
+
+        return panel.gameObject;
+    }
+
     /// <summary>What the black King does, which the script tells rather than plays.</summary>
     private static GameObject BlackKingInfo(Transform root)
     {
-        var panel = UiKit.Panel(root, "BlackKingInfo", C, new Vector2(0, 30), new Vector2(470, 430));
+        var panel = UiKit.Panel(root, "BlackKingInfo", C, new Vector2(0, 30), new Vector2(470, 400));
         var body = panel.transform;
         UiKit.Label(body, "Heading", "The Black Kings", new Vector2(0.5f, 1), new Vector2(0, -44), new Vector2(420, 48), UiPalette.HeadingSize, UiPalette.Accent, TextAnchor.MiddleCenter, bold: true);
         var kings = new[] { CardArt.CardNumber(CardSuit.Spades, 13), CardArt.CardNumber(CardSuit.Clubs, 13) };
@@ -234,7 +248,7 @@ public static class TutorialScene
             picture.preserveAspect = true;
         }
 
-        UiKit.Label(body, "Text", "A black King lets you look at one opponent card. Then you may exchange it with one of your own cards, or keep everything as it is.", new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(420, 130), UiPalette.BodySize, UiPalette.Text);
+        UiKit.Label(body, "Text", "A black King lets you look at one opponent card. Then you may exchange it with one of your own cards, or keep everything as it is.", new Vector2(0.5f, 0), new Vector2(0, 78), new Vector2(420, 120), UiPalette.BodySize, UiPalette.Text);
         return panel.gameObject;
     }
 

@@ -111,7 +111,8 @@ public sealed partial class TutorialManager
         var box = rect.rect;
         var centre = camera.ScreenToWorldPoint(new Vector3(Canvas.CanvasToScreen(box.center), 0));
         var lowerEdge = camera.ScreenToWorldPoint(new Vector3(Canvas.CanvasToScreen(new Vector2(box.center.X, box.yMin)), 0));
-        PointAt(new Vector3(centre.X, centre.Y, -1), centre.Y - lowerEdge.Y);
+        // The button is drawn above the table, so the fingertip stays clear of it, a little under its edge.
+        PointAt(new Vector3(centre.X, centre.Y, -1), centre.Y - lowerEdge.Y + 0.1f);
     }
 
     private void RemoveFinger()

@@ -49,6 +49,9 @@ public sealed partial class TutorialManager : Component
     public GameObject? blackKingInfo;
     public GameObject? playersParentZone;
 
+    /// <summary>What the game is about, shown on the first page until the deal.</summary>
+    public GameObject? introPanel;
+
     // Templates.
     public GameObject? closedDeckTemplate;
     public GameObject? emptyPositionTemplate;
@@ -107,11 +110,10 @@ public sealed partial class TutorialManager : Component
     // on the same card cannot play the step twice or run ahead of its animation.
     private bool reacting;
     private bool readied;
+    private bool leaving;
 
     /// <summary>Whether a reaction is still playing; touches and the table's buttons wait for its end.</summary>
     public bool IsReacting => reacting;
-
-    private bool leaving;
 
     protected override void Awake()
     {
@@ -139,6 +141,7 @@ public sealed partial class TutorialManager : Component
         switch (which)
         {
             case 0:
+                introPanel?.SetActive(false);
                 SetCaption(startButton, "Continue");
                 DrawCards();
                 yield return StartCoroutine(InstantiatePlayerCards());

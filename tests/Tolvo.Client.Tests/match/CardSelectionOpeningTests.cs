@@ -58,6 +58,27 @@ public class CardSelectionOpeningTests
     }
 
     [Fact]
+    public void Putting_the_open_card_back_at_once_still_leaves_it_at_card_size()
+    {
+        var table = SelectionTable.OwnTurn();
+        var open = table.Card(TolvoManager.OPEN_DECK);
+
+        table.Host.Tap(TolvoManager.OPEN_DECK);
+        table.Host.Tap(TolvoManager.OPEN_DECK);
+        table.Settle();
+
+        Assert.Equal(new[] { "1", "1x" }, table.MoveCodes());
+        AssertCardSized(open);
+    }
+
+    /// <summary>A card lying on the table, wherever its parent is, has the card's size in the world.</summary>
+    private static void AssertCardSized(Tolvo.Engine.GameObject card)
+    {
+        var size = card.transform.lossyScale;
+        Assert.True(Math.Abs(size.X - 0.108f) < 0.005f && Math.Abs(size.Y - 0.108f) < 0.005f, $"{card.name} lies at scale {size}, not at card size.");
+    }
+
+    [Fact]
     public void An_own_card_after_taking_the_open_card_trades_places_with_it()
     {
         var table = SelectionTable.OwnTurn();
@@ -75,9 +96,32 @@ public class CardSelectionOpeningTests
         Assert.Equal(TolvoManager.OPEN_DECK, own.tag);
         Assert.Null(own.transform.parent);
         Assert.Same(own, table.Table.openDeck);
+        AssertCardSized(taken);
+        AssertCardSized(own);
         Assert.Equal(table.Face(SelectionTable.OwnCards[2]), own.GetComponent<Tolvo.Engine.SpriteRenderer>()!.sprite);
         Assert.False(CardManager.playerTurnLocal);
         Assert.Equal("", CardManager.moveCode);
+    }
+
+    [Fact]
+    public void The_next_players_move_waits_until_the_own_exchange_has_given_its_cards_their_new_names()
+    {
+        var table = SelectionTable.OwnTurn();
+        var taken = table.Card(TolvoManager.OPEN_DECK);
+        var own = table.Card("010");
+        var theirs = table.Card("121");
+
+        // The answer and the next player's take of the open card come while the own cards still glide.
+        table.Tap(TolvoManager.OPEN_DECK);
+        table.Host.Tap("010");
+        table.Table.OnPlayerMove(TableFixture.Event("playerMove", SelectionTable.OwnFinalAnswer("11", 0, nextTurn: 1)));
+        table.Table.OnPlayerMove(TableFixture.Event("playerMove", SelectionTable.OthersMove("12", 1, nextTurn: 0)));
+        table.Settle(10);
+
+        Assert.Equal(("010", table.Table.playerZones[0].GetChild(1)), (taken.name, taken.transform.parent));
+        Assert.Equal(("121", table.Table.playerZones[1].GetChild(2)), (own.name, own.transform.parent));
+        Assert.Equal((TolvoManager.OPEN_DECK, (Tolvo.Engine.Transform?)null), (theirs.name, theirs.transform.parent));
+        Assert.Same(theirs, table.Table.openDeck);
     }
 
     [Fact]
@@ -189,7 +233,9 @@ public class CardSelectionOpeningTests
         Assert.Equal(TolvoManager.OWN_CARD, drawn.tag);
         Assert.Equal(table.Table.playerZones[0].GetChild(1), drawn.transform.parent);
         Assert.Equal(table.Table.cardBack, drawn.GetComponent<Tolvo.Engine.SpriteRenderer>()!.sprite);
+        AssertCardSized(drawn);
         var open = table.Table.openDeck!;
+        AssertCardSized(open);
         Assert.Equal(TolvoManager.OPEN_DECK, open.name);
         Assert.Equal(table.Face(SelectionTable.OwnCards[1]), open.GetComponent<Tolvo.Engine.SpriteRenderer>()!.sprite);
         Assert.Single(Tolvo.Engine.GameObject.FindGameObjectsWithTag(TolvoManager.OWN_CARD), c => c.name == "010");
@@ -264,21 +310,18 @@ public class CardSelectionOpeningTests
     public void A_tap_on_a_panel_does_not_also_touch_the_card_drawn_under_it()
     {
         var table = SelectionTable.AfterThrow(power: 7);
-        var panelRect = table.Table.powerUI!.GetComponent<Tolvo.Engine.UI.RectTransform>()!;
-        var card = table.Card("030").GetComponent<Tolvo.Engine.BoxCollider2D>()!.bounds;
+        var panel = table.Host.ScreenCenterOf(table.Table.powerUI!);
         var camera = Tolvo.Engine.Camera.main!;
-        var cardTop = camera.WorldToScreenPoint(new System.Numerics.Vector3(card.center.X, card.yMin + 0.02f, 0));
-        var underPanel = new System.Numerics.Vector2(cardTop.X, cardTop.Y);
-        // The table keeps the panel clear of the cards; here it is moved over one to see that a tap on it stops there.
-        panelRect.anchoredPosition += Tolvo.Engine.UI.Canvas.ScreenToCanvas(underPanel) - panelRect.rect.center;
-        Assert.True(panelRect.rect.Contains(Tolvo.Engine.UI.Canvas.ScreenToCanvas(underPanel)), "The power panel is not over the card.");
+        var under = camera.ScreenToWorldPoint(new System.Numerics.Vector3(panel, 0));
+        var card = table.Card("030").transform;
+        card.position = new System.Numerics.Vector3(under.X, under.Y, card.position.Z);
 
-        table.Host.TapScreen(underPanel);
+        table.Host.TapScreen(panel);
         table.Settle();
         Assert.Empty(table.Moves());
 
-        table.Table.powerUI.SetActive(false);
-        table.Host.TapScreen(underPanel);
+        table.Table.powerUI!.SetActive(false);
+        table.Host.TapScreen(panel);
         table.Settle();
         Assert.Equal("0x1x3", Assert.Single(table.Moves()).Move);
     }

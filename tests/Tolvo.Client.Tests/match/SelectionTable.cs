@@ -63,6 +63,14 @@ internal sealed class SelectionTable
     public static string OwnAnswer(string move, int seat, int allotPower = 0) =>
         $$"""{"turnPointer":{{seat}},"changeTurn":false,"move":"{{move}}","isTolvo":-1,"nextTurn":{{seat}},"gameEnd":false,"closedTopCard":33,"openCard":{{ClosedTop}},"playerCards":[{{string.Join(",", OwnCards)}}],"allotPower":{{allotPower}},"othersMove":false,"reshuffle":0,"burnCards":[]}""";
 
+    /// <summary>The server's answer to the local player's own move that passes the turn to <paramref name="nextTurn"/>.</summary>
+    public static string OwnFinalAnswer(string move, int seat, int nextTurn) =>
+        OwnAnswer(move, seat).Replace("\"changeTurn\":false", "\"changeTurn\":true", StringComparison.Ordinal).Replace($"\"nextTurn\":{seat}", $"\"nextTurn\":{nextTurn}", StringComparison.Ordinal);
+
+    /// <summary>Another player's move as the server broadcasts it, passing the turn to <paramref name="nextTurn"/>.</summary>
+    public static string OthersMove(string move, int seat, int nextTurn) =>
+        OwnFinalAnswer(move, seat, nextTurn).Replace("\"othersMove\":false", "\"othersMove\":true", StringComparison.Ordinal);
+
     /// <summary>Taps the closed deck and waits until the drawn card is held.</summary>
     public void DrawCard()
     {

@@ -58,7 +58,7 @@ public class ScreenLayoutTests
                 break;
         }
 
-        AssertLaidOut(fixture);
+        AssertLaidOut(fixture.Host);
     }
 
     [Theory]
@@ -88,15 +88,16 @@ public class ScreenLayoutTests
                 break;
         }
 
-        AssertLaidOut(fixture);
+        AssertLaidOut(fixture.Host);
     }
 
-    private static void AssertLaidOut(MenuFixture fixture)
+    /// <summary>Every line of text inside its box and no two reachable controls on top of each other, on what the host draws now.</summary>
+    internal static void AssertLaidOut(Tolvo.Engine.Hosting.HeadlessHost host)
     {
         // Long enough for toasts to be fully in and for the labels to take their fitted size.
-        fixture.Host.StepFrames(40);
-        fixture.Host.Enter();
-        var items = fixture.Host.Render().Items.ToArray();
+        host.StepFrames(40);
+        host.Enter();
+        var items = host.Render().Items.ToArray();
         var view = new Rect(0, 0, Screen.width, Screen.height);
         var panels = items.Where(c => c.Kind == DrawKind.Panel && c.Source is not null).ToArray();
         var clipDepth = 0;

@@ -102,7 +102,12 @@ internal sealed class TutorialFixture
     }
 
     /// <summary>Deals, presses Ready, and plays the script until it waits for the first action of <paramref name="step"/>.</summary>
-    public void PlayTo(int step)
+    public void PlayTo(int step) => PlayUntil(() => Script[played].Step >= step);
+
+    /// <summary>Plays the script until it waits for entry <paramref name="entry"/> of <see cref="Script"/>.</summary>
+    public void PlayToEntry(int entry) => PlayUntil(() => played >= entry);
+
+    private void PlayUntil(Func<bool> reached)
     {
         if (played == 0 && !GameObject.Exists(Tutorial.closedDeckCard))
         {
@@ -111,7 +116,7 @@ internal sealed class TutorialFixture
             WaitFor(0);
         }
 
-        while (played < Script.Length && Script[played].Step < step)
+        while (played < Script.Length && !reached())
         {
             PlayNext();
         }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvo.Engine;
+using Tolvo.Engine.Graphics;
 
 namespace Tolvo.Client.Tests.tutorial;
 
@@ -82,6 +83,36 @@ public class TutorialScriptTests
         Assert.Equal(-0.41f, tutorial.Tutorial.openDeck!.transform.position.Z, 0.01f);
         tutorial.PlayTo(22);
         Assert.Equal(-0.11f - (7 * 0.1f), tutorial.Tutorial.openDeckHeight, 0.001f);
+    }
+
+    // The hand points up: its fingertip, at the top of the picture, must rest on what it points at
+    // (for the call, just clear of the button, which is drawn above the table).
+    [Theory]
+    [InlineData(0, "ClosedDeckCard")]
+    [InlineData(1, "000")]
+    [InlineData(10, "121")]
+    [InlineData(22, "TolvoButton")]
+    public void The_fingertip_rests_on_what_it_points_at(int entry, string target)
+    {
+        var tutorial = new TutorialFixture();
+        tutorial.PlayToEntry(entry);
+        tutorial.Host.RunFor(0.3);
+        var hand = tutorial.Tutorial.promptFinger!.transform.GetChild(0).GetComponent<SpriteRenderer>()!.bounds;
+        var camera = Camera.main!;
+        var aim = tutorial.Host.ScreenCenterOf(tutorial.Find(target));
+        var point = camera.ScreenToWorldPoint(new Vector3(aim, 0));
+        var tip = new Vector2(hand.center.X, hand.yMax);
+        Assert.InRange(tip.X - point.X, -0.05f, 0.05f);
+        if (target == "TolvoButton")
+        {
+            var button = tutorial.Find(target).GetComponent<Tolvo.Engine.UI.RectTransform>()!.rect;
+            var lower = camera.ScreenToWorldPoint(new Vector3(Tolvo.Engine.UI.Canvas.CanvasToScreen(new Vector2(button.center.X, button.yMin)), 0));
+            Assert.InRange(lower.Y - tip.Y, 0, 0.25f);
+        }
+        else
+        {
+            Assert.InRange(tip.Y - point.Y, -0.05f, 0.2f);
+        }
     }
 
     private static string FingerPlace(TutorialFixture tutorial)
