@@ -16,7 +16,7 @@ public sealed partial class CardManager
         var value = PayloadReader.ReadInt(received.data, "cardValue");
         if (alreadyRequested != 1 || selectedCardObjects.Count == 0)
         {
-            Debug.LogFormat("A card value nobody asked for ({0}) is dropped", value);
+            Debug.LogWarning($"A card value nobody asked for ({value}) is dropped");
             return;
         }
 

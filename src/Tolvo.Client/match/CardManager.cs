@@ -123,6 +123,23 @@ public sealed partial class CardManager : Component
         Debug.Log("fields cleared");
     }
 
+    /// <summary>
+    /// Forgets everything of a turn whose cards are gone (a new game, a rebuilt table): the code,
+    /// the choices, a look still asked for (its answer is never shown now) and the panels.
+    /// </summary>
+    public void ForgetTurn()
+    {
+        throwBurnButton?.SetActive(false);
+        burnButton?.SetActive(false);
+        SetChoiceButtons(ownChosen: false);
+        SetRefuseLabel(SKIP_LABEL);
+        StopLookFlutter();
+        clearFields();
+        alreadyRequested = 0;
+        needToShowOppCard = 0;
+        shouldClear = true;
+    }
+
     private GameStartData Dealt => tolvoManager!.gameStartData;
 
     /// <summary>Own card number in slot <paramref name="slot"/>; 0 when the table knows none there.</summary>

@@ -28,6 +28,14 @@ public sealed partial class TolvoManager
     {
         ArgumentNullException.ThrowIfNull(received);
         var record = MessageReader.ReadPlayerMove(received.data);
+        if (!IsSeat(record.turnPointer, gameStartData.noOfPlayers) ||
+            (record.changeTurn && !record.gameEnd && !IsSeat(record.nextTurn, gameStartData.noOfPlayers)))
+        {
+            // Cards are found by seat: a seat the table does not have names no card, and a turn given to it would never come back.
+            Debug.LogErrorFormat("Move ({0}) of seat {1}, next turn {2}, dropped: the table has {3} seats", record.move, record.turnPointer, record.nextTurn, gameStartData.noOfPlayers);
+            return;
+        }
+
         if (record.reshuffle == 1)
         {
             // Runs beside the replay; only its own temporary cards move.

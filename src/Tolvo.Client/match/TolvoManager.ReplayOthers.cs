@@ -40,6 +40,10 @@ public sealed partial class TolvoManager
         {
             yield return animation;
         }
+        else if (reading.Kind == OtherMoveKind.None && move != MoveCodes.TAKE_OPEN)
+        {
+            Debug.LogWarning($"Move ({move}) of seat {record.turnPointer} names no step; nothing is shown");
+        }
     }
 
     /// <summary>"2": the mover called the game's name.</summary>

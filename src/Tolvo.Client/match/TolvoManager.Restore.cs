@@ -88,7 +88,6 @@ public sealed partial class TolvoManager
         if (rebuild)
         {
             ClearPreviousGame();
-            ResetTurnOnTable();
         }
 
         RetainConnectionMarks(gameStartData.playerNames, game.playerNames);

@@ -175,6 +175,13 @@ public sealed partial class TolvoManager : Component
     {
         ArgumentNullException.ThrowIfNull(received);
         var start = MessageReader.ReadGameStart(received.data);
+        if (!IsSeating(start.noOfPlayers, start.playerIndex) || !IsSeat(start.turnPointer, start.noOfPlayers))
+        {
+            // Checked before anything is cleared: the table in play stays as it is.
+            Debug.LogErrorFormat("Game start for seat {0} of {1} players (turn {2}) dropped: the table has no such seating", start.playerIndex, start.noOfPlayers, start.turnPointer);
+            return;
+        }
+
         NetworkClient.LatestGameState = SceneList.GAME;
         if (start.restart == 1)
         {
@@ -218,6 +225,11 @@ public sealed partial class TolvoManager : Component
         }
 
         tolvoIndex = -1;
+        StopCoroutine(revealWait);
+        revealWait = null;
+        Destroy(glassesBlinking);
+        glassesBlinking = null;
+        ResetTurnOnTable();
         heldUntilDealt.Clear();
         playerZones.Clear();
         fireworkObjects.Clear();

@@ -1,0 +1,59 @@
+using Project.Managers;
+using Tolvo.Engine;
+
+namespace Tolvo.Client.Tests.match;
+
+/// <summary>The next game at the same table starts with nothing of the last.</summary>
+public class TableNewGameTests
+{
+    [Fact]
+    public void A_restart_forgets_the_last_game_s_power_and_selection()
+    {
+        var table = SelectionTable.AfterThrow(13, players: 3);
+        table.Tap("111");
+        Assert.Equal(1, table.Selection.alreadyRequested);
+
+        table.Fixture.Deal(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 3, restart: 1));
+
+        var selection = table.Selection;
+        Assert.Equal(0, TolvoManager.hasPower);
+        Assert.Equal("", CardManager.moveCode);
+        Assert.False(CardManager.playerTurnLocal);
+        Assert.Empty(selection.selectedCardObjects);
+        Assert.Empty(selection.exchangeCardsSelected);
+        Assert.Empty(selection.ownCardsSelected);
+        Assert.Equal(0, selection.alreadyRequested);
+        Assert.False(table.Shown("PowerUI"));
+        Assert.False(table.Shown("ThrowBurnButton"));
+        Assert.Equal(CardManager.SKIP_LABEL, table.RefuseLabel);
+
+        // The answer to the old game's look comes too late to be shown.
+        table.CardValueArrives(30);
+        table.Fixture.Table.OnStartPlay(TableFixture.Event("startPlay", "{}"));
+        table.Settle(1);
+        table.DrawCard();
+        Assert.Equal(["0"], table.MoveCodes());
+    }
+
+    [Fact]
+    public void A_restart_takes_the_looking_mark_and_the_pending_score_table_away()
+    {
+        var table = new TableFixture();
+        table.DealAndPlay(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 3, turnPointer: 1));
+        table.Table.OnPlayerMove(TableFixture.Event("playerMove", SelectionTable.OthersMove("0", 1, 1).Replace("\"changeTurn\":true", "\"changeTurn\":false", StringComparison.Ordinal)));
+        table.Host.RunFor(2);
+        table.Host.Enter();
+        var glasses = table.Table.glassesBlinking;
+        Assert.True(glasses is { exists: true });
+        table.Table.OnGameEnd(TableFixture.GameEnd([4, 9, 2], null, 2));
+        table.Host.RunFor(5);
+
+        table.Deal(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 3, restart: 1));
+        table.Host.RunFor(6);
+        table.Host.Enter();
+
+        Assert.False(glasses!.exists);
+        Assert.False(table.Table.gameOver!.activeSelf);
+        Assert.Empty(GameObject.FindGameObjectsWithTag(TolvoManager.SCORE_PLAYER));
+    }
+}
