@@ -22,7 +22,9 @@ public sealed partial class CardManager
 
         if (!CardCodes.IsCard(value))
         {
-            Debug.LogErrorFormat("Card value {0} is no card; still waiting for the card asked about", value);
+            // The server answers a request once: waiting on would hold the turn for ever.
+            Debug.LogErrorFormat("Card value {0} is no card; the look is offered again", value);
+            GiveLookBack();
             return;
         }
 
@@ -31,6 +33,24 @@ public sealed partial class CardManager
         opponentCardValue = value;
         needToShowOppCard = 1;
         StartCoroutine(OnCardsInfoSequence(value));
+    }
+
+    /// <summary>The request is forgotten and the power offered again: the player asks once more or refuses.</summary>
+    private void GiveLookBack()
+    {
+        StopLookFlutter();
+        foreach (var chosen in selectedCardObjects)
+        {
+            Untint(chosen);
+        }
+
+        exchangeCardsSelected.Clear();
+        selectedCardObjects.Clear();
+        moveCode = MoveCodes.THROW;
+        alreadyRequested = 0;
+        shouldClear = true;
+        playerTurnLocal = true;
+        powerUI?.SetActive(true);
     }
 
     /// <summary>
