@@ -62,9 +62,9 @@ public sealed partial class CardManager
         onCardsInfoSequenceWorking = 1;
         needToShowOppCard = 0;
         var seen = selectedCardObjects.Count > 0 ? selectedCardObjects[0] : null;
-        if (TolvoManager.hasPower == 13)
+        if (TolvoManager.hasPower == TolvoManager.KING_POWER)
         {
-            TolvoManager.hasPower = 14;
+            TolvoManager.hasPower = TolvoManager.SEEN_KING_POWER;
             sendMove(moveCode, [cardValue]);
             SetRefuseLabel(DONT_NEED_LABEL);
             if (seen is not null)

@@ -164,15 +164,6 @@ public sealed partial class TolvoManager
         }
     }
 
-    private void ShowSeatMarker(int seat, bool shown)
-    {
-        var zone = ZoneOfSeat(seat);
-        if (zone is not null)
-        {
-            SeatMarker(zone).SetActive(shown);
-        }
-    }
-
     /// <summary>Every zone of the table is made and the deal has laid the open card.</summary>
     private bool TableBuilt() =>
         gameStartData.noOfPlayers > 0 && playerZones.Count >= gameStartData.noOfPlayers && GameObject.Exists(openDeck);

@@ -11,10 +11,6 @@ public sealed partial class TolvoManager
     /// <summary>The tint of a leaver's zone: 200/255 grey.</summary>
     public static readonly Color LeaverTint = new(0.78431374f, 0.78431374f, 0.78431374f, 1);
 
-    /// <summary>The black king's power, and the same once its look has been made.</summary>
-    private const int KING_POWER = 13;
-    private const int SEEN_KING_POWER = 14;
-
     /// <summary>Removes the leaver's zone and renumbers every seat above it, with its cards.</summary>
     private void RemoveSeat(int leaver, int newIndex, int turnPointer)
     {
@@ -141,7 +137,7 @@ public sealed partial class TolvoManager
         selection.alreadyRequested = 0;
         selection.shouldClear = true;
         GrantPower(KING_POWER);
-        SetText(powerUI?.transform.Find("DenyPower")?.GetChild(0), CardManager.SKIP_LABEL);
+        CardManager.SetRefuseLabel(powerUI, CardManager.SKIP_LABEL);
     }
 
     /// <summary>A server seat after <paramref name="leaver"/> has gone; the leaver's own number and −1 stay.</summary>

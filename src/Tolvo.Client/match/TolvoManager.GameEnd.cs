@@ -104,7 +104,7 @@ public sealed partial class TolvoManager
 
         foreach (var winner in playerMove.winners)
         {
-            if (fireworkTemplate is not null && ZoneOf(winner) is { } zone)
+            if (fireworkTemplate is not null && ZoneOfSeat(winner) is { } zone)
             {
                 fireworkObjects.Add(Instantiate(fireworkTemplate, zone));
             }

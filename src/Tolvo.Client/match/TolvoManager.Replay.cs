@@ -114,12 +114,7 @@ public sealed partial class TolvoManager
         }
 
         UpdateCardValues(record.closedTopCard, record.openCard, record.playerCards);
-        var mover = PlayerLocalIndex(record.turnPointer);
-        if (mover >= 0 && mover < playerZones.Count && playerZones[mover].childCount > 4)
-        {
-            playerZones[mover].GetChild(4).gameObject.SetActive(false);
-        }
-
+        ShowSeatMarker(record.turnPointer, false);
         NextTurn(record.nextTurn, gameStartData.playerIndex);
     }
 
@@ -133,23 +128,6 @@ public sealed partial class TolvoManager
         replayNumbers.Dequeue();
         moveQueue.TryDequeue(out _);
         piQueue.TryDequeue(out _);
-    }
-
-    /// <summary>The card object of server seat <paramref name="serverSeat"/>'s slot, found by its name.</summary>
-    private GameObject? PlayerCard(int serverSeat, int slot) =>
-        GameObject.Find(CardName(serverSeat, slot, PlayerLocalIndex(serverSeat)));
-
-    /// <summary>Slot <paramref name="slot"/> of the zone at local seat <paramref name="localSeat"/>.</summary>
-    private Transform? Slot(int localSeat, int slot) =>
-        localSeat >= 0 && localSeat < playerZones.Count && slot >= 0 && slot < 4 && slot < playerZones[localSeat].childCount
-            ? playerZones[localSeat].GetChild(slot)
-            : null;
-
-    /// <summary>The card lying in slot <paramref name="slot"/> of local seat <paramref name="localSeat"/>.</summary>
-    private GameObject? CardInSlot(int localSeat, int slot)
-    {
-        var place = Slot(localSeat, slot);
-        return place is { childCount: > 0 } ? place.GetChild(0).gameObject : null;
     }
 
     /// <summary>The drawn card on its way to the open deck, made again when a reconnection lost it.</summary>
@@ -166,13 +144,4 @@ public sealed partial class TolvoManager
 
     private static void ReplayStopped(string move, string missing) =>
         Debug.LogWarning($"Replay of move {move} stopped: {missing} is not on the table.");
-
-    private static void Untint(GameObject card)
-    {
-        var sprite = card.GetComponent<SpriteRenderer>();
-        if (sprite is not null)
-        {
-            sprite.color = Color.white;
-        }
-    }
 }

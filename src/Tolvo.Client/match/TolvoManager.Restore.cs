@@ -183,18 +183,6 @@ public sealed partial class TolvoManager
         }
     }
 
-    /// <summary>The ready button put away for play.</summary>
-    private void CloseReadyPhase()
-    {
-        readyToPlay?.SetActive(false);
-        if (readyToPlay?.GetComponent<Button>() is { } button)
-        {
-            button.interactable = true;
-        }
-
-        SetReadyText(READY_TEXT);
-    }
-
     /// <summary>
     /// The ready phase as the server knows it: who is ready already, the local player included,
     /// when the restore says so (older servers do not).
