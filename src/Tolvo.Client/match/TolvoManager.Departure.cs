@@ -42,8 +42,9 @@ public sealed partial class TolvoManager
         var restoreBefore = restoreGeneration;
         try
         {
-            // No move may be replayed against renumbered seats, nor a seat renumbered under a rebuild or the deal.
-            while (moveQueue.Count > 0 || RestoreUnderWay() || !TableBuilt())
+            // No move sent before the departure may be replayed against renumbered seats, nor a seat
+            // renumbered under a rebuild or the deal. Moves sent after it wait for it.
+            while (moveQueue.Count > replaysAfterDeparture || RestoreUnderWay() || !TableBuilt())
             {
                 yield return new WaitForFixedUpdate();
             }

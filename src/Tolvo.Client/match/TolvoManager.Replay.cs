@@ -23,6 +23,9 @@ public sealed partial class TolvoManager
 
     private int lastReplayNumber;
 
+    /// <summary>Queued replays of moves that came after a departure still waiting to renumber the seats.</summary>
+    private int replaysAfterDeparture;
+
     /// <summary>"playerMove": reads the broadcast and starts one replay.</summary>
     public void OnPlayerMove(SocketIOEvent received)
     {
@@ -50,6 +53,12 @@ public sealed partial class TolvoManager
     {
         ArgumentNullException.ThrowIfNull(playerMove);
 
+        // Sent after a departure, the move speaks of the seats as they are once renumbered.
+        while (departuresWaiting > 0)
+        {
+            yield return new WaitForFixedUpdate();
+        }
+
         // Each part is a sequence of its own, so a replay that fails still hands the turn over.
         yield return StartCoroutine(PlayOwnMove(playerMove, move));
         yield return StartCoroutine(HandOver(playerMove, OWN_GAME_END_DELAY));
@@ -63,11 +72,25 @@ public sealed partial class TolvoManager
         moveQueue.Enqueue(move);
         piQueue.Enqueue(playerMove.turnPointer);
         replayNumbers.Enqueue(number);
+
+        // A move sent after a departure speaks of the renumbered seats: it waits for the renumbering,
+        // which in turn waits only for the moves queued before it.
+        var afterDeparture = departuresWaiting > 0;
+        if (afterDeparture)
+        {
+            replaysAfterDeparture++;
+        }
+
         // The local player's own step, animated at once, may still be giving cards their new names and places.
-        while (!replayNumbers.TryPeek(out var head) || head != number || Selection is { StepUnderWay: true })
+        while (!replayNumbers.TryPeek(out var head) || head != number || Selection is { StepUnderWay: true } || (afterDeparture && departuresWaiting > 0))
         {
             Debug.Log("Waiting for previous move to get over");
             yield return new WaitForFixedUpdate();
+        }
+
+        if (afterDeparture)
+        {
+            replaysAfterDeparture--;
         }
 
         // The play and the hand-over run as sequences of their own: whatever stops them early,
