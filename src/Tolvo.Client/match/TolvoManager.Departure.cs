@@ -17,7 +17,42 @@ public sealed partial class TolvoManager
     public void OnPlayerLeft(SocketIOEvent received)
     {
         ArgumentNullException.ThrowIfNull(received);
+
+        // A payload that lacks a field the departure reads aborts here, before any seat is renumbered,
+        // not half-way with the turn given to nobody.
+        CheckDepartureFields(received.data);
         StartCoroutine(OnPlayerLeftSequence(received));
+    }
+
+    /// <summary>Reads every field the departure will read, under the conditions it reads them; throws <see cref="PayloadException"/> for one missing.</summary>
+    private void CheckDepartureFields(JsonValue payload)
+    {
+        var leaver = ReadInt(payload, "index");
+        if (!IsSeat(leaver, gameStartData.noOfPlayers) || gameStartData.noOfPlayers <= 2)
+        {
+            return;
+        }
+
+        _ = ReadInt(payload, "newIndex");
+        _ = ReadInt(payload, "turnPointer");
+        if (ReadInt(payload, "subState") == SUB_STATE_READY || gameOver is { activeSelf: true })
+        {
+            return;
+        }
+
+        if (tolvoIndex >= 0 && tolvoIndex != leaver)
+        {
+            _ = ReadInt(payload, "removeTolvo");
+        }
+
+        var recorded = ReadString(payload, "turnRecorder");
+        if (recorded == MoveCodes.NO_TURN || !ReadBool(payload, "wlpt") || MoveCodes.ClassifyRecorded(recorded).Kind == RecordedMoveKind.None)
+        {
+            return;
+        }
+
+        _ = ReadInt(payload, "closedTopCard");
+        _ = ReadInt(payload, "openCard");
     }
 
     /// <summary>The departure: the quit dialog when one player is left, else the table without the leaver.</summary>

@@ -32,8 +32,12 @@ public class TableBadInputTests
         { "a restart whose first turn is nobody's", "startGame", TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 3, turnPointer: 3, restart: 1) },
         { "a restart without cards", "startGame", TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 3, restart: 1).Replace("\"playerCards\":[1,2,3,4],", "", StringComparison.Ordinal) },
         { "a departure of a seat the table does not have", "playerLeft", RestorePayloads.Left(index: 8, newIndex: 0) },
+        { "a departure without its turn record", "playerLeft", RestorePayloads.Left(index: 2, newIndex: 0, turnPointer: 1).Replace("\"turnRecorder\":\"-1\",", "", StringComparison.Ordinal) },
+        { "a departure without the leaver's seat", "playerLeft", RestorePayloads.Left(index: 2, newIndex: 0, turnPointer: 1).Replace("\"index\":2,", "", StringComparison.Ordinal) },
         { "a restore for a seat outside its table", "rag", RestorePayloads.Restore(subState: 1, playerIndex: 6, noOfPlayers: 3) },
         { "a card value nobody asked for", "cardInfo", """{"cardValue":53}""" },
+        { "a restore after a call without the caller", "rag", RestorePayloads.Restore(subState: 4, playerIndex: 0, noOfPlayers: 3, turnPointer: 1).Replace("\"isTolvo\":-1,", "", StringComparison.Ordinal) },
+        { "a restore without its seats' cards", "rag", RestorePayloads.Restore(subState: 1, playerIndex: 0, noOfPlayers: 3, turnPointer: 1).Replace("\"allPlayersCards\"", "\"cards\"", StringComparison.Ordinal) },
     };
 
     [Theory]
