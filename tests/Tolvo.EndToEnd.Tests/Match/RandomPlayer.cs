@@ -131,7 +131,12 @@ internal sealed class RandomPlayer(TestClient client, Random random, string name
     private void HoldingDrawn(TolvoManager table, List<(string Name, int Card)> own)
     {
         var roll = random.Next(8);
-        if (roll == 0 && own.Count > 0)
+        if (!Client.Usable("Throw"))
+        {
+            // An own card is already chosen beside the drawn one (a plan cut short).
+            Tap(roll == 0 ? "Burn" : "Exchange");
+        }
+        else if (roll == 0 && own.Count > 0)
         {
             Burn(own, table.gameStartData.closedTopCard, "Burn");
         }
@@ -219,6 +224,7 @@ internal sealed class RandomPlayer(TestClient client, Random random, string name
 
     private void Tap(string target)
     {
+        Client.Host.Enter();
         recent.Enqueue($"{target}@{Time.frameCount}");
         while (recent.Count > RecentSteps)
         {

@@ -21,6 +21,8 @@ internal sealed class SoakMatch
 
     private const int CheckEvery = 5;
 
+    private const int LogLines = 25;
+
     private readonly int seed;
     private readonly Random random;
     private readonly Dictionary<string, int> brokenSince = new(StringComparer.Ordinal);
@@ -170,7 +172,7 @@ internal sealed class SoakMatch
             brokenSince.TryAdd(rule, frame);
             if (frame - brokenSince[rule] > Tolerance)
             {
-                Fail(rule);
+                Fail($"{rule} (since frame {brokenSince[rule]})");
             }
         }
     }
@@ -193,7 +195,13 @@ internal sealed class SoakMatch
             text.AppendLine(player.Describe());
         }
 
-        text.Append("Server: ").Append(lobby?.DescribeMatch());
+        text.Append("Server: ").AppendLine(lobby?.DescribeMatch());
+        foreach (var player in players)
+        {
+            text.AppendLine($"{player.Name}'s last log lines:");
+            text.AppendLine(string.Join("\n", player.Client.Host.Log.Entries.TakeLast(LogLines).Select(e => "  " + e.Text)));
+        }
+
         throw new Xunit.Sdk.XunitException(text.ToString());
     }
 }
