@@ -14,7 +14,7 @@ using Tolvo.Engine.UI;
 namespace Tolvo.Bench;
 
 /// <summary>
-/// Writes a PNG of every state of the main menu, the lobby, the solitaire and the tutorial, drawn by the window
+/// Writes a PNG of every state of the main menu, the lobby, the solitaire, the tutorial and the match table, drawn by the window
 /// host: "dotnet run --project bench/Tolvo.Bench -- screens DIR [WIDTHxHEIGHT]" (under xvfb-run
 /// when there is no display). The menu and lobby run over a stand-in connection.
 /// </summary>
@@ -46,6 +46,7 @@ internal static class ScreenShots
         Lobby(shots);
         SolitaireStates(shots);
         TutorialShots.Walk(shots);
+        TableShots.Walk(shots);
     }
 
     private static void Menu(Shooter shots)

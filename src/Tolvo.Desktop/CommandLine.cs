@@ -24,7 +24,7 @@ public static class CommandLine
           --solitaire            open the solitaire game
           --table N              deal a demo match table of N players (2 to 4) without a server
           --table-stage STAGE    how far the demo table is played: dealt (default), ready, play,
-                                 called, reveal, scores or quit
+                                 drawn, looking, called, reveal, scores or quit
           --tutorial             open the tutorial (leaving it opens the main menu)
           --server URL           game server (socket.io over WebSocket)
           --no-local-server      never start the game server inside this program
@@ -86,7 +86,7 @@ public static class CommandLine
                     break;
                 case "--table-stage":
                     var stage = Value();
-                    error = stage is not null && Enum.TryParse<TableDemoStage>(stage, ignoreCase: true, out var parsedStage) && Enum.IsDefined(parsedStage)
+                    error = stage is not null && !stage.Any(char.IsAsciiDigit) && Enum.TryParse<TableDemoStage>(stage, ignoreCase: true, out _)
                         ? null
                         : $"--table-stage needs one of: {string.Join(", ", Enum.GetNames<TableDemoStage>()).ToLowerInvariant()}.";
                     options = error is null ? options with { TableStage = Enum.Parse<TableDemoStage>(stage!, ignoreCase: true) } : options;

@@ -66,7 +66,7 @@ public static class GameScene
         table.closedCardTemplate = CardTemplate(TolvoManager.CLOSED_DECK_CARD, TolvoManager.CLOSED_DECK);
         table.closedDeckTemplate = SpriteTemplate("ClosedDeckPile", TableArt.DeckPile, 1);
         table.emptyPositionTemplate = SpriteTemplate("OpenDeckPosition", TableArt.EmptyPlace, 1);
-        table.glassesTemplate = SpriteTemplate("Glasses", TableArt.Glasses, 0.5f);
+        table.glassesTemplate = SpriteTemplate("Glasses", TableArt.Glasses, 0.28f);
         table.wrongBurnTemplate = SpriteTemplate("WrongBurn", TableArt.WrongBurn, 0.8f);
         table.fireworkTemplate = FireworkTemplate();
         table.playerAreaTemplate = ZoneTemplate();
@@ -287,8 +287,12 @@ public static class GameScene
         var body = modal.transform;
         UiKit.Label(body, "Message", "Leave the table?", C, new Vector2(0, 80), new Vector2(400, 90), UiPalette.HeadingSize, UiPalette.Text, TextAnchor.MiddleCenter, bold: true);
         var buttons = UiKit.Element(body, "Buttons", C, new Vector2(0, -84), new Vector2(400, 68));
-        UiKit.Button(buttons.transform, "QuitNoButton", "Stay", C, new Vector2(-100, 0), new Vector2(180, 68), ButtonStyle.Secondary).onClick.AddListener(table.OnQuitNo);
-        UiKit.Button(buttons.transform, "QuitYesButton", "Leave", C, new Vector2(100, 0), new Vector2(180, 68)).onClick.AddListener(table.OnGameQuit);
+        var stay = UiKit.Button(buttons.transform, "QuitNoButton", "Stay", C, new Vector2(-100, 0), new Vector2(180, 68), ButtonStyle.Secondary);
+        stay.onClick.AddListener(table.OnQuitNo);
+        var leave = UiKit.Button(buttons.transform, "QuitYesButton", "Leave", C, new Vector2(100, 0), new Vector2(180, 68));
+        leave.onClick.AddListener(table.OnGameQuit);
+        stay.gameObject.AddComponent<CenterRow>();
+        leave.gameObject.AddComponent<CenterRow>();
         UiKit.Label(body, "Hint", "The game goes on without you.", C, new Vector2(0, 10), new Vector2(380, 44), UiPalette.BodySize, UiPalette.TextMuted);
         table.quitModal = Hidden(modal.gameObject);
     }

@@ -46,9 +46,11 @@ public static class TableDemo
     /// <summary>Seconds of game time after which the table has reached <paramref name="stage"/> and stands still.</summary>
     public static double SettleSeconds(TableDemoStage stage) => stage switch
     {
-        TableDemoStage.Scores => 17,
-        TableDemoStage.Reveal => 6,
-        _ => 5,
+        TableDemoStage.Dealt or TableDemoStage.Ready => 5,
+        TableDemoStage.Drawn or TableDemoStage.Looking => 8,
+        TableDemoStage.Reveal => 7,
+        TableDemoStage.Scores => 18,
+        _ => 6,
     };
 
     /// <summary>The start payload the server would send the local player.</summary>
@@ -63,6 +65,10 @@ public static class TableDemo
     /// <summary>A seat's event ("cardsSeenReadyPlay" and the like).</summary>
     public static SocketIOEvent SeatEvent(string name, int seat) =>
         new(name, JsonValue.Parse(string.Create(CultureInfo.InvariantCulture, $$"""{"index":{{seat}}}""")));
+
+    /// <summary>Another player's draw from the closed deck, as the server broadcasts it.</summary>
+    public static SocketIOEvent Draw(int seat) => new("playerMove", JsonValue.Parse(string.Create(CultureInfo.InvariantCulture,
+        $$"""{"turnPointer":{{seat}},"changeTurn":false,"move":"0","isTolvo":-1,"nextTurn":{{seat}},"gameEnd":false,"closedTopCard":22,"openCard":31,"allotPower":0,"othersMove":true,"playerCards":[{{string.Join(",", Cards[OwnSeat])}}],"reshuffle":0,"burnCards":[]}""")));
 
     /// <summary>The last move of a game: every card, each total and the lowest totals' seats as winners.</summary>
     public static PlayerMove GameEnd(int players)

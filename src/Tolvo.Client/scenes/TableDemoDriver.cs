@@ -71,6 +71,16 @@ public sealed class TableDemoDriver : Component
         yield return new WaitForSeconds(0.8f);
         switch (stage)
         {
+            case TableDemoStage.Drawn when manager.cardManager is { } selection && manager.closedDeckCard is { } drawable:
+                StartCoroutine(selection.card(drawable));
+                break;
+            case TableDemoStage.Looking:
+                var mover = (TableDemo.OwnSeat + 1) % players;
+                manager.NextTurn(mover, manager.gameStartData.playerIndex);
+                SeatMarkers(manager, false);
+                manager.NextTurn(mover, manager.gameStartData.playerIndex);
+                manager.OnPlayerMove(TableDemo.Draw(mover));
+                break;
             case TableDemoStage.Called:
                 var caller = (TableDemo.OwnSeat + 2) % players;
                 TolvoManager.tolvoIndex = caller;

@@ -12,6 +12,12 @@ public enum TableDemoStage
     /// <summary>Play has started and it is the local player's turn.</summary>
     Play,
 
+    /// <summary>The local player has drawn a card and holds it up, choosing what to do with it.</summary>
+    Drawn,
+
+    /// <summary>Another player has drawn a card and looks at it.</summary>
+    Looking,
+
     /// <summary>Another player has called the game's name and has the turn.</summary>
     Called,
 

@@ -1,5 +1,6 @@
 using Project.Utility;
 using Tolvo.Engine;
+using Tolvo.Engine.UI;
 
 namespace Tolvo.Client.Tests.match;
 
@@ -79,5 +80,21 @@ public class TableLeavingTests
         var loaded = table.Host.Enter().Game.Scenes.Loaded;
         Assert.Single(loaded, s => s.name == SceneList.MAIN_MENU);
         Assert.DoesNotContain(loaded, s => s.name == SceneList.GAME);
+    }
+
+    [Fact]
+    public void After_the_only_opponent_has_left_the_lone_quit_button_leaves_the_table()
+    {
+        var table = new TableFixture();
+        table.Loader();
+        table.Deal(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 2));
+
+        table.Table.OnPlayerLeft(TableFixture.Event("playerLeft", """{"leftWhat":2,"index":1}"""));
+        // Centred at once, not a frame later: a button moving between press and release would not be clicked.
+        Assert.Equal(0, table.Find("QuitYesButton").GetComponent<RectTransform>()!.anchoredPosition.X);
+        table.Host.Tap("QuitYesButton");
+        table.Host.StepFrames(3);
+
+        Assert.Equal(["gameQuit"], table.Link.Events);
     }
 }

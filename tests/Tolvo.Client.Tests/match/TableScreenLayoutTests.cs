@@ -8,7 +8,7 @@ namespace Tolvo.Client.Tests.match;
 
 /// <summary>
 /// The table at 540 × 960 with every seat's marks up, the longest names the server passes on, a
-/// drawn card held up and every button of both bands shown, checked on the render list: zones,
+/// drawn card held up with the looking mark on it, and every button of both bands shown, checked on the render list: zones,
 /// decks and buttons keep clear of each other and of the screen's edges, names stay on their plates.
 /// </summary>
 public class TableScreenLayoutTests
@@ -38,6 +38,7 @@ public class TableScreenLayoutTests
 
         manager.InstantiateClosedDeckCard();
         manager.closedDeckCard!.transform.localScale = new Vector3(manager.enlargeCardScale, manager.enlargeCardScale, 1);
+        var glasses = Component.Instantiate(manager.glassesTemplate!, manager.closedDeckVector with { Z = manager.closedDeckVector.Z - 1 });
         foreach (var control in new[] { manager.tolvoButton, manager.burnButton, manager.powerUI, manager.cardManager!.throwBurnButton })
         {
             control!.SetActive(true);
@@ -52,7 +53,7 @@ public class TableScreenLayoutTests
         var plates = manager.playerZones.Select(z => (Name: "zone " + z.gameObject.name, Rect: Drawn(z.gameObject))).ToArray();
         (string Name, Rect Rect)[] world = [.. plates, ("closed deck", Drawn(manager.closedDeck!)), ("open card", Drawn(manager.openDeck!))];
         // The drawn card is held up over the closed deck it came from.
-        (string Name, Rect Rect)[] held = [("held card", Drawn(manager.closedDeckCard))];
+        (string Name, Rect Rect)[] held = [("held card", Drawn(manager.closedDeckCard)), ("looking mark", Drawn(glasses))];
         var buttons = ActionRow.Append("PowerUI").Append("BackButton").Select(n => (Name: n, Rect: Drawn(table.Find(n)))).ToArray();
 
         foreach (var (name, rect) in world.Concat(held).Concat(buttons))

@@ -11,6 +11,8 @@ public class TableDemoTests
     {
         { TableDemoStage.Dealt, "ReadyToPlay" },
         { TableDemoStage.Play, "TolvoButton" },
+        { TableDemoStage.Drawn, "Throw" },
+        { TableDemoStage.Looking, "Glasses" },
         { TableDemoStage.Scores, "GameOver" },
         { TableDemoStage.Quit, "QuitModal" },
     };
