@@ -199,7 +199,7 @@ internal sealed class SoakMatch
         foreach (var player in players)
         {
             text.AppendLine($"{player.Name}'s last log lines:");
-            text.AppendLine(string.Join("\n", player.Client.Host.Log.Entries.TakeLast(LogLines).Select(e => "  " + e.Text)));
+            text.AppendLine(string.Join("\n", player.Client.Host.Log.Entries.Where(e => e.Text != "Waiting for previous move to get over").TakeLast(LogLines).Select(e => "  " + e.Text)));
         }
 
         throw new Xunit.Sdk.XunitException(text.ToString());
