@@ -26,6 +26,13 @@ public sealed partial class TolvoManager
     /// <summary>Queued replays of moves that came after a departure still waiting to renumber the seats.</summary>
     private int replaysAfterDeparture;
 
+    /// <summary>
+    /// Own replays still running. The server passes the turn as soon as it accepts a burn or a call,
+    /// while the burn's flights and the reveal take seconds: the next player's move waits for them and
+    /// their hand-over, or both would rebuild the open pile at once and the turn would be handed back.
+    /// </summary>
+    private readonly List<Coroutine> ownReplays = [];
+
     /// <summary>"playerMove": reads the broadcast and starts one replay.</summary>
     public void OnPlayerMove(SocketIOEvent received)
     {
@@ -45,7 +52,14 @@ public sealed partial class TolvoManager
             StartCoroutine(Reshuffle());
         }
 
-        StartCoroutine(record.othersMove ? OtherPlayerMove(record, record.move) : OwnMove(record, record.move));
+        if (record.othersMove)
+        {
+            StartCoroutine(OtherPlayerMove(record, record.move));
+        }
+        else
+        {
+            ownReplays.Add(StartCoroutine(OwnMove(record, record.move)));
+        }
     }
 
     /// <summary>The local player's own move, whose animation the card selection already played.</summary>
@@ -82,7 +96,7 @@ public sealed partial class TolvoManager
         }
 
         // The local player's own step, animated at once, may still be giving cards their new names and places.
-        while (!replayNumbers.TryPeek(out var head) || head != number || Selection is { StepUnderWay: true } || (afterDeparture && departuresWaiting > 0))
+        while (!replayNumbers.TryPeek(out var head) || head != number || Selection is { StepUnderWay: true } || OwnReplayUnderWay() || (afterDeparture && departuresWaiting > 0))
         {
             Debug.Log("Waiting for previous move to get over");
             yield return new WaitForFixedUpdate();
@@ -139,6 +153,12 @@ public sealed partial class TolvoManager
         UpdateCardValues(record.closedTopCard, record.openCard, record.playerCards);
         ShowSeatMarker(record.turnPointer, false);
         NextTurn(record.nextTurn, gameStartData.playerIndex);
+    }
+
+    private bool OwnReplayUnderWay()
+    {
+        ownReplays.RemoveAll(static run => run.isDone);
+        return ownReplays.Count > 0;
     }
 
     private void LeaveQueue(int number)

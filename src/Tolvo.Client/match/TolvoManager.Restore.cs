@@ -116,7 +116,8 @@ public sealed partial class TolvoManager
             yield break;
         }
 
-        var rebuild = state is SceneList.GAME or END_GAME;
+        // A table restored after a restart keeps the state of the screen it came from, yet is laid all the same.
+        var rebuild = state is SceneList.GAME or END_GAME || playerZones.Count > 0;
         if (rebuild)
         {
             ClearPreviousGame();

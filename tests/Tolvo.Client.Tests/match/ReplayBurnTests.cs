@@ -107,7 +107,7 @@ public class ReplayBurnTests
         code.TrimEnd('x').Substring(code.StartsWith('0') ? 3 : 2).Select(c => c - '0');
 
     /// <summary>A drawn card held: the mover's draw replayed, or the own draw shown face up as the card selection leaves it.</summary>
-    private static void Draw(ReplayTable t, bool own)
+    internal static void Draw(ReplayTable t, bool own)
     {
         t.Host.Enter();
         if (own)

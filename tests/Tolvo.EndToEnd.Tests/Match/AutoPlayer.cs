@@ -1,7 +1,5 @@
 using Project.Managers;
 using Tolvo.EndToEnd.Tests.Menu;
-using Tolvo.Engine;
-using Tolvo.Engine.UI;
 
 namespace Tolvo.EndToEnd.Tests.Match;
 
@@ -18,17 +16,10 @@ internal sealed class AutoPlayer(TestClient client, int callAfterTurns)
 
     public bool Called { get; private set; }
 
-    public TolvoManager? Table => client.Find("TolvoManager")?.GetComponent<TolvoManager>();
+    public TolvoManager? Table => client.Manager();
 
     /// <summary>Rows of the score table on screen.</summary>
-    public int ScoreRows
-    {
-        get
-        {
-            client.Host.Enter();
-            return GameObject.FindGameObjectsWithTag(TolvoManager.SCORE_PLAYER).Length;
-        }
-    }
+    public int ScoreRows => client.ScoreRows();
 
     /// <summary>Does the one thing the table asks of the player now, if anything.</summary>
     public void Act()
@@ -51,31 +42,14 @@ internal sealed class AutoPlayer(TestClient client, int callAfterTurns)
         {
             client.Tap("Throw");
         }
-        else if (MayStartTurn(table))
+        else if (client.MayStartTurn(table))
         {
             StartTurn();
         }
     }
 
     /// <summary>Where this player's table stands, for a failure message.</summary>
-    public string Describe()
-    {
-        var table = Table;
-        client.Host.Enter();
-        if (table is null)
-        {
-            return "no table";
-        }
-
-        return $"seat {table.gameStartData.playerIndex}: turn {TolvoManager.whoseTurn}, moveCode '{CardManager.moveCode}', may act {CardManager.playerTurnLocal}, power {TolvoManager.hasPower}, "
-            + $"called {TolvoManager.tolvoIndex}, queued [{string.Join(",", table.moveQueue)}], turns taken {TurnsTaken}, frame {Time.frameCount}";
-    }
-
-    private bool MayStartTurn(TolvoManager table)
-    {
-        client.Host.Enter();
-        return TolvoManager.whoseTurn == table.gameStartData.playerIndex && CardManager.playerTurnLocal && CardManager.moveCode.Length == 0;
-    }
+    public string Describe() => $"{client.Describe()}, turns taken {TurnsTaken}";
 
     private void StartTurn()
     {
@@ -92,5 +66,5 @@ internal sealed class AutoPlayer(TestClient client, int callAfterTurns)
         }
     }
 
-    private bool Usable(string name) => client.Find(name)?.GetComponent<Button>() is { interactable: true };
+    private bool Usable(string name) => client.Usable(name);
 }

@@ -1,0 +1,29 @@
+using System.Globalization;
+
+namespace Tolvo.EndToEnd.Tests.Match;
+
+/// <summary>
+/// Seeded random games against the real server, each checked on every table between steps. A few
+/// seeds run in every build; TOLVO_SOAK_SEEDS=N plays N more (from TOLVO_SOAK_FIRST, 1000 by default).
+/// </summary>
+public class SoakTests
+{
+    public static TheoryData<int> Seeds()
+    {
+        var seeds = new TheoryData<int> { 1, 2, 3, 4, 5, 6 };
+        if (int.TryParse(Environment.GetEnvironmentVariable("TOLVO_SOAK_SEEDS"), CultureInfo.InvariantCulture, out var more))
+        {
+            var first = int.TryParse(Environment.GetEnvironmentVariable("TOLVO_SOAK_FIRST"), CultureInfo.InvariantCulture, out var given) ? given : 1000;
+            for (var seed = first; seed < first + more; seed++)
+            {
+                seeds.Add(seed);
+            }
+        }
+
+        return seeds;
+    }
+
+    [Theory]
+    [MemberData(nameof(Seeds))]
+    public async Task A_random_game_keeps_every_table_sound_and_reaches_the_score_table(int seed) => await SoakMatch.PlayAsync(seed);
+}
