@@ -56,22 +56,34 @@ public sealed partial class TolvoManager
         {
             StartCoroutine(OtherPlayerMove(record, record.move));
         }
+        else if (departuresWaiting > 0)
+        {
+            StartCoroutine(OwnMoveAfterDepartures(record));
+        }
         else
         {
             ownReplays.Add(StartCoroutine(OwnMove(record, record.move)));
         }
     }
 
-    /// <summary>The local player's own move, whose animation the card selection already played.</summary>
-    public IEnumerator OwnMove(PlayerMove playerMove, string move)
+    /// <summary>
+    /// An own move sent after a departure speaks of the seats as they are once renumbered. It counts
+    /// as under way only from then on: the replays the departure waits for must not wait for it.
+    /// </summary>
+    private IEnumerator OwnMoveAfterDepartures(PlayerMove record)
     {
-        ArgumentNullException.ThrowIfNull(playerMove);
-
-        // Sent after a departure, the move speaks of the seats as they are once renumbered.
         while (departuresWaiting > 0)
         {
             yield return new WaitForFixedUpdate();
         }
+
+        ownReplays.Add(StartCoroutine(OwnMove(record, record.move)));
+    }
+
+    /// <summary>The local player's own move, whose animation the card selection already played.</summary>
+    public IEnumerator OwnMove(PlayerMove playerMove, string move)
+    {
+        ArgumentNullException.ThrowIfNull(playerMove);
 
         // Each part is a sequence of its own, so a replay that fails still hands the turn over.
         yield return StartCoroutine(PlayOwnMove(playerMove, move));

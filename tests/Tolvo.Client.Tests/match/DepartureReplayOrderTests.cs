@@ -37,4 +37,24 @@ public class DepartureReplayOrderTests
         Assert.False(leaves.exists, "The exchanged card of the player who moved down is still in their slot.");
         Assert.Equal("202", table.Table.SlotCard(2, 0)!.gameObject.name);
     }
+
+    [Fact]
+    public void An_own_move_sent_after_a_departure_holds_up_none_of_the_moves_the_departure_waits_for()
+    {
+        var table = new TableFixture();
+        table.DealAndPlay(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 4, turnPointer: 3));
+        var manager = table.Table;
+
+        // Seat 3's look is on show and its refusal queued when seat 1 leaves; the local player's draw comes back after.
+        manager.OnPlayerMove(TableFixture.Event("playerMove", KeepTurn(SelectionTable.OthersMove("0x1x2", 3, 3))));
+        manager.OnPlayerMove(TableFixture.Event("playerMove", SelectionTable.OthersMove("0x0", 3, 0)));
+        manager.OnPlayerLeft(TableFixture.Event("playerLeft", RestorePayloads.Left(index: 1, newIndex: 0, turnPointer: 0)));
+        manager.OnPlayerMove(TableFixture.Event("playerMove", SelectionTable.OwnAnswer("0", 0)));
+        table.Host.RunFor(15);
+        table.Host.Enter();
+
+        Assert.Equal(["0", "1", "2"], manager.playerZones.Select(z => z.gameObject.name));
+        Assert.Empty(manager.moveQueue);
+        Assert.Equal(0, TolvoManager.whoseTurn);
+    }
 }
