@@ -19,7 +19,7 @@ public sealed partial class TolvoManager
         var positions = SeatPositions(start.noOfPlayers);
         dealing = true;
         MakeDecks();
-        StartCoroutine(InstantiatePlayerCards(start.noOfPlayers, positions));
+        dealRun = StartCoroutine(InstantiatePlayerCards(start.noOfPlayers, positions));
     }
 
     /// <summary>Zone positions by local seat for a table of <paramref name="noOfPlayers"/>.</summary>

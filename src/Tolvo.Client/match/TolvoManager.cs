@@ -91,6 +91,9 @@ public sealed partial class TolvoManager : Component
     private readonly List<Action> heldUntilDealt = [];
     private bool dealing;
 
+    /// <summary>The deal under way, if any: a restart ends it, or it would go on laying the old table's zones beside the new.</summary>
+    private Coroutine? dealRun;
+
     private static readonly Vector3 ClosedDeckPile = new(-0.5f, 0.32f, 0.01f);
 
     private static readonly Vector3[][] ZonePositions =
@@ -225,6 +228,9 @@ public sealed partial class TolvoManager : Component
         }
 
         tolvoIndex = -1;
+        StopCoroutine(dealRun);
+        dealRun = null;
+        dealing = false;
         StopCoroutine(revealWait);
         revealWait = null;
         Destroy(glassesBlinking);

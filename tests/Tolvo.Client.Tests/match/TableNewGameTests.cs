@@ -56,4 +56,23 @@ public class TableNewGameTests
         Assert.False(table.Table.gameOver!.activeSelf);
         Assert.Empty(GameObject.FindGameObjectsWithTag(TolvoManager.SCORE_PLAYER));
     }
+
+    [Fact]
+    public void A_restart_during_a_deal_deals_only_the_new_table()
+    {
+        var table = new TableFixture();
+        table.StartDeal(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 4));
+        table.Host.RunFor(1);
+
+        table.Deal(TableFixture.StartPayload(playerIndex: 1, noOfPlayers: 3, restart: 1));
+        table.Host.RunFor(30);
+        table.Host.Enter();
+
+        var manager = table.Table;
+        Assert.Equal(["1", "2", "0"], manager.playerZones.Select(z => z.gameObject.name));
+        Assert.Equal(3, manager.playersParentZone!.transform.childCount);
+        Assert.All(manager.playerZones, zone => Assert.All(Enumerable.Range(0, 4), slot => Assert.Equal(1, zone.GetChild(slot).childCount)));
+        Assert.Equal(12, GameObject.FindGameObjectsWithTag(TolvoManager.OWN_CARD).Length + GameObject.FindGameObjectsWithTag(TolvoManager.OTHERS_CARD).Length);
+        Assert.Single(GameObject.FindGameObjectsWithTag(TolvoManager.OPEN_DECK));
+    }
 }
