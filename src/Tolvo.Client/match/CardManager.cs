@@ -113,6 +113,13 @@ public sealed partial class CardManager : Component
 
     private void EndStep() => stepEndsAt = 0;
 
+    /// <summary>Stops every step and glide under way: the table they act on is being laid anew.</summary>
+    internal void AbandonSteps()
+    {
+        StopAllCoroutines();
+        EndStep();
+    }
+
     /// <summary>Forgets the step: no code, nothing selected.</summary>
     public void clearFields()
     {

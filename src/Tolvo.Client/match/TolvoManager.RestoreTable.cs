@@ -63,6 +63,8 @@ public sealed partial class TolvoManager
         {
             selection.throwBurnButton?.SetActive(false);
             selection.burnButton?.SetActive(false);
+            // A step of the turn before, still gliding, would finish on the cards this rebuild destroys.
+            selection.AbandonSteps();
             selection.clearFields();
 
             // A look asked for before the connection dropped is never answered now.
