@@ -113,6 +113,13 @@ public sealed partial class CardManager : Component
 
     private void EndStep() => stepEndsAt = 0;
 
+    /// <summary>Stops every step and glide under way: the table they act on is being laid anew.</summary>
+    internal void AbandonSteps()
+    {
+        StopAllCoroutines();
+        EndStep();
+    }
+
     /// <summary>Forgets the step: no code, nothing selected.</summary>
     public void clearFields()
     {
@@ -129,6 +136,8 @@ public sealed partial class CardManager : Component
     /// </summary>
     public void ForgetTurn()
     {
+        // A step of the turn before, still gliding, would finish on cards a rebuild destroys.
+        AbandonSteps();
         throwBurnButton?.SetActive(false);
         burnButton?.SetActive(false);
         SetChoiceButtons(ownChosen: false);
