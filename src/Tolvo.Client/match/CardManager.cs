@@ -146,6 +146,7 @@ public sealed partial class CardManager : Component
         clearFields();
         alreadyRequested = 0;
         needToShowOppCard = 0;
+        onCardsInfoSequenceWorking = 0;
         shouldClear = true;
     }
 
