@@ -36,7 +36,7 @@ public sealed partial class CardManager
     }
 
     /// <summary>The request is forgotten and the power offered again: the player asks once more or refuses.</summary>
-    private void GiveLookBack()
+    internal void GiveLookBack()
     {
         StopLookFlutter();
         foreach (var chosen in selectedCardObjects)

@@ -114,8 +114,9 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>
-    /// The local player's power use loses the cards that left with their owner. A black-king look at
-    /// one is forgotten and the power is there to use again, as the server has it.
+    /// The local player's power use loses the cards that left with their owner. A look asked for at
+    /// one (its answer is not coming now), or a black-king look made at one, is forgotten and the
+    /// power is there to use again, as the server has it.
     /// </summary>
     private void ForgetLeaversCards(int leaver)
     {
@@ -126,17 +127,20 @@ public sealed partial class TolvoManager
 
         var owner = leaver.ToString(CultureInfo.InvariantCulture);
         bool Leaving(string name) => name.StartsWith(owner, StringComparison.Ordinal);
-        var lost = selection.exchangeCardsSelected.RemoveAll(Leaving) > 0;
+        var code = CardManager.moveCode;
+        var lookAtLeaver = (selection.alreadyRequested == 1 || hasPower == SEEN_KING_POWER) &&
+            (code.StartsWith("0x2x", StringComparison.Ordinal) || code.StartsWith("0x4x", StringComparison.Ordinal)) &&
+            code.Length >= 6 && code[4] == owner[0];
+        selection.exchangeCardsSelected.RemoveAll(Leaving);
         selection.selectedCardObjects.RemoveAll(card => !GameObject.Exists(card) || (card.CompareTag(OTHERS_CARD) && Leaving(card.name)));
-        if (!lost || hasPower != SEEN_KING_POWER)
+        if (!lookAtLeaver)
         {
             return;
         }
 
-        CardManager.moveCode = MoveCodes.THROW;
-        selection.alreadyRequested = 0;
-        selection.shouldClear = true;
-        GrantPower(KING_POWER);
+        var power = hasPower == SEEN_KING_POWER ? KING_POWER : hasPower;
+        selection.GiveLookBack();
+        GrantPower(power);
         CardManager.SetRefuseLabel(powerUI, CardManager.SKIP_LABEL);
     }
 

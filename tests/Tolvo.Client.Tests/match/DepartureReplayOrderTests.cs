@@ -57,4 +57,26 @@ public class DepartureReplayOrderTests
         Assert.Empty(manager.moveQueue);
         Assert.Equal(0, TolvoManager.whoseTurn);
     }
+
+    [Theory]
+    [InlineData(9, "0x2x11")]
+    [InlineData(13, "0x4x11")]
+    public void A_look_asked_for_at_a_card_of_a_player_who_leaves_is_offered_again(int power, string look)
+    {
+        var table = SelectionTable.AfterThrow(power, players: 3);
+        table.Tap("111");
+        Assert.Equal(1, table.Sends("needCardInfo"));
+
+        table.Host.Enter();
+        table.Table.OnPlayerLeft(TableFixture.Event("playerLeft", RestorePayloads.Left(index: 1, newIndex: 0, turnPointer: 0, turnRecorder: "0x")));
+        table.Settle(1);
+
+        Assert.True(table.Shown("PowerUI"));
+        Assert.Equal(power, TolvoManager.hasPower);
+        table.Tap("111");
+        Assert.Equal(2, table.Sends("needCardInfo"));
+        table.CardValueArrives(30);
+        table.Settle();
+        Assert.Equal(new[] { look }, table.MoveCodes());
+    }
 }
