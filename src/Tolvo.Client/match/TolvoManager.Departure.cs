@@ -167,8 +167,8 @@ public sealed partial class TolvoManager
     /// <summary>Two players: the match is over for the one left, whose only way on is to quit.</summary>
     private void ShowOpponentQuit()
     {
-        // Cards under the dialog would still answer touches and send moves to a match that has ended.
-        CardManager.playerTurnLocal = false;
+        // Cards under the dialog would still answer touches, and a look asked for still be sent, to a match that has ended.
+        ResetTurnOnTable();
         blurBackground?.SetActive(true);
         if (quitModal is null)
         {

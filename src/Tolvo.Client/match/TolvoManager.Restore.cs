@@ -259,8 +259,8 @@ public sealed partial class TolvoManager
         var names = ReadStringList(payload, "playerNames");
         NetworkClient.LatestGameState = END_GAME;
 
-        // The cards under the score table must not answer touches any more.
-        CardManager.playerTurnLocal = false;
+        // The cards under the score table must not answer touches any more, nor a look asked for be sent.
+        ResetTurnOnTable();
         blurBackground?.SetActive(true);
         tolvoButton?.SetActive(false);
         gameOver?.SetActive(true);

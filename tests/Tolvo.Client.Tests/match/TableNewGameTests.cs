@@ -3,7 +3,7 @@ using Tolvo.Engine;
 
 namespace Tolvo.Client.Tests.match;
 
-/// <summary>The next game at the same table starts with nothing of the last.</summary>
+/// <summary>The next game at the same table starts with nothing of the last, and a match that ends leaves no turn open.</summary>
 public class TableNewGameTests
 {
     [Fact]
@@ -74,5 +74,41 @@ public class TableNewGameTests
         Assert.All(manager.playerZones, zone => Assert.All(Enumerable.Range(0, 4), slot => Assert.Equal(1, zone.GetChild(slot).childCount)));
         Assert.Equal(12, GameObject.FindGameObjectsWithTag(TolvoManager.OWN_CARD).Length + GameObject.FindGameObjectsWithTag(TolvoManager.OTHERS_CARD).Length);
         Assert.Single(GameObject.FindGameObjectsWithTag(TolvoManager.OPEN_DECK));
+    }
+
+    public static TheoryData<string, string> EndsOfTheMatch() => new()
+    {
+        { "playerLeft", RestorePayloads.Left(index: 1, newIndex: 0) },
+        { "rag", RestorePayloads.GameOver([10, 20], ["P0", "P1"]) },
+    };
+
+    [Theory]
+    [MemberData(nameof(EndsOfTheMatch))]
+    public void A_match_that_ends_under_the_local_player_s_power_puts_the_power_away(string eventName, string json)
+    {
+        var table = SelectionTable.AfterThrow(9);
+        table.Tap("111");
+        Assert.Equal(1, table.Selection.alreadyRequested);
+
+        table.Host.Enter();
+        var received = TableFixture.Event(eventName, json);
+        if (eventName == "rag")
+        {
+            table.Table.OnReassignedGame(received);
+        }
+        else
+        {
+            table.Table.OnPlayerLeft(received);
+        }
+
+        table.Settle(1);
+
+        // The answer to the look, should it still come, belongs to a match that is over.
+        table.CardValueArrives(30);
+        table.Settle();
+        Assert.Empty(table.Moves());
+        Assert.False(CardManager.playerTurnLocal);
+        Assert.False(table.Shown("PowerUI"));
+        Assert.Equal(0, TolvoManager.hasPower);
     }
 }
