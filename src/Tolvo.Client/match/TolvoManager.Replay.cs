@@ -90,6 +90,9 @@ public sealed partial class TolvoManager
         tolvoIndex = whoseTurn;
         MoveCodes.Call().CopyTo(playerMoveSend, whoseTurn);
         tolvoButton?.SetActive(false);
+
+        // The call is the whole turn: a draw or a take tapped before the answer would be refused and leave the table wrong.
+        CardManager.playerTurnLocal = false;
         var link = SocketReference;
         if (link is null)
         {
