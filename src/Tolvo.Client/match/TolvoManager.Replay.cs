@@ -33,6 +33,9 @@ public sealed partial class TolvoManager
     /// </summary>
     private readonly List<Coroutine> ownReplays = [];
 
+    /// <summary>Every replay sequence started since the table was last laid, its parts included.</summary>
+    private readonly List<Coroutine> replayRuns = [];
+
     /// <summary>"playerMove": reads the broadcast and starts one replay.</summary>
     public void OnPlayerMove(SocketIOEvent received)
     {
@@ -54,7 +57,7 @@ public sealed partial class TolvoManager
 
         if (record.othersMove)
         {
-            StartCoroutine(OtherPlayerMove(record, record.move));
+            Replay(OtherPlayerMove(record, record.move));
         }
         else if (departuresWaiting > 0)
         {
@@ -62,7 +65,7 @@ public sealed partial class TolvoManager
         }
         else
         {
-            ownReplays.Add(StartCoroutine(OwnMove(record, record.move)));
+            ownReplays.Add(Replay(OwnMove(record, record.move)));
         }
     }
 
@@ -86,8 +89,8 @@ public sealed partial class TolvoManager
         ArgumentNullException.ThrowIfNull(playerMove);
 
         // Each part is a sequence of its own, so a replay that fails still hands the turn over.
-        yield return StartCoroutine(PlayOwnMove(playerMove, move));
-        yield return StartCoroutine(HandOver(playerMove, OWN_GAME_END_DELAY));
+        yield return Replay(PlayOwnMove(playerMove, move));
+        yield return Replay(HandOver(playerMove, OWN_GAME_END_DELAY));
     }
 
     /// <summary>Another player's move, replayed after every move queued before it.</summary>
@@ -121,8 +124,8 @@ public sealed partial class TolvoManager
 
         // The play and the hand-over run as sequences of their own: whatever stops them early,
         // this one goes on to leave the queue, so later replays never wait for ever.
-        yield return StartCoroutine(PlayOtherMove(playerMove, move));
-        yield return StartCoroutine(HandOver(playerMove, 0));
+        yield return Replay(PlayOtherMove(playerMove, move));
+        yield return Replay(HandOver(playerMove, 0));
         LeaveQueue(number);
         yield return null;
     }
@@ -133,6 +136,9 @@ public sealed partial class TolvoManager
         tolvoIndex = whoseTurn;
         MoveCodes.Call().CopyTo(playerMoveSend, whoseTurn);
         tolvoButton?.SetActive(false);
+
+        // The call is the whole turn: a draw or a take tapped before the answer would be refused and leave the table wrong.
+        CardManager.playerTurnLocal = false;
         var link = SocketReference;
         if (link is null)
         {
@@ -165,6 +171,36 @@ public sealed partial class TolvoManager
         UpdateCardValues(record.closedTopCard, record.openCard, record.playerCards);
         ShowSeatMarker(record.turnPointer, false);
         NextTurn(record.nextTurn, gameStartData.playerIndex);
+    }
+
+    /// <summary>Starts one replay sequence, kept so that a rebuilt table can stop it.</summary>
+    private Coroutine Replay(IEnumerator sequence)
+    {
+        replayRuns.RemoveAll(static run => run.isDone);
+        var run = StartCoroutine(sequence);
+        replayRuns.Add(run);
+        return run;
+    }
+
+    /// <summary>
+    /// Stops every replay under way or queued and empties the queue. A restore lays the table as the
+    /// server has it now, every move already broadcast included: replaying them again would move
+    /// cards that are gone or hand the turn to a seat that has already played.
+    /// </summary>
+    private void AbandonReplays()
+    {
+        // Oldest first, so a replay stops before the part it waits for; a stopped part would wake it.
+        while (replayRuns.Count > 0)
+        {
+            var run = replayRuns[0];
+            replayRuns.RemoveAt(0);
+            StopCoroutine(run);
+        }
+
+        ownReplays.Clear();
+        replayNumbers.Clear();
+        moveQueue.Clear();
+        piQueue.Clear();
     }
 
     private bool OwnReplayUnderWay()

@@ -183,7 +183,7 @@ public sealed partial class TolvoManager
 
         if (reading.Kind == OtherMoveKind.WrongBurn)
         {
-            yield return StartCoroutine(OnWrongBurn(record, move, drawn));
+            yield return Replay(OnWrongBurn(record, move, drawn));
             yield break;
         }
 

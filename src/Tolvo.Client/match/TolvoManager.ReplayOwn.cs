@@ -83,7 +83,7 @@ public sealed partial class TolvoManager
 
         if (reading.Kind == OwnMoveKind.WrongBurn)
         {
-            yield return StartCoroutine(OnWrongBurn(record, move, drawn));
+            yield return Replay(OnWrongBurn(record, move, drawn));
             yield break;
         }
 

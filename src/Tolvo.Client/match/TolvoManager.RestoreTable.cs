@@ -42,6 +42,7 @@ public sealed partial class TolvoManager
     /// <summary>What the local player's last turn left on screen belongs to cards that are gone.</summary>
     private void ResetTurnOnTable()
     {
+        AbandonReplays();
         hasPower = 0;
         CardManager.playerTurnLocal = false;
         powerUI?.SetActive(false);

@@ -287,8 +287,9 @@ public class DepartureTests
 
     private static void ReplayEnded(TolvoManager manager)
     {
-        manager.moveQueue.Dequeue();
-        manager.piQueue.Dequeue();
+        // A restore may have emptied the queue already.
+        manager.moveQueue.TryDequeue(out _);
+        manager.piQueue.TryDequeue(out _);
     }
 
     private static GameObject Marker(Transform zone) => zone.GetChild(4).gameObject;

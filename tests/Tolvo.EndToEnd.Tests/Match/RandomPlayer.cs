@@ -131,6 +131,12 @@ internal sealed class RandomPlayer(TestClient client, Random random, string name
     private void HoldingDrawn(TolvoManager table, List<(string Name, int Card)> own)
     {
         var roll = random.Next(8);
+        if (Client.Find("ThrowBurnButton") is null)
+        {
+            // The drawn card is still turning over.
+            return;
+        }
+
         if (!Client.Usable("Throw"))
         {
             // An own card is already chosen beside the drawn one (a plan cut short).

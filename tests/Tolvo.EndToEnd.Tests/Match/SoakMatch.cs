@@ -37,11 +37,16 @@ internal sealed class SoakMatch
         random = new Random(seed);
     }
 
-    /// <summary>Plays the game of this seed to the score table; throws with the seed and every table's state when a rule breaks.</summary>
-    public static async Task PlayAsync(int seed)
+    /// <summary>
+    /// Plays the game of this seed to the score table; throws with the seed and every table's state
+    /// when a rule breaks. Returns a line on how the game went.
+    /// </summary>
+    public static async Task<string> PlayAsync(int seed)
     {
         await using var table = await Table.OpenAsync();
-        new SoakMatch(seed).Play(table);
+        var match = new SoakMatch(seed);
+        match.Play(table);
+        return $"seed {seed}: score table after {match.frame} frames; {string.Join("; ", match.events)}";
     }
 
     private void Play(Table table)

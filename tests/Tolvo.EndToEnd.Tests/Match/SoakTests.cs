@@ -1,4 +1,5 @@
 using System.Globalization;
+using Xunit.Abstractions;
 
 namespace Tolvo.EndToEnd.Tests.Match;
 
@@ -6,7 +7,7 @@ namespace Tolvo.EndToEnd.Tests.Match;
 /// Seeded random games against the real server, each checked on every table between steps. A few
 /// seeds run in every build; TOLVO_SOAK_SEEDS=N plays N more (from TOLVO_SOAK_FIRST, 1000 by default).
 /// </summary>
-public class SoakTests
+public class SoakTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Seeds()
     {
@@ -25,5 +26,5 @@ public class SoakTests
 
     [Theory]
     [MemberData(nameof(Seeds))]
-    public async Task A_random_game_keeps_every_table_sound_and_reaches_the_score_table(int seed) => await SoakMatch.PlayAsync(seed);
+    public async Task A_random_game_keeps_every_table_sound_and_reaches_the_score_table(int seed) => output.WriteLine(await SoakMatch.PlayAsync(seed));
 }
