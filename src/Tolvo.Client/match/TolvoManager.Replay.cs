@@ -61,7 +61,7 @@ public sealed partial class TolvoManager
         }
         else if (departuresWaiting > 0)
         {
-            StartCoroutine(OwnMoveAfterDepartures(record));
+            Replay(OwnMoveAfterDepartures(record));
         }
         else
         {
@@ -80,7 +80,7 @@ public sealed partial class TolvoManager
             yield return new WaitForFixedUpdate();
         }
 
-        ownReplays.Add(StartCoroutine(OwnMove(record, record.move)));
+        ownReplays.Add(Replay(OwnMove(record, record.move)));
     }
 
     /// <summary>The local player's own move, whose animation the card selection already played.</summary>
@@ -198,6 +198,7 @@ public sealed partial class TolvoManager
         }
 
         ownReplays.Clear();
+        replaysAfterDeparture = 0;
         replayNumbers.Clear();
         moveQueue.Clear();
         piQueue.Clear();

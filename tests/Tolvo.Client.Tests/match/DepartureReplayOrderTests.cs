@@ -79,4 +79,30 @@ public class DepartureReplayOrderTests
         table.Settle();
         Assert.Equal(new[] { look }, table.MoveCodes());
     }
+
+    [Fact]
+    public void A_restore_that_takes_over_a_waiting_departure_leaves_the_next_departure_waiting_for_its_moves()
+    {
+        var table = new TableFixture();
+        table.DealAndPlay(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 4, turnPointer: 2));
+        var manager = table.Table;
+        manager.OnPlayerMove(TableFixture.Event("playerMove", KeepTurn(SelectionTable.OthersMove("0x1x2", 2, 2))));
+        manager.OnPlayerLeft(TableFixture.Event("playerLeft", RestorePayloads.Left(index: 3, newIndex: 0, turnPointer: 2)));
+        manager.OnPlayerMove(TableFixture.Event("playerMove", KeepTurn(SelectionTable.OthersMove("0x1x1", 2, 2))));
+        manager.OnReassignedGame(TableFixture.Event("rag", RestorePayloads.Restore(subState: 1, playerIndex: 0, noOfPlayers: 3, turnPointer: 2)));
+        table.Host.RunFor(1);
+        table.Host.Enter();
+        Assert.Equal(3, manager.playerZones.Count);
+
+        // A look is on show when seat 1 leaves: the departure waits for it.
+        manager.OnPlayerMove(TableFixture.Event("playerMove", KeepTurn(SelectionTable.OthersMove("0x1x2", 2, 2))));
+        manager.OnPlayerLeft(TableFixture.Event("playerLeft", RestorePayloads.Left(index: 1, newIndex: 0, turnPointer: 1)));
+        table.Host.RunFor(1);
+        table.Host.Enter();
+        Assert.Equal(3, manager.playerZones.Count);
+
+        table.Host.RunFor(5);
+        table.Host.Enter();
+        Assert.Equal(2, manager.playerZones.Count);
+    }
 }
