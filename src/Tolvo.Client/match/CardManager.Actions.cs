@@ -118,8 +118,8 @@ public sealed partial class CardManager
         sendMove(MoveCodes.ExchangeOpen(s, Dealt.openCard, ownCard));
         var taken = selectedCardObjects[0];
         var slot = OwnSlot(s);
-        var leaving = StartCoroutine(Animator(own).changePositionOpenWithCard(tolvoManager!.openDeckPosition!.transform, 1.5f, Face(ownCard), 1, true));
-        yield return Animator(taken).changePositionScaleOpen(slot, cardScale, 1.5f, Back, cardScale, false);
+        var leaving = StartCoroutine(Animator(own).changePositionOpenWithCard(tolvoManager!.openDeckPosition!.transform, TolvoManager.FLIGHT_TIME, Face(ownCard), 1, true));
+        yield return Animator(taken).changePositionScaleOpen(slot, cardScale, TolvoManager.FLIGHT_TIME, Back, cardScale, false);
 
         // A card moved to another parent while its flip still runs would end at the width meant for the old one.
         yield return leaving;

@@ -69,11 +69,11 @@ public sealed partial class CardManager
         }
 
         var slot = OwnSlot(s);
-        var arriving = StartCoroutine(Animator(drawn).changePositionScaleOpen(slot, cardScale, 1.5f, Back, cardScale, false));
+        var arriving = StartCoroutine(Animator(drawn).changePositionScaleOpen(slot, cardScale, TolvoManager.FLIGHT_TIME, Back, cardScale, false));
 
         // Only the first chosen card is exchanged; the others stay where they are, no longer chosen.
         UntintOwnSelection();
-        yield return Animator(own).changePositionOpenWithCard(tolvoManager.openDeckPosition!.transform, 1.5f, Face(ownCard), 1, true);
+        yield return Animator(own).changePositionOpenWithCard(tolvoManager.openDeckPosition!.transform, TolvoManager.FLIGHT_TIME, Face(ownCard), 1, true);
 
         // The drawn card goes into the slot only once its flip has ended, or it would end at the width meant for no parent.
         yield return arriving;
@@ -126,7 +126,7 @@ public sealed partial class CardManager
             return;
         }
 
-        if (TolvoManager.hasPower == 14 && moveCode.StartsWith("0x4x", StringComparison.Ordinal) &&
+        if (TolvoManager.hasPower == TolvoManager.SEEN_KING_POWER && moveCode.StartsWith("0x4x", StringComparison.Ordinal) &&
             exchangeCardsSelected.Count == 1 && TryReadName(exchangeCardsSelected[0], out var seat, out var card, out _))
         {
             SetRefuseLabel(SKIP_LABEL);

@@ -16,13 +16,15 @@ public sealed partial class CardManager
         var value = PayloadReader.ReadInt(received.data, "cardValue");
         if (alreadyRequested != 1 || selectedCardObjects.Count == 0)
         {
-            Debug.LogFormat("A card value nobody asked for ({0}) is dropped", value);
+            Debug.LogWarning($"A card value nobody asked for ({value}) is dropped");
             return;
         }
 
         if (!CardCodes.IsCard(value))
         {
-            Debug.LogErrorFormat("Card value {0} is no card; still waiting for the card asked about", value);
+            // The server answers a request once: waiting on would hold the turn for ever.
+            Debug.LogErrorFormat("Card value {0} is no card; the look is offered again", value);
+            GiveLookBack();
             return;
         }
 
@@ -31,6 +33,24 @@ public sealed partial class CardManager
         opponentCardValue = value;
         needToShowOppCard = 1;
         StartCoroutine(OnCardsInfoSequence(value));
+    }
+
+    /// <summary>The request is forgotten and the power offered again: the player asks once more or refuses.</summary>
+    internal void GiveLookBack()
+    {
+        StopLookFlutter();
+        foreach (var chosen in selectedCardObjects)
+        {
+            Untint(chosen);
+        }
+
+        exchangeCardsSelected.Clear();
+        selectedCardObjects.Clear();
+        moveCode = MoveCodes.THROW;
+        alreadyRequested = 0;
+        shouldClear = true;
+        playerTurnLocal = true;
+        powerUI?.SetActive(true);
     }
 
     /// <summary>
@@ -42,9 +62,9 @@ public sealed partial class CardManager
         onCardsInfoSequenceWorking = 1;
         needToShowOppCard = 0;
         var seen = selectedCardObjects.Count > 0 ? selectedCardObjects[0] : null;
-        if (TolvoManager.hasPower == 13)
+        if (TolvoManager.hasPower == TolvoManager.KING_POWER)
         {
-            TolvoManager.hasPower = 14;
+            TolvoManager.hasPower = TolvoManager.SEEN_KING_POWER;
             sendMove(moveCode, [cardValue]);
             SetRefuseLabel(DONT_NEED_LABEL);
             if (seen is not null)

@@ -85,8 +85,8 @@ public sealed partial class CardManager
         Untint(own);
         HidePowerPanel();
         Untint(other);
-        var arriving = StartCoroutine(Animator(other).changePosition(OwnSlot(s), 2));
-        yield return Animator(own).changePosition(SlotOf(localSeat, card), 2);
+        var arriving = StartCoroutine(Animator(other).changePosition(OwnSlot(s), TolvoManager.EXCHANGE_TIME));
+        yield return Animator(own).changePosition(SlotOf(localSeat, card), TolvoManager.EXCHANGE_TIME);
         yield return arriving;
         TradePlaces(own, other, s);
         EndStep();
@@ -114,8 +114,8 @@ public sealed partial class CardManager
         HidePowerPanel();
         BeginStep();
         sendMove(MoveCodes.KingExchange(seat, card, s, OwnCard(s)));
-        var arriving = StartCoroutine(Animator(seen).changePositionOpenWithCard(OwnSlot(s), 2, Back, 1, false));
-        yield return Animator(own).changePosition(SlotOf(localSeat, card), 2);
+        var arriving = StartCoroutine(Animator(seen).changePositionOpenWithCard(OwnSlot(s), TolvoManager.EXCHANGE_TIME, Back, 1, false));
+        yield return Animator(own).changePosition(SlotOf(localSeat, card), TolvoManager.EXCHANGE_TIME);
         yield return arriving;
         TradePlaces(own, seen, s);
         EndStep();
@@ -189,7 +189,7 @@ public sealed partial class CardManager
         lookFlutter = null;
         if (flutteringCard is not null)
         {
-            SetTint(flutteringCard, flutteringTint);
+            TolvoManager.SetTint(flutteringCard, flutteringTint);
             flutteringCard = null;
         }
     }

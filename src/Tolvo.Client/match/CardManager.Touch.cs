@@ -120,7 +120,7 @@ public sealed partial class CardManager
                 return LookAtOwn(selected);
             case 11 or 12:
                 return BlindExchangeOwnTouched(selected);
-            case 14:
+            case TolvoManager.SEEN_KING_POWER:
                 return KingExchange(selected);
             default:
                 return null;
@@ -142,7 +142,7 @@ public sealed partial class CardManager
                 return null;
             case 11 or 12:
                 return BlindExchangeOtherTouched(selected);
-            case 13:
+            case TolvoManager.KING_POWER:
                 AskForKingLook(selected);
                 return null;
             default:

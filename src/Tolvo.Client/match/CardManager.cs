@@ -130,14 +130,33 @@ public sealed partial class CardManager : Component
         Debug.Log("fields cleared");
     }
 
+    /// <summary>
+    /// Forgets everything of a turn whose cards are gone (a new game, a rebuilt table): the code,
+    /// the choices, a look still asked for (its answer is never shown now) and the panels.
+    /// </summary>
+    public void ForgetTurn()
+    {
+        // A step of the turn before, still gliding, would finish on cards a rebuild destroys.
+        AbandonSteps();
+        throwBurnButton?.SetActive(false);
+        burnButton?.SetActive(false);
+        SetChoiceButtons(ownChosen: false);
+        SetRefuseLabel(SKIP_LABEL);
+        StopLookFlutter();
+        clearFields();
+        alreadyRequested = 0;
+        needToShowOppCard = 0;
+        onCardsInfoSequenceWorking = 0;
+        shouldClear = true;
+    }
+
     private GameStartData Dealt => tolvoManager!.gameStartData;
 
     /// <summary>Own card number in slot <paramref name="slot"/>; 0 when the table knows none there.</summary>
     private int OwnCard(int slot) => slot < Dealt.playerCards.Length ? Dealt.playerCards[slot] : 0;
 
     /// <summary>The face of card number <paramref name="number"/>; the back for a number the table has no face for.</summary>
-    private Sprite Face(int number) =>
-        CardCodes.IsCard(number) && number <= tolvoManager!.cardFaces.Length ? tolvoManager.cardFaces[number - 1] : Back;
+    private Sprite Face(int number) => tolvoManager!.Face(number);
 
     private Sprite Back => tolvoManager!.cardBack!;
 
@@ -149,17 +168,9 @@ public sealed partial class CardManager : Component
     private static CardAnimator Animator(GameObject card) =>
         card.GetComponent<CardAnimator>() ?? throw new InvalidOperationException($"Card '{card.name}' has no animator.");
 
-    private static void Tint(GameObject card) => SetTint(card, HighlightTint);
+    private static void Tint(GameObject card) => TolvoManager.SetTint(card, HighlightTint);
 
-    private static void Untint(GameObject card) => SetTint(card, Color.white);
-
-    private static void SetTint(GameObject card, Color tint)
-    {
-        if (GameObject.Exists(card) && card.GetComponent<SpriteRenderer>() is { } sprite)
-        {
-            sprite.color = tint;
-        }
-    }
+    private static void Untint(GameObject card) => TolvoManager.SetTint(card, Color.white);
 
     /// <summary>
     /// Reads a player's card name: owner's server seat, slot, owner's local seat. Anything else (a
@@ -183,10 +194,12 @@ public sealed partial class CardManager : Component
 
     private void HidePowerPanel() => powerUI?.SetActive(false);
 
-    private void SetRefuseLabel(string label)
+    private void SetRefuseLabel(string label) => SetRefuseLabel(powerUI, label);
+
+    /// <summary>The label of the power panel's refuse button: <see cref="SKIP_LABEL"/> or <see cref="DONT_NEED_LABEL"/>.</summary>
+    internal static void SetRefuseLabel(GameObject? powerPanel, string label)
     {
-        var caption = powerUI?.transform.Find("DenyPower")?.GetChild(0).GetComponent<Text>();
-        if (caption is not null)
+        if (powerPanel?.transform.Find("DenyPower") is { childCount: > 0 } button && button.GetChild(0).GetComponent<Text>() is { } caption)
         {
             caption.text = label;
         }

@@ -5,9 +5,21 @@ using Tolvo.Engine.Graphics;
 
 namespace Project.Managers;
 
-/// <summary>Small helpers over the table's cards that every part of the table uses.</summary>
+/// <summary>Small helpers over the table's cards, zones and timings that every part of the table, and the card selection, uses.</summary>
 public sealed partial class TolvoManager
 {
+    /// <summary>Seconds of a flight between a slot and the open deck.</summary>
+    internal const float FLIGHT_TIME = 1.5f;
+
+    /// <summary>Seconds the cards of a blind or black-king exchange take to cross.</summary>
+    internal const float EXCHANGE_TIME = 2f;
+
+    /// <summary>The black king's power, and the same once its look has been made (never sent).</summary>
+    internal const int KING_POWER = 13;
+    internal const int SEEN_KING_POWER = 14;
+
+    private const int SEAT_MARKER = 4;
+
     /// <summary>Starts one of the card's animations under the table; null when the card cannot animate.</summary>
     private Coroutine? Animate(GameObject card, Func<CardAnimator, IEnumerator> animation)
     {
@@ -22,15 +34,23 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>The face of card number <paramref name="cardNumber"/>; the back for a number that names no card.</summary>
-    private Sprite Face(int cardNumber)
+    internal Sprite Face(int cardNumber)
     {
-        if (CardCodes.IsCard(cardNumber) && cardNumber <= cardFaces.Length)
+        if (TryFace(cardNumber, out var face))
         {
-            return cardFaces[cardNumber - 1];
+            return face;
         }
 
         Debug.LogWarning($"No face for card number {cardNumber}; shown face down.");
         return cardBack!;
+    }
+
+    /// <summary>The face of card number <paramref name="cardNumber"/>, when it names a card.</summary>
+    private bool TryFace(int cardNumber, out Sprite face)
+    {
+        var known = CardCodes.IsCard(cardNumber) && cardNumber <= cardFaces.Length;
+        face = known ? cardFaces[cardNumber - 1] : null!;
+        return known;
     }
 
     /// <summary>The zone of server seat <paramref name="serverSeat"/>, or null for a seat the table does not hold now.</summary>
@@ -43,6 +63,40 @@ public sealed partial class TolvoManager
 
         var local = PlayerLocalIndex(serverSeat);
         return local >= 0 && local < playerZones.Count && GameObject.Exists(playerZones[local].gameObject) ? playerZones[local] : null;
+    }
+
+    /// <summary>Slot <paramref name="slot"/> of the zone at local seat <paramref name="localSeat"/>, or null for a place the table does not have.</summary>
+    private Transform? Slot(int localSeat, int slot) =>
+        localSeat >= 0 && localSeat < playerZones.Count && slot >= 0 && slot < 4 && slot < playerZones[localSeat].childCount
+            ? playerZones[localSeat].GetChild(slot)
+            : null;
+
+    /// <summary>The card object lying in a slot of a local seat's zone, or null for an empty slot.</summary>
+    public Transform? SlotCard(int localSeat, int slot) =>
+        Slot(localSeat, slot) is { childCount: > 0 } place ? place.GetChild(0) : null;
+
+    /// <summary>The card of server seat <paramref name="serverSeat"/>'s slot, found by its name, as replays find cards.</summary>
+    private GameObject? PlayerCard(int serverSeat, int slot) =>
+        GameObject.Find(CardName(serverSeat, slot, PlayerLocalIndex(serverSeat)));
+
+    private static GameObject SeatMarker(Transform zone) => zone.GetChild(SEAT_MARKER).gameObject;
+
+    /// <summary>Shows or hides the seat marker of server seat <paramref name="seat"/>, if the table holds it.</summary>
+    private void ShowSeatMarker(int seat, bool shown)
+    {
+        if (ZoneOfSeat(seat) is { } zone)
+        {
+            SeatMarker(zone).SetActive(shown);
+        }
+    }
+
+    /// <summary>Tints a card; white is untinted.</summary>
+    internal static void SetTint(GameObject card, Color tint)
+    {
+        if (GameObject.Exists(card) && card.GetComponent<SpriteRenderer>() is { } sprite)
+        {
+            sprite.color = tint;
+        }
     }
 
     /// <summary>

@@ -19,7 +19,7 @@ public sealed partial class TolvoManager
         var positions = SeatPositions(start.noOfPlayers);
         dealing = true;
         MakeDecks();
-        StartCoroutine(InstantiatePlayerCards(start.noOfPlayers, positions));
+        dealRun = StartCoroutine(InstantiatePlayerCards(start.noOfPlayers, positions));
     }
 
     /// <summary>Zone positions by local seat for a table of <paramref name="noOfPlayers"/>.</summary>
@@ -97,9 +97,9 @@ public sealed partial class TolvoManager
     {
         var card = Instantiate(cardTemplate!, new Vector3(openDeckVector.X, openDeckVector.Y, openDeckVector.Z - 0.01f));
         var sprite = card.GetComponent<SpriteRenderer>();
-        if (sprite is not null && CardCodes.IsCard(gameStartData.openCard) && gameStartData.openCard <= cardFaces.Length)
+        if (sprite is not null && TryFace(gameStartData.openCard, out var face))
         {
-            sprite.sprite = cardFaces[gameStartData.openCard - 1];
+            sprite.sprite = face;
         }
 
         card.transform.localScale = cardScaleVector;

@@ -17,7 +17,42 @@ public sealed partial class TolvoManager
     public void OnPlayerLeft(SocketIOEvent received)
     {
         ArgumentNullException.ThrowIfNull(received);
+
+        // A payload that lacks a field the departure reads aborts here, before any seat is renumbered,
+        // not half-way with the turn given to nobody.
+        CheckDepartureFields(received.data);
         StartCoroutine(OnPlayerLeftSequence(received));
+    }
+
+    /// <summary>Reads every field the departure will read, under the conditions it reads them; throws <see cref="PayloadException"/> for one missing.</summary>
+    private void CheckDepartureFields(JsonValue payload)
+    {
+        var leaver = ReadInt(payload, "index");
+        if (!IsSeat(leaver, gameStartData.noOfPlayers) || gameStartData.noOfPlayers <= 2)
+        {
+            return;
+        }
+
+        _ = ReadInt(payload, "newIndex");
+        _ = ReadInt(payload, "turnPointer");
+        if (ReadInt(payload, "subState") == SUB_STATE_READY || gameOver is { activeSelf: true })
+        {
+            return;
+        }
+
+        if (tolvoIndex >= 0 && tolvoIndex != leaver)
+        {
+            _ = ReadInt(payload, "removeTolvo");
+        }
+
+        var recorded = ReadString(payload, "turnRecorder");
+        if (recorded == MoveCodes.NO_TURN || !ReadBool(payload, "wlpt") || MoveCodes.ClassifyRecorded(recorded).Kind == RecordedMoveKind.None)
+        {
+            return;
+        }
+
+        _ = ReadInt(payload, "closedTopCard");
+        _ = ReadInt(payload, "openCard");
     }
 
     /// <summary>The departure: the quit dialog when one player is left, else the table without the leaver.</summary>
@@ -42,8 +77,9 @@ public sealed partial class TolvoManager
         var restoreBefore = restoreGeneration;
         try
         {
-            // No move may be replayed against renumbered seats, nor a seat renumbered under a rebuild or the deal.
-            while (moveQueue.Count > 0 || RestoreUnderWay() || !TableBuilt())
+            // No move sent before the departure may be replayed against renumbered seats, nor a seat
+            // renumbered under a rebuild or the deal. Moves sent after it wait for it.
+            while (moveQueue.Count > replaysAfterDeparture || RestoreUnderWay() || !TableBuilt())
             {
                 yield return new WaitForFixedUpdate();
             }
@@ -131,8 +167,8 @@ public sealed partial class TolvoManager
     /// <summary>Two players: the match is over for the one left, whose only way on is to quit.</summary>
     private void ShowOpponentQuit()
     {
-        // Cards under the dialog would still answer touches and send moves to a match that has ended.
-        CardManager.playerTurnLocal = false;
+        // Cards under the dialog would still answer touches, and a look asked for still be sent, to a match that has ended.
+        ResetTurnOnTable();
         blurBackground?.SetActive(true);
         if (quitModal is null)
         {
@@ -161,15 +197,6 @@ public sealed partial class TolvoManager
         for (var k = 0; k < seats; k++)
         {
             ShowSeatMarker(k, status[k].TryGetNumber(out var ready) && (int)ready == 1);
-        }
-    }
-
-    private void ShowSeatMarker(int seat, bool shown)
-    {
-        var zone = ZoneOfSeat(seat);
-        if (zone is not null)
-        {
-            SeatMarker(zone).SetActive(shown);
         }
     }
 

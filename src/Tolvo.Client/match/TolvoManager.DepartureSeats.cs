@@ -11,10 +11,6 @@ public sealed partial class TolvoManager
     /// <summary>The tint of a leaver's zone: 200/255 grey.</summary>
     public static readonly Color LeaverTint = new(0.78431374f, 0.78431374f, 0.78431374f, 1);
 
-    /// <summary>The black king's power, and the same once its look has been made.</summary>
-    private const int KING_POWER = 13;
-    private const int SEEN_KING_POWER = 14;
-
     /// <summary>Removes the leaver's zone and renumbers every seat above it, with its cards.</summary>
     private void RemoveSeat(int leaver, int newIndex, int turnPointer)
     {
@@ -118,8 +114,9 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>
-    /// The local player's power use loses the cards that left with their owner. A black-king look at
-    /// one is forgotten and the power is there to use again, as the server has it.
+    /// The local player's power use loses the cards that left with their owner. A look asked for at
+    /// one (its answer is not coming now), or a black-king look made at one, is forgotten and the
+    /// power is there to use again, as the server has it.
     /// </summary>
     private void ForgetLeaversCards(int leaver)
     {
@@ -130,18 +127,21 @@ public sealed partial class TolvoManager
 
         var owner = leaver.ToString(CultureInfo.InvariantCulture);
         bool Leaving(string name) => name.StartsWith(owner, StringComparison.Ordinal);
-        var lost = selection.exchangeCardsSelected.RemoveAll(Leaving) > 0;
+        var code = CardManager.moveCode;
+        var lookAtLeaver = (selection.alreadyRequested == 1 || hasPower == SEEN_KING_POWER) &&
+            (code.StartsWith("0x2x", StringComparison.Ordinal) || code.StartsWith("0x4x", StringComparison.Ordinal)) &&
+            code.Length >= 6 && code[4] == owner[0];
+        selection.exchangeCardsSelected.RemoveAll(Leaving);
         selection.selectedCardObjects.RemoveAll(card => !GameObject.Exists(card) || (card.CompareTag(OTHERS_CARD) && Leaving(card.name)));
-        if (!lost || hasPower != SEEN_KING_POWER)
+        if (!lookAtLeaver)
         {
             return;
         }
 
-        CardManager.moveCode = MoveCodes.THROW;
-        selection.alreadyRequested = 0;
-        selection.shouldClear = true;
-        GrantPower(KING_POWER);
-        SetText(powerUI?.transform.Find("DenyPower")?.GetChild(0), CardManager.SKIP_LABEL);
+        var power = hasPower == SEEN_KING_POWER ? KING_POWER : hasPower;
+        selection.GiveLookBack();
+        GrantPower(power);
+        CardManager.SetRefuseLabel(powerUI, CardManager.SKIP_LABEL);
     }
 
     /// <summary>A server seat after <paramref name="leaver"/> has gone; the leaver's own number and −1 stay.</summary>

@@ -15,6 +15,8 @@ public sealed partial class TolvoManager
     /// <summary>Seconds between the reveal of every card and the score table.</summary>
     public const float REVEAL_SECONDS = 10f;
 
+    private Coroutine? revealWait;
+
     /// <summary>Names of the reshuffle's temporary objects; they are never tagged, so nothing takes them for a deck card.</summary>
     public const string SHUFFLE_CARD = "ShuffleCard";
     public const string SHUFFLE_POINT = "ShufflePoint";
@@ -102,13 +104,14 @@ public sealed partial class TolvoManager
 
         foreach (var winner in playerMove.winners)
         {
-            if (fireworkTemplate is not null && ZoneOf(winner) is { } zone)
+            if (fireworkTemplate is not null && ZoneOfSeat(winner) is { } zone)
             {
                 fireworkObjects.Add(Instantiate(fireworkTemplate, zone));
             }
         }
 
-        StartCoroutine(WaitingForXSeconds(playerMove));
+        // Held so that the next game's clear can stop it: its score table belongs to this game only.
+        revealWait = StartCoroutine(WaitingForXSeconds(playerMove));
     }
 
     /// <summary>The pause between the reveal and the score table.</summary>

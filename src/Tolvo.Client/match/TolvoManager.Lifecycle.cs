@@ -12,8 +12,6 @@ public sealed partial class TolvoManager
     public const string WAITING_TEXT = "Waiting for others...";
     public const string TOLVO_MODE = "TolvoMode";
 
-    private const int SEAT_MARKER = 4;
-
     /// <summary>The ready button.</summary>
     public void OnCardsSeenReadyToPlay()
     {
@@ -47,7 +45,7 @@ public sealed partial class TolvoManager
 
     private void MarkReady(int serverSeat)
     {
-        if (ZoneOf(serverSeat) is not { } zone)
+        if (ZoneOfSeat(serverSeat) is not { } zone)
         {
             Debug.LogErrorFormat("A ready signal for seat {0}, which is not at this table, is dropped.", serverSeat);
             return;
@@ -84,13 +82,7 @@ public sealed partial class TolvoManager
 
     private void StartPlay()
     {
-        readyToPlay?.SetActive(false);
-        if (readyToPlay?.GetComponent<Button>() is { } button)
-        {
-            button.interactable = true;
-        }
-
-        SetReadyText(READY_TEXT);
+        CloseReadyPhase();
         foreach (var slot in StartingSlots)
         {
             FlipOwn(slot, cardBack);
@@ -127,7 +119,7 @@ public sealed partial class TolvoManager
             tolvoButton?.SetActive(false);
         }
 
-        if (ZoneOf(turnPointer) is { } zone)
+        if (ZoneOfSeat(turnPointer) is { } zone)
         {
             SeatMarker(zone).SetActive(true);
         }
@@ -140,37 +132,11 @@ public sealed partial class TolvoManager
 
     private void SetCalledMark(bool shown)
     {
-        if (tolvoIndex >= 0 && ZoneOf(tolvoIndex)?.Find(TOLVO_MODE) is { } mark)
+        if (tolvoIndex >= 0 && ZoneOfSeat(tolvoIndex)?.Find(TOLVO_MODE) is { } mark)
         {
             mark.gameObject.SetActive(shown);
         }
     }
-
-    /// <summary>The zone of a server seat, or null for a seat the table does not hold.</summary>
-    public Transform? ZoneOf(int serverSeat)
-    {
-        if (serverSeat < 0 || serverSeat >= gameStartData.noOfPlayers)
-        {
-            return null;
-        }
-
-        var local = PlayerLocalIndex(serverSeat);
-        return local >= 0 && local < playerZones.Count ? playerZones[local] : null;
-    }
-
-    /// <summary>The card object lying in a slot of a local seat's zone, or null for an empty slot.</summary>
-    public Transform? SlotCard(int localSeat, int slot)
-    {
-        if (localSeat < 0 || localSeat >= playerZones.Count)
-        {
-            return null;
-        }
-
-        var place = playerZones[localSeat].GetChild(slot);
-        return place.childCount > 0 ? place.GetChild(0) : null;
-    }
-
-    private static GameObject SeatMarker(Transform zone) => zone.GetChild(SEAT_MARKER).gameObject;
 
     /// <summary>Turns a card lying in a slot over to <paramref name="face"/>, back to its rest size.</summary>
     private void Flip(Transform card, Sprite? face)
@@ -187,6 +153,18 @@ public sealed partial class TolvoManager
         {
             Flip(card, face);
         }
+    }
+
+    /// <summary>The ready button put away for play, ready for the next game's ready phase.</summary>
+    private void CloseReadyPhase()
+    {
+        readyToPlay?.SetActive(false);
+        if (readyToPlay?.GetComponent<Button>() is { } button)
+        {
+            button.interactable = true;
+        }
+
+        SetReadyText(READY_TEXT);
     }
 
     private void SetReadyText(string text)

@@ -23,6 +23,9 @@ public sealed partial class TolvoManager
 
     private int lastReplayNumber;
 
+    /// <summary>Queued replays of moves that came after a departure still waiting to renumber the seats.</summary>
+    private int replaysAfterDeparture;
+
     /// <summary>
     /// Own replays still running. The server passes the turn as soon as it accepts a burn or a call,
     /// while the burn's flights and the reveal take seconds: the next player's move waits for them and
@@ -38,6 +41,14 @@ public sealed partial class TolvoManager
     {
         ArgumentNullException.ThrowIfNull(received);
         var record = MessageReader.ReadPlayerMove(received.data);
+        if (!IsSeat(record.turnPointer, gameStartData.noOfPlayers) ||
+            (record.changeTurn && !record.gameEnd && !IsSeat(record.nextTurn, gameStartData.noOfPlayers)))
+        {
+            // Cards are found by seat: a seat the table does not have names no card, and a turn given to it would never come back.
+            Debug.LogErrorFormat("Move ({0}) of seat {1}, next turn {2}, dropped: the table has {3} seats", record.move, record.turnPointer, record.nextTurn, gameStartData.noOfPlayers);
+            return;
+        }
+
         if (record.reshuffle == 1)
         {
             // Runs beside the replay; only its own temporary cards move.
@@ -48,10 +59,28 @@ public sealed partial class TolvoManager
         {
             Replay(OtherPlayerMove(record, record.move));
         }
+        else if (departuresWaiting > 0)
+        {
+            StartCoroutine(OwnMoveAfterDepartures(record));
+        }
         else
         {
             ownReplays.Add(Replay(OwnMove(record, record.move)));
         }
+    }
+
+    /// <summary>
+    /// An own move sent after a departure speaks of the seats as they are once renumbered. It counts
+    /// as under way only from then on: the replays the departure waits for must not wait for it.
+    /// </summary>
+    private IEnumerator OwnMoveAfterDepartures(PlayerMove record)
+    {
+        while (departuresWaiting > 0)
+        {
+            yield return new WaitForFixedUpdate();
+        }
+
+        ownReplays.Add(StartCoroutine(OwnMove(record, record.move)));
     }
 
     /// <summary>The local player's own move, whose animation the card selection already played.</summary>
@@ -72,11 +101,25 @@ public sealed partial class TolvoManager
         moveQueue.Enqueue(move);
         piQueue.Enqueue(playerMove.turnPointer);
         replayNumbers.Enqueue(number);
+
+        // A move sent after a departure speaks of the renumbered seats: it waits for the renumbering,
+        // which in turn waits only for the moves queued before it.
+        var afterDeparture = departuresWaiting > 0;
+        if (afterDeparture)
+        {
+            replaysAfterDeparture++;
+        }
+
         // The local player's own step, animated at once, may still be giving cards their new names and places.
-        while (!replayNumbers.TryPeek(out var head) || head != number || Selection is { StepUnderWay: true } || OwnReplayUnderWay())
+        while (!replayNumbers.TryPeek(out var head) || head != number || Selection is { StepUnderWay: true } || OwnReplayUnderWay() || (afterDeparture && departuresWaiting > 0))
         {
             Debug.Log("Waiting for previous move to get over");
             yield return new WaitForFixedUpdate();
+        }
+
+        if (afterDeparture)
+        {
+            replaysAfterDeparture--;
         }
 
         // The play and the hand-over run as sequences of their own: whatever stops them early,
@@ -126,12 +169,7 @@ public sealed partial class TolvoManager
         }
 
         UpdateCardValues(record.closedTopCard, record.openCard, record.playerCards);
-        var mover = PlayerLocalIndex(record.turnPointer);
-        if (mover >= 0 && mover < playerZones.Count && playerZones[mover].childCount > 4)
-        {
-            playerZones[mover].GetChild(4).gameObject.SetActive(false);
-        }
-
+        ShowSeatMarker(record.turnPointer, false);
         NextTurn(record.nextTurn, gameStartData.playerIndex);
     }
 
@@ -183,23 +221,6 @@ public sealed partial class TolvoManager
         piQueue.TryDequeue(out _);
     }
 
-    /// <summary>The card object of server seat <paramref name="serverSeat"/>'s slot, found by its name.</summary>
-    private GameObject? PlayerCard(int serverSeat, int slot) =>
-        GameObject.Find(CardName(serverSeat, slot, PlayerLocalIndex(serverSeat)));
-
-    /// <summary>Slot <paramref name="slot"/> of the zone at local seat <paramref name="localSeat"/>.</summary>
-    private Transform? Slot(int localSeat, int slot) =>
-        localSeat >= 0 && localSeat < playerZones.Count && slot >= 0 && slot < 4 && slot < playerZones[localSeat].childCount
-            ? playerZones[localSeat].GetChild(slot)
-            : null;
-
-    /// <summary>The card lying in slot <paramref name="slot"/> of local seat <paramref name="localSeat"/>.</summary>
-    private GameObject? CardInSlot(int localSeat, int slot)
-    {
-        var place = Slot(localSeat, slot);
-        return place is { childCount: > 0 } ? place.GetChild(0).gameObject : null;
-    }
-
     /// <summary>The drawn card on its way to the open deck, made again when a reconnection lost it.</summary>
     private GameObject DrawnCard()
     {
@@ -214,13 +235,4 @@ public sealed partial class TolvoManager
 
     private static void ReplayStopped(string move, string missing) =>
         Debug.LogWarning($"Replay of move {move} stopped: {missing} is not on the table.");
-
-    private static void Untint(GameObject card)
-    {
-        var sprite = card.GetComponent<SpriteRenderer>();
-        if (sprite is not null)
-        {
-            sprite.color = Color.white;
-        }
-    }
 }

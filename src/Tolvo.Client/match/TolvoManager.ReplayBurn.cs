@@ -99,7 +99,7 @@ public sealed partial class TolvoManager
         for (var k = 0; k < changedCards.Count; k++)
         {
             var card = changedCards[k];
-            Untint(card);
+            SetTint(card, Color.white);
             var face = Face(cardNumber(k, slots[k]));
             last = Animate(card, a => a.changePositionOpenWithCard(openDeckPosition!.transform, FLIGHT_TIME, face, 1, true));
         }

@@ -8,12 +8,6 @@ namespace Project.Managers;
 /// <summary>Another player's move shown on the table: draws, throws, exchanges, looks, blind swaps, burns and the call.</summary>
 public sealed partial class TolvoManager
 {
-    /// <summary>Seconds the cards of a blind or black-king exchange take to cross.</summary>
-    private const float EXCHANGE_TIME = 2f;
-
-    /// <summary>Seconds of a flight between a slot and the open deck.</summary>
-    private const float FLIGHT_TIME = 1.5f;
-
     /// <summary>The animation of another player's move; the caller hands the turn over afterwards.</summary>
     private IEnumerator PlayOtherMove(PlayerMove record, string move)
     {
@@ -39,6 +33,10 @@ public sealed partial class TolvoManager
         if (animation is not null)
         {
             yield return animation;
+        }
+        else if (reading.Kind == OtherMoveKind.None && move != MoveCodes.TAKE_OPEN)
+        {
+            Debug.LogWarning($"Move ({move}) of seat {record.turnPointer} names no step; nothing is shown");
         }
     }
 
@@ -69,8 +67,8 @@ public sealed partial class TolvoManager
         var face = Face(gameStartData.closedTopCard);
         yield return Animate(drawn, a => a.changePositionScaleOpen(openDeckPosition!.transform, cardScale, 0.5f, face, cardScale, true));
         ReassignOpenDeck(drawn);
+        ForgetDrawnCard(drawn);
         Destroy(drawn);
-        isClosedDeckPresent = false;
         gameStartData.closedTopCard = record.closedTopCard;
         gameStartData.openCard = record.openCard;
     }
@@ -95,10 +93,9 @@ public sealed partial class TolvoManager
         leaving.transform.SetParent(null, true);
         ReassignOpenDeck(leaving);
         Destroy(leaving);
-        isClosedDeckPresent = false;
 
         // The drawn card now belongs to the mover; a later stray use of the field must not move it.
-        closedDeckCard = null;
+        ForgetDrawnCard(drawn);
         UpdateCardValues(record.closedTopCard, record.openCard, record.playerCards);
     }
 
@@ -128,7 +125,7 @@ public sealed partial class TolvoManager
     /// <summary>A look: the card looked at pulses for twice <paramref name="pulse"/> seconds.</summary>
     private IEnumerator Look(string move, int localSeat, int slot, float pulse)
     {
-        var card = CardInSlot(localSeat, slot);
+        var card = SlotCard(localSeat, slot)?.gameObject;
         if (card is null)
         {
             ReplayStopped(move, $"a card in slot {slot} of seat {localSeat}");

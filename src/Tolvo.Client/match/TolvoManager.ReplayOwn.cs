@@ -40,7 +40,7 @@ public sealed partial class TolvoManager
                 continue;
             }
 
-            var card = CardInSlot(0, slot);
+            var card = SlotCard(0, slot)?.gameObject;
             if (card is null)
             {
                 ReplayStopped(record.move, $"a card in own slot {slot}");

@@ -28,7 +28,39 @@ public sealed partial class TolvoManager
     public void OnReassignedGame(SocketIOEvent received)
     {
         ArgumentNullException.ThrowIfNull(received);
+
+        // A payload that lacks a field the restore reads aborts here, before the table is touched,
+        // not half-way through a rebuild.
+        CheckRestoreFields(received.data);
         restores.Add(StartCoroutine(OnReassignedGameSequence(received)));
+    }
+
+    /// <summary>Reads every field the restore will read, in the phases it reads them; throws <see cref="PayloadException"/> for one missing.</summary>
+    private static void CheckRestoreFields(JsonValue payload)
+    {
+        var subState = ReadInt(payload, "subState");
+        if (subState == SUB_STATE_GAME_OVER)
+        {
+            _ = ReadIntListOrEmpty(payload, "finalTotals");
+            _ = ReadStringList(payload, "playerNames");
+            return;
+        }
+
+        if (subState is not (SUB_STATE_PLAY or SUB_STATE_READY or SUB_STATE_CALLED))
+        {
+            return;
+        }
+
+        _ = MessageReader.ReadRestoredGame(payload);
+        if (subState == SUB_STATE_CALLED)
+        {
+            _ = ReadInt(payload, "isTolvo");
+        }
+
+        if (subState != SUB_STATE_READY && payload.GetField("turnRecorder") is not null)
+        {
+            _ = ReadStringListOrEmpty(payload, "turnRecorder");
+        }
     }
 
     /// <summary>Whether a restore is still rebuilding the table or replaying its turn.</summary>
@@ -89,7 +121,6 @@ public sealed partial class TolvoManager
         if (rebuild)
         {
             ClearPreviousGame();
-            ResetTurnOnTable();
         }
 
         RetainConnectionMarks(gameStartData.playerNames, game.playerNames);
@@ -185,18 +216,6 @@ public sealed partial class TolvoManager
         }
     }
 
-    /// <summary>The ready button put away for play.</summary>
-    private void CloseReadyPhase()
-    {
-        readyToPlay?.SetActive(false);
-        if (readyToPlay?.GetComponent<Button>() is { } button)
-        {
-            button.interactable = true;
-        }
-
-        SetReadyText(READY_TEXT);
-    }
-
     /// <summary>
     /// The ready phase as the server knows it: who is ready already, the local player included,
     /// when the restore says so (older servers do not).
@@ -240,8 +259,8 @@ public sealed partial class TolvoManager
         var names = ReadStringList(payload, "playerNames");
         NetworkClient.LatestGameState = END_GAME;
 
-        // The cards under the score table must not answer touches any more.
-        CardManager.playerTurnLocal = false;
+        // The cards under the score table must not answer touches any more, nor a look asked for be sent.
+        ResetTurnOnTable();
         blurBackground?.SetActive(true);
         tolvoButton?.SetActive(false);
         gameOver?.SetActive(true);

@@ -59,19 +59,6 @@ public sealed partial class TolvoManager
         powerUI?.SetActive(false);
         tolvoButton?.SetActive(false);
         burnButton?.SetActive(false);
-        var selection = Selection;
-        if (selection is not null)
-        {
-            selection.throwBurnButton?.SetActive(false);
-            selection.burnButton?.SetActive(false);
-            // A step of the turn before, still gliding, would finish on the cards this rebuild destroys.
-            selection.AbandonSteps();
-            selection.clearFields();
-
-            // A look asked for before the connection dropped is never answered now.
-            selection.alreadyRequested = 0;
-            selection.needToShowOppCard = 0;
-            selection.shouldClear = true;
-        }
+        Selection?.ForgetTurn();
     }
 }

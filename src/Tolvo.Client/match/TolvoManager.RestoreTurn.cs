@@ -54,9 +54,8 @@ public sealed partial class TolvoManager
                 var thrown = DrawnCard();
                 yield return Animate(thrown, a => a.changePositionScale(openDeckPosition!.transform, cardScale, 1f, true));
                 ReassignOpenDeck(thrown);
+                ForgetDrawnCard(thrown);
                 Destroy(thrown);
-                closedDeckCard = null;
-                isClosedDeckPresent = false;
                 if (selection is not null)
                 {
                     // The code stays "0x": refusing the power still needs it.
@@ -81,7 +80,7 @@ public sealed partial class TolvoManager
     /// </summary>
     private void ResumeKingLook(string pastTurn, int seat, int slot)
     {
-        var seen = CardInSlot(PlayerLocalIndex(seat), slot);
+        var seen = SlotCard(PlayerLocalIndex(seat), slot)?.gameObject;
         if (seen is null || Selection is not { } selection)
         {
             Debug.LogFormat("Recorded look ({0}) names no card on the table", pastTurn);
@@ -98,7 +97,7 @@ public sealed partial class TolvoManager
         selection.alreadyRequested = 0;
         selection.shouldClear = true;
         powerUI?.SetActive(true);
-        SetText(powerUI?.transform.Find("DenyPower")?.GetChild(0), CardManager.DONT_NEED_LABEL);
+        CardManager.SetRefuseLabel(powerUI, CardManager.DONT_NEED_LABEL);
     }
 
     private IEnumerator OthersRecordedMove(string pastTurn, MoveReading<RecordedMoveKind> reading)

@@ -91,6 +91,9 @@ public sealed partial class TolvoManager : Component
     private readonly List<Action> heldUntilDealt = [];
     private bool dealing;
 
+    /// <summary>The deal under way, if any: a restart ends it, or it would go on laying the old table's zones beside the new.</summary>
+    private Coroutine? dealRun;
+
     private static readonly Vector3 ClosedDeckPile = new(-0.5f, 0.32f, 0.01f);
 
     private static readonly Vector3[][] ZonePositions =
@@ -175,6 +178,13 @@ public sealed partial class TolvoManager : Component
     {
         ArgumentNullException.ThrowIfNull(received);
         var start = MessageReader.ReadGameStart(received.data);
+        if (!IsSeating(start.noOfPlayers, start.playerIndex) || !IsSeat(start.turnPointer, start.noOfPlayers))
+        {
+            // Checked before anything is cleared: the table in play stays as it is.
+            Debug.LogErrorFormat("Game start for seat {0} of {1} players (turn {2}) dropped: the table has no such seating", start.playerIndex, start.noOfPlayers, start.turnPointer);
+            return;
+        }
+
         NetworkClient.LatestGameState = SceneList.GAME;
         if (start.restart == 1)
         {
@@ -218,6 +228,14 @@ public sealed partial class TolvoManager : Component
         }
 
         tolvoIndex = -1;
+        StopCoroutine(dealRun);
+        dealRun = null;
+        dealing = false;
+        StopCoroutine(revealWait);
+        revealWait = null;
+        Destroy(glassesBlinking);
+        glassesBlinking = null;
+        ResetTurnOnTable();
         heldUntilDealt.Clear();
         playerZones.Clear();
         fireworkObjects.Clear();

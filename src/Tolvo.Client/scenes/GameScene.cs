@@ -245,7 +245,7 @@ public static class GameScene
 
         var power = UiKit.Panel(root, "PowerUI", bottom, PowerRow, new Vector2(500, 60));
         UiKit.Label(power.transform, "PowerInfo", "", C, new Vector2(-74, 0), new Vector2(330, 56), UiPalette.SmallSize, UiPalette.Text);
-        UiKit.Button(power.transform, "DenyPower", "Skip", C, new Vector2(174, 0), new Vector2(136, 46), ButtonStyle.Secondary, 21).onClick.AddListener(selection.onDenyPower);
+        UiKit.Button(power.transform, "DenyPower", CardManager.SKIP_LABEL, C, new Vector2(174, 0), new Vector2(136, 46), ButtonStyle.Secondary, 21).onClick.AddListener(selection.onDenyPower);
         table.powerUI = selection.powerUI = Hidden(power.gameObject);
 
         var blur = UiKit.Filling(root, "BlurBackground");

@@ -286,19 +286,38 @@ public class CardSelectionPowerTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(53)]
-    public void A_card_value_that_is_no_card_leaves_the_look_waiting(int value)
+    [InlineData(9, 0, "0x2x11")]
+    [InlineData(9, 53, "0x2x11")]
+    [InlineData(13, 53, "0x4x11")]
+    public void A_card_value_that_is_no_card_gives_the_look_back_to_ask_again(int power, int value, string look)
     {
-        var table = SelectionTable.AfterThrow(9);
+        var table = SelectionTable.AfterThrow(power);
         table.Tap("111");
 
         table.CardValueArrives(value);
         table.Settle();
         Assert.Empty(table.Moves());
+        Assert.True(table.Shown("PowerUI"));
+        Assert.False(table.Tinted("111"));
 
+        // No answer is coming for the first request; the player asks again or refuses.
+        table.Tap("111");
+        Assert.Equal(2, table.Sends("needCardInfo"));
         table.CardValueArrives(30);
         table.Settle();
-        Assert.Equal(new[] { "0x2x11" }, table.MoveCodes());
+        Assert.Equal(new[] { look }, table.MoveCodes());
+    }
+
+    [Fact]
+    public void A_card_value_that_is_no_card_leaves_the_power_to_refuse()
+    {
+        var table = SelectionTable.AfterThrow(9);
+        table.Tap("111");
+        table.CardValueArrives(53);
+        table.Settle();
+
+        table.Tap("DenyPower");
+
+        Assert.Equal(new[] { "0x0" }, table.MoveCodes());
     }
 }

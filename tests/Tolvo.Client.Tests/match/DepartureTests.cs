@@ -225,7 +225,8 @@ public class DepartureTests
     {
         var table = DealtTable(playerIndex: 0, noOfPlayers: 3);
         var broken = RestorePayloads.Restore(subState: 4, playerIndex: 0, noOfPlayers: 3).Replace("\"isTolvo\":-1,", "", StringComparison.Ordinal);
-        table.Table.OnReassignedGame(TableFixture.Event("rag", broken));
+        // The restore is refused before it starts; the connection logs the abort.
+        Assert.Throws<Project.Networking.PayloadException>(() => table.Table.OnReassignedGame(TableFixture.Event("rag", broken)));
         table.Host.StepFrames(3);
         Leave(table, RestorePayloads.Left(index: 1, newIndex: 0));
 

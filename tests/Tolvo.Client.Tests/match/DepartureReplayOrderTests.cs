@@ -1,0 +1,82 @@
+using Project.Managers;
+
+namespace Tolvo.Client.Tests.match;
+
+/// <summary>
+/// A departure waits for the replays queued before it; moves that the server sent after it speak
+/// of the renumbered seats and wait for the renumbering in turn.
+/// </summary>
+public class DepartureReplayOrderTests
+{
+    private static string KeepTurn(string json) => json.Replace("\"changeTurn\":true", "\"changeTurn\":false", StringComparison.Ordinal);
+
+    [Fact]
+    public void Moves_sent_after_a_departure_are_replayed_on_the_renumbered_table()
+    {
+        var table = new TableFixture();
+        table.DealAndPlay(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 4, turnPointer: 2));
+        var manager = table.Table;
+        var stays = table.Find("202");
+        var leaves = table.Find("303");
+
+        // Seat 2's look is still on show when seat 1 leaves; seat 3, now seat 2, then draws and exchanges.
+        manager.OnPlayerMove(TableFixture.Event("playerMove", SelectionTable.OthersMove("0x2x01", 2, 3)));
+        manager.OnPlayerLeft(TableFixture.Event("playerLeft", RestorePayloads.Left(index: 1, newIndex: 0, turnPointer: 2)));
+        table.Host.RunFor(0.5);
+        table.Host.Enter();
+        manager.OnPlayerMove(TableFixture.Event("playerMove", KeepTurn(SelectionTable.OthersMove("0", 2, 2))));
+        manager.OnPlayerMove(TableFixture.Event("playerMove", SelectionTable.OthersMove("00", 2, 0)));
+        table.Host.RunFor(15);
+        table.Host.Enter();
+
+        Assert.Equal(["0", "1", "2"], manager.playerZones.Select(z => z.gameObject.name));
+        Assert.Equal(0, TolvoManager.whoseTurn);
+        Assert.True(CardManager.playerTurnLocal);
+        Assert.Same(stays, table.Table.SlotCard(1, 0)!.gameObject);
+        Assert.Equal("101", stays.name);
+        Assert.False(leaves.exists, "The exchanged card of the player who moved down is still in their slot.");
+        Assert.Equal("202", table.Table.SlotCard(2, 0)!.gameObject.name);
+    }
+
+    [Fact]
+    public void An_own_move_sent_after_a_departure_holds_up_none_of_the_moves_the_departure_waits_for()
+    {
+        var table = new TableFixture();
+        table.DealAndPlay(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 4, turnPointer: 3));
+        var manager = table.Table;
+
+        // Seat 3's look is on show and its refusal queued when seat 1 leaves; the local player's draw comes back after.
+        manager.OnPlayerMove(TableFixture.Event("playerMove", KeepTurn(SelectionTable.OthersMove("0x1x2", 3, 3))));
+        manager.OnPlayerMove(TableFixture.Event("playerMove", SelectionTable.OthersMove("0x0", 3, 0)));
+        manager.OnPlayerLeft(TableFixture.Event("playerLeft", RestorePayloads.Left(index: 1, newIndex: 0, turnPointer: 0)));
+        manager.OnPlayerMove(TableFixture.Event("playerMove", SelectionTable.OwnAnswer("0", 0)));
+        table.Host.RunFor(15);
+        table.Host.Enter();
+
+        Assert.Equal(["0", "1", "2"], manager.playerZones.Select(z => z.gameObject.name));
+        Assert.Empty(manager.moveQueue);
+        Assert.Equal(0, TolvoManager.whoseTurn);
+    }
+
+    [Theory]
+    [InlineData(9, "0x2x11")]
+    [InlineData(13, "0x4x11")]
+    public void A_look_asked_for_at_a_card_of_a_player_who_leaves_is_offered_again(int power, string look)
+    {
+        var table = SelectionTable.AfterThrow(power, players: 3);
+        table.Tap("111");
+        Assert.Equal(1, table.Sends("needCardInfo"));
+
+        table.Host.Enter();
+        table.Table.OnPlayerLeft(TableFixture.Event("playerLeft", RestorePayloads.Left(index: 1, newIndex: 0, turnPointer: 0, turnRecorder: "0x")));
+        table.Settle(1);
+
+        Assert.True(table.Shown("PowerUI"));
+        Assert.Equal(power, TolvoManager.hasPower);
+        table.Tap("111");
+        Assert.Equal(2, table.Sends("needCardInfo"));
+        table.CardValueArrives(30);
+        table.Settle();
+        Assert.Equal(new[] { look }, table.MoveCodes());
+    }
+}
