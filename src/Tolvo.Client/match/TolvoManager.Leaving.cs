@@ -1,3 +1,4 @@
+using Project.Networking;
 using Project.Utility;
 using Tolvo.Engine;
 
@@ -40,7 +41,15 @@ public sealed partial class TolvoManager
         quitting = true;
         loader.LoadLevel(SceneList.MAIN_MENU, _ =>
         {
-            SendToServer("gameQuit");
+            if (SocketReference is { IsConnected: false })
+            {
+                NetworkClient.OweLeave("gameQuit");
+            }
+            else
+            {
+                SendToServer("gameQuit");
+            }
+
             loader.UnLoadLevel(SceneList.GAME);
         }, false);
     }

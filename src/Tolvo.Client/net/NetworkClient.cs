@@ -153,6 +153,13 @@ public sealed class NetworkClient : Component, IServerLink
 
     private static NetworkState State => Game.Current.GetState<NetworkState>();
 
+    /// <summary>
+    /// A leave that could not be sent because the line was down. It goes out right after this client
+    /// registers again; the restore that the server sends in between would bring the player back to
+    /// the table they left, so it is refused. Otherwise the server keeps the seat and the table waits.
+    /// </summary>
+    public static void OweLeave(string eventName) => State.owedLeave = eventName;
+
     /// <summary>Starts connecting, if the setting did not already.</summary>
     public void Connect() => socket?.Connect();
 
@@ -242,9 +249,21 @@ public sealed class NetworkClient : Component, IServerLink
         connection.On("playerMove", e => State.playerMove(e));
         connection.On("cardInfo", e => State.cardInfo(e));
         connection.On("cardsSeenReadyPlay", e => State.cardsSeen(e));
-        connection.On("ral", e => DeliverIn(SceneList.LOBBY, () => State.onLobbyJoining(e)));
-        connection.On("rag", e => DeliverIn(SceneList.GAME, () => State.onRag(e)));
-        connection.On("nra", _ => OnNothingToRestore());
+        connection.On("ral", e =>
+        {
+            if (!RefusedRestore("ral"))
+                DeliverIn(SceneList.LOBBY, () => State.onLobbyJoining(e));
+        });
+        connection.On("rag", e =>
+        {
+            if (!RefusedRestore("rag"))
+                DeliverIn(SceneList.GAME, () => State.onRag(e));
+        });
+        connection.On("nra", _ =>
+        {
+            if (!RefusedRestore("nra"))
+                OnNothingToRestore();
+        });
         connection.On("playerLeft", OnPlayerLeft);
         connection.On("playerRejoin", e => State.playerRejoin(e));
         connection.On("disconnected", _ => Debug.Log("Disconnected"));
@@ -260,6 +279,22 @@ public sealed class NetworkClient : Component, IServerLink
             playerName = PlayerPrefs.GetString(PlayerPrefKeys.PLAYER_NAME, ""),
         };
         EmitRecord("clientInfo", info);
+        if (State.owedLeave is { } leave)
+        {
+            State.owedLeave = null;
+            State.refuseRestore = true;
+            Emit(leave);
+        }
+    }
+
+    /// <summary>Whether a restore answers the registration that carried an owed leave; it is then dropped.</summary>
+    private static bool RefusedRestore(string eventName)
+    {
+        if (!State.refuseRestore)
+            return false;
+        State.refuseRestore = false;
+        Debug.LogFormat("\"{0}\" ignored: this player left while the line was down", eventName);
+        return true;
     }
 
     private static void OnClientInfo(SocketIOEvent e)

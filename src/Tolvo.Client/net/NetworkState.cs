@@ -16,6 +16,12 @@ internal sealed class NetworkState
     /// <summary>Game time at which a stuck switch stops holding the other events back.</summary>
     public float holdUntil;
 
+    /// <summary>A leave pressed while the line was down, to send once the server knows this client again.</summary>
+    public string? owedLeave;
+
+    /// <summary>The owed leave has gone out: the restore the server offered just before it is refused.</summary>
+    public bool refuseRestore;
+
     public Action<SocketIOEvent> onGameStarted = Nothing;
     public Action<SocketIOEvent> onLobbyJoining = Nothing;
     public Action<SocketIOEvent> onLobbyEntryDenied = Nothing;

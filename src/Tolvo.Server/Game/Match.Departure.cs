@@ -29,8 +29,12 @@ public sealed partial class Match
         if (removeTolvo)
         {
             caller = -1;
-            phase = MatchPhase.Play;
-            subState = SubState();
+            // Only a game under way goes back to plain play; a finished one stays at its score table.
+            if (playing)
+            {
+                phase = MatchPhase.Play;
+                subState = SubState();
+            }
         }
         RemoveSeat(seat);
         if (names.Count == 0)

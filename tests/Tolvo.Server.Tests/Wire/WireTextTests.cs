@@ -15,7 +15,7 @@ namespace Tolvo.Server.Tests.Wire;
 public sealed class WireTextTests
 {
     // SHA-256 of every frame of the bot games below, one "seat frame" line each.
-    private const string GamesDigest = "59b2bbbf4a5710cecaeaf3638d79f0f75b2c7fb3e39d98df7a3a192bfd17da8d";
+    private const string GamesDigest = "1fd6ac30313631f2fadd4697691175a71d1c0a1bd113781087a69f6872640b90";
 
     // Seat, then the frame: a deal with a name that is not plain ASCII, the ready phase, a power
     // and its look, a take put back, a call, a right and a wrong burn that ends the game, a
