@@ -297,15 +297,10 @@ public class CardSelectionPowerTests
         table.CardValueArrives(value);
         table.Settle();
         Assert.Empty(table.Moves());
-        Assert.True(table.Shown("PowerUI"));
         Assert.False(table.Tinted("111"));
 
         // No answer is coming for the first request; the player asks again or refuses.
-        table.Tap("111");
-        Assert.Equal(2, table.Sends("needCardInfo"));
-        table.CardValueArrives(30);
-        table.Settle();
-        Assert.Equal(new[] { look }, table.MoveCodes());
+        table.AskAgainAndSee("111", look);
     }
 
     [Fact]

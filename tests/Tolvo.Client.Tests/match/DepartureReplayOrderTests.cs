@@ -71,13 +71,8 @@ public class DepartureReplayOrderTests
         table.Table.OnPlayerLeft(TableFixture.Event("playerLeft", RestorePayloads.Left(index: 1, newIndex: 0, turnPointer: 0, turnRecorder: "0x")));
         table.Settle(1);
 
-        Assert.True(table.Shown("PowerUI"));
         Assert.Equal(power, TolvoManager.hasPower);
-        table.Tap("111");
-        Assert.Equal(2, table.Sends("needCardInfo"));
-        table.CardValueArrives(30);
-        table.Settle();
-        Assert.Equal(new[] { look }, table.MoveCodes());
+        table.AskAgainAndSee("111", look);
     }
 
     [Fact]

@@ -131,6 +131,20 @@ internal sealed class SelectionTable
         Selection.OnCardInfo(TableFixture.Event("cardInfo", $$"""{"cardValue":{{value}}}"""));
     }
 
+    /// <summary>
+    /// After a look at card <paramref name="card"/> that came to nothing, the power is offered again:
+    /// asking once more sends a second request, and its answer sends <paramref name="look"/>.
+    /// </summary>
+    public void AskAgainAndSee(string card, string look)
+    {
+        Assert.True(Shown("PowerUI"));
+        Tap(card);
+        Assert.Equal(2, Sends("needCardInfo"));
+        CardValueArrives(30);
+        Settle();
+        Assert.Equal(new[] { look }, MoveCodes());
+    }
+
     public Sprite? SpriteOf(string name) => Card(name).GetComponent<SpriteRenderer>()!.sprite;
 
     public Sprite Face(int number) => Table.cardFaces[number - 1];
