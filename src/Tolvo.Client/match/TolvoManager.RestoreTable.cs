@@ -39,17 +39,6 @@ public sealed partial class TolvoManager
         yield return null;
     }
 
-    private void TakeSeating(GameStartData game)
-    {
-        gameStartData.playerIndex = game.playerIndex;
-        gameStartData.noOfPlayers = game.noOfPlayers;
-        gameStartData.turnPointer = game.turnPointer;
-        gameStartData.closedTopCard = game.closedTopCard;
-        gameStartData.openCard = game.openCard;
-        gameStartData.playerCards = [.. game.playerCards];
-        gameStartData.playerNames = [.. game.playerNames];
-    }
-
     /// <summary>What the local player's last turn left on screen belongs to cards that are gone.</summary>
     private void ResetTurnOnTable()
     {

@@ -191,20 +191,21 @@ public sealed partial class TolvoManager : Component
             ClearPreviousGame();
         }
 
-        gameStartData.playerIndex = start.playerIndex;
-        gameStartData.noOfPlayers = start.noOfPlayers;
-        gameStartData.turnPointer = start.turnPointer;
-        gameStartData.closedTopCard = start.closedTopCard;
-        gameStartData.openCard = start.openCard;
+        TakeSeating(start);
         gameStartData.restart = start.restart;
-        gameStartData.playerNames = new string[start.noOfPlayers];
-        for (var i = 0; i < start.noOfPlayers; i++)
-        {
-            gameStartData.playerNames[i] = i < start.playerNames.Length ? start.playerNames[i] : "";
-        }
-
-        gameStartData.playerCards = [.. start.playerCards.Take(4)];
         DrawCards(gameStartData);
+    }
+
+    /// <summary>The seating, decks and own cards of a start or restore payload become the table's picture of the game.</summary>
+    private void TakeSeating(GameStartData game)
+    {
+        gameStartData.playerIndex = game.playerIndex;
+        gameStartData.noOfPlayers = game.noOfPlayers;
+        gameStartData.turnPointer = game.turnPointer;
+        gameStartData.closedTopCard = game.closedTopCard;
+        gameStartData.openCard = game.openCard;
+        gameStartData.playerCards = [.. game.playerCards];
+        gameStartData.playerNames = [.. game.playerNames];
     }
 
     /// <summary>Removes everything of the last game from the table.</summary>
