@@ -55,10 +55,12 @@ internal static class TableInvariants
             broken.Add($"'{own.name}' is tagged {TolvoManager.OWN_CARD} outside the own zone");
         }
 
-        var open = GameObject.FindGameObjectsWithTag(TolvoManager.OPEN_DECK).Count(card => card.name == TolvoManager.OPEN_DECK);
-        if (open != 1)
+        var open = GameObject.FindGameObjectsWithTag(TolvoManager.OPEN_DECK).Where(card => card.name == TolvoManager.OPEN_DECK).ToList();
+        if (open.Count != 1)
         {
-            broken.Add($"{open} open cards on top");
+            // Which of them the table takes for its open card, and where each lies, tell how it came about.
+            var where = open.Select(card => $"{(card == table.openDeck ? "the table's" : "another")} at ({card.transform.position.X:0.00}, {card.transform.position.Y:0.00})");
+            broken.Add($"{open.Count} open cards on top: {string.Join("; ", where)}");
         }
 
         foreach (var scene in client.Host.Game.Scenes.Loaded)
