@@ -30,9 +30,11 @@ internal static class ServerLoadRun
         int dirAt = Array.IndexOf(args, "--server-dir");
         string serverDir = dirAt >= 0 && dirAt + 1 < args.Length ? Path.GetFullPath(args[dirAt + 1]) : AppContext.BaseDirectory;
         // Runtime settings for the server alone, e.g. --server-env DOTNET_GCgen0size=0x1000000.
-        var serverEnv = args.Select((a, i) => (a, i)).Where(p => p.a == "--server-env" && p.i + 1 < args.Length)
-            .Select(p => args[p.i + 1].Split('=', 2)).Where(kv => kv.Length == 2).ToList();
-        using var server = StartServer(serverDir, port, workstationGc, serverEnv);
+        var serverEnv = Settings(args, "--server-env");
+        // The same for the client processes: their own pauses show in every latency they time.
+        var clientEnv = Settings(args, "--client-env");
+        var pinning = CpuPinning.From(args);
+        using var server = StartServer(pinning, serverDir, port, workstationGc, serverEnv);
         var children = new List<Process>();
         var samples = new List<string>();
         GcWatch? clientGc = null;
@@ -58,7 +60,7 @@ internal static class ServerLoadRun
                     int first = tables * p / processes, count = tables * (p + 1) / processes - first;
                     var file = Path.Combine(Path.GetTempPath(), $"tolvo-load-{Environment.ProcessId}-{p}.bin");
                     samples.Add(file);
-                    children.Add(StartClients(url, first, count, think, file));
+                    children.Add(StartClients(pinning, clientEnv, url, first, count, think, file));
                 }
                 foreach (var child in children)
                     await ExpectAsync(child, "ready");
@@ -104,7 +106,7 @@ internal static class ServerLoadRun
                 $"emit to the mover's own copy: p50 {local.Mover.Percentile(0.50):F2} ms, p99 {local.Mover.Percentile(0.99):F2} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"server round trip of one event under this load (a lone probe connection): p50 {roundTrips.Percentile(0.50):F2} ms, p99 {roundTrips.Percentile(0.99):F2} ms"));
-            Console.WriteLine($"cpu: server {serverCpu / elapsed:F2} cores, clients {clientCpu / elapsed:F2} cores of {Environment.ProcessorCount}");
+            Console.WriteLine($"cpu: server {serverCpu / elapsed:F2} cores, clients {clientCpu / elapsed:F2} cores of {Environment.ProcessorCount} ({pinning}); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             if (gc is not null)
                 Console.WriteLine(gc.Summary("server", elapsed, last.Count));
             if (clientGc is not null)
@@ -149,15 +151,14 @@ internal static class ServerLoadRun
         return sink;
     }
 
-    private static Process StartClients(Uri url, int first, int count, int think, string samples)
+    private static Process StartClients(CpuPinning pinning, List<string[]> environment, Uri url, int first, int count, int think, string samples)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
+        var info = pinning.Client();
+        foreach (var kv in environment)
+            info.Environment[kv[0]] = kv[1];
+        info.RedirectStandardInput = true;
+        info.RedirectStandardOutput = true;
+        info.WorkingDirectory = AppContext.BaseDirectory;
         foreach (var arg in new[]
         {
             Path.Combine(AppContext.BaseDirectory, "Tolvo.Bench.dll"), "server-load-clients", "--url", url.ToString(),
@@ -198,10 +199,11 @@ internal static class ServerLoadRun
 
     private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static Process StartServer(string directory, int port, bool workstationGc, List<string[]> environment)
+    private static Process StartServer(CpuPinning pinning, string directory, int port, bool workstationGc, List<string[]> environment)
     {
         var dll = Path.Combine(directory, "Tolvo.Server.dll");
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = directory };
+        var info = pinning.Server();
+        info.WorkingDirectory = directory;
         foreach (var arg in new[]
         {
             dll, "--urls", $"http://127.0.0.1:{port}",
@@ -259,6 +261,11 @@ internal static class ServerLoadRun
         // utime and stime are fields 14 and 15 of the line, in clock ticks (100 per second on Linux).
         return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
     }
+
+    /// <summary>Every <c>NAME=VALUE</c> given after <paramref name="flag"/>, which may repeat.</summary>
+    private static List<string[]> Settings(string[] args, string flag) =>
+        args.Select((a, i) => (a, i)).Where(p => p.a == flag && p.i + 1 < args.Length)
+            .Select(p => args[p.i + 1].Split('=', 2)).Where(kv => kv.Length == 2).ToList();
 
     private static int Option(string[] args, string name, int fallback)
     {
