@@ -43,7 +43,8 @@ internal sealed class ClientGroup
 
     /// <summary>
     /// Child-process mode ("server-load-clients"): opens its tables, says "ready", records
-    /// between the "start" and "stop" lines of its input, then writes its samples to a file.
+    /// between the "start" and "stop" lines of its input, then writes its samples to a file,
+    /// says "done" and closes its connections at "close".
     /// </summary>
     public static async Task<int> RunChildAsync(string[] args)
     {
@@ -71,6 +72,10 @@ internal sealed class ClientGroup
             file.Write(group.ClosedEarly);
         }
         Console.WriteLine("done");
+        // Play on until told: the parent may still read the server's heap under this load.
+        while (await Console.In.ReadLineAsync() is { } line && line != "close")
+        {
+        }
         await group.CloseAsync();
         return 0;
     }

@@ -34,6 +34,7 @@ internal sealed class GcPauses
         clr.GCSuspendEEStart += e => suspendStarted = e.TimeStampRelativeMSec;
         clr.GCSuspendEEStop += e => suspendEnded = e.TimeStampRelativeMSec;
         clr.GCStart += OnStart;
+        clr.GCStop += OnEnd;
         clr.GCMarkWithType += OnMark;
         clr.GCHeapStats += OnHeapStats;
         clr.GCGlobalHeapHistory += OnGlobalHistory;
@@ -46,7 +47,7 @@ internal sealed class GcPauses
         lock (gate)
         {
             var lines = new List<string>();
-            foreach (var group in done.GroupBy(c => c.Generation).OrderBy(g => g.Key))
+            foreach (var group in done.GroupBy(c => c.Kind).OrderBy(g => g.Key, StringComparer.Ordinal))
             {
                 var list = group.ToList();
                 var pauses = list.Select(c => c.PauseMs).Order().ToArray();
@@ -54,11 +55,12 @@ internal sealed class GcPauses
                 var promoted = list.Select(c => c.PromotedBytes / 1024.0).Order().ToArray();
                 var roots = string.Join(", ", Enumerable.Range(0, RootKinds.Length)
                     .Select(k => (k, bytes: list.Average(c => c.MarkedBytes[k])))
-                    .Where(r => r.bytes > 0)
-                    .Select(r => string.Create(CultureInfo.InvariantCulture, $"{RootKinds[r.k]} {r.bytes / 1024:F0} KiB")));
+                    .Where(r => r.bytes > 0 || list.Average(c => c.MarkMs[r.k]) >= 0.05)
+                    .Select(r => string.Create(CultureInfo.InvariantCulture, $"{RootKinds[r.k]} {r.bytes / 1024:F0} KiB in {list.Average(c => c.MarkMs[r.k]):F1} ms")));
+                var rest = list.Average(c => c.AfterMarkMs);
                 var heaps = string.Join("/", list.Select(c => c.Heaps).Distinct().Order());
                 lines.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{who} gen{group.Key}: {list.Count} collections on {heaps} heaps, pause median {Median(pauses):F1} ms max {pauses[^1]:F1} ms (of it suspending the threads: median {Median(suspends):F2} ms, max {suspends[^1]:F2} ms), promoted median {Median(promoted):F0} KiB max {promoted[^1]:F0} KiB; marked a collection through {roots}; heap after the last: {list[^1].Heap}"));
+                    $"{who} {group.Key}: {list.Count} collections on {heaps} heaps, pause median {Median(pauses):F1} ms max {pauses[^1]:F1} ms (of it suspending the threads: median {Median(suspends):F2} ms, max {suspends[^1]:F2} ms), promoted median {Median(promoted):F0} KiB max {promoted[^1]:F0} KiB; marked a collection through {roots}, then {rest:F1} ms to the end; heap after the last: {list[^1].Heap}"));
             }
             return lines.Count == 0 ? $"{who}: no collection while recording" : string.Join(Environment.NewLine, lines);
         }
@@ -69,7 +71,13 @@ internal sealed class GcPauses
     private void OnStart(GCStartTraceData e)
     {
         lock (gate)
-            current = Recording ? new Collection(e.Depth, suspendEnded - suspendStarted, suspendStarted) : null;
+            current = Recording ? new Collection(e.Depth, e.Type == GCType.BackgroundGC, suspendEnded - suspendStarted, suspendStarted, e.TimeStampRelativeMSec) : null;
+    }
+
+    private void OnEnd(GCEndTraceData e)
+    {
+        lock (gate)
+            current?.Ended(e.TimeStampRelativeMSec);
     }
 
     private void OnMark(GCMarkWithTypeTraceData e)
@@ -77,7 +85,7 @@ internal sealed class GcPauses
         lock (gate)
         {
             if (current is not null && e.Type >= 0 && e.Type < RootKinds.Length)
-                current.MarkedBytes[e.Type] += e.Promoted;
+                current.Marked(e.HeapNum, e.Type, e.Promoted, e.TimeStampRelativeMSec);
         }
     }
 
@@ -113,9 +121,16 @@ internal sealed class GcPauses
         }
     }
 
-    private sealed class Collection(int generation, double suspendMs, double suspendStartedMs)
+    private sealed class Collection(int generation, bool background, double suspendMs, double suspendStartedMs, double startedMs)
     {
+        // Each GC thread reports a kind of root when it has marked through it, so the time since
+        // its previous report is what that kind cost it; the slowest thread sets the pause.
+        private readonly Dictionary<int, double> lastReport = [];
+
         public int Generation { get; } = generation;
+
+        /// <summary>"gen0", or "gen2 background": a background collection marks while the program runs, so its pause is only the stop at its start.</summary>
+        public string Kind { get; } = background ? $"gen{generation} background" : $"gen{generation}";
 
         public double SuspendMs { get; } = suspendMs;
 
@@ -126,6 +141,21 @@ internal sealed class GcPauses
         public long PromotedBytes { get; set; }
 
         public long[] MarkedBytes { get; } = new long[RootKinds.Length];
+
+        /// <summary>The longest time a GC thread spent on each kind of root.</summary>
+        public double[] MarkMs { get; } = new double[RootKinds.Length];
+
+        /// <summary>From the last thread's end of marking to the collection's end: planning, moving or sweeping the young objects.</summary>
+        public double AfterMarkMs { get; private set; }
+
+        public void Marked(int heap, int kind, long bytes, double at)
+        {
+            MarkedBytes[kind] += bytes;
+            MarkMs[kind] = Math.Max(MarkMs[kind], at - lastReport.GetValueOrDefault(heap, startedMs));
+            lastReport[heap] = at;
+        }
+
+        public void Ended(double at) => AfterMarkMs = at - (lastReport.Count == 0 ? startedMs : lastReport.Values.Max());
 
         public HeapAfter? Heap { get; set; }
 

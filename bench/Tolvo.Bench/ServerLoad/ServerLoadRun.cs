@@ -95,6 +95,11 @@ internal static class ServerLoadRun
                 await ExpectAsync(child, "done");
             foreach (var file in samples)
                 closedEarly += Merge(file, local);
+            // Read while the tables still play (the children close only when told), so the young
+            // objects of the last moves are there.
+            string? oldToYoung = args.Contains("--old-to-young") ? OldToYoung.Report(server.Id, 20) : null;
+            foreach (var child in children)
+                await child.StandardInput.WriteLineAsync("close");
 
             var last = local.LastSeat;
             Console.WriteLine();
@@ -111,6 +116,8 @@ internal static class ServerLoadRun
                 Console.WriteLine(gc.Summary("server", elapsed, last.Count));
             if (clientGc is not null)
                 Console.WriteLine(clientGc.Summary($"client process 1 of {processes}", elapsed, last.Count / processes));
+            if (oldToYoung is not null)
+                Console.WriteLine("server heap after the run: " + oldToYoung);
             Console.WriteLine($"server ({(workstationGc ? "workstation" : "server")} GC) resident memory: {resident / 1048576.0:F1} MiB, {(resident - baseline) / (double)tables / 1024:F1} KiB per table above the idle server");
 
             await local.CloseAsync();
