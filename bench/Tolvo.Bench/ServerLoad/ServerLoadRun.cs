@@ -161,6 +161,9 @@ internal static class ServerLoadRun
     private static Process StartClients(CpuPinning pinning, List<string[]> environment, Uri url, int first, int count, int think, string samples)
     {
         var info = pinning.Client();
+        // The clients are the instrument: left to adapt, their GC runs one heap whose pauses
+        // (10-15 ms, once a second in each process) would be timed as the server's latency.
+        info.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
         foreach (var kv in environment)
             info.Environment[kv[0]] = kv[1];
         info.RedirectStandardInput = true;
