@@ -51,6 +51,9 @@ internal sealed class ClientGroup
         var url = new Uri(Text(args, "--url"));
         var group = new ClientGroup();
         await group.OpenAsync(url, Number(args, "--first"), Number(args, "--matches"), TimeSpan.FromMilliseconds(Number(args, "--think-ms")));
+        // Everything the set-up made and keeps (a thousand connections) moves to the old
+        // generation now, not in a long first collection while latencies are timed.
+        GC.Collect();
         Console.WriteLine("ready");
         while (await Console.In.ReadLineAsync() is { } line && line != "start")
         {

@@ -59,8 +59,9 @@ internal sealed class GcPauses
                     .Select(r => string.Create(CultureInfo.InvariantCulture, $"{RootKinds[r.k]} {r.bytes / 1024:F0} KiB in {list.Average(c => c.MarkMs[r.k]):F1} ms")));
                 var rest = list.Average(c => c.AfterMarkMs);
                 var heaps = string.Join("/", list.Select(c => c.Heaps).Distinct().Order());
+                var reasons = string.Join(", ", list.GroupBy(c => c.Reason).Select(r => $"{r.Count()} {r.Key}"));
                 lines.Add(string.Create(CultureInfo.InvariantCulture,
-                    $"{who} {group.Key}: {list.Count} collections on {heaps} heaps, pause median {Median(pauses):F1} ms max {pauses[^1]:F1} ms (of it suspending the threads: median {Median(suspends):F2} ms, max {suspends[^1]:F2} ms), promoted median {Median(promoted):F0} KiB max {promoted[^1]:F0} KiB; marked a collection through {roots}, then {rest:F1} ms to the end; heap after the last: {list[^1].Heap}"));
+                    $"{who} {group.Key}: {list.Count} collections ({reasons}) on {heaps} heaps, pause median {Median(pauses):F1} ms max {pauses[^1]:F1} ms (of it suspending the threads: median {Median(suspends):F2} ms, max {suspends[^1]:F2} ms), promoted median {Median(promoted):F0} KiB max {promoted[^1]:F0} KiB; marked a collection through {roots}, then {rest:F1} ms to the end; heap after the last: {list[^1].Heap}"));
             }
             return lines.Count == 0 ? $"{who}: no collection while recording" : string.Join(Environment.NewLine, lines);
         }
@@ -71,7 +72,7 @@ internal sealed class GcPauses
     private void OnStart(GCStartTraceData e)
     {
         lock (gate)
-            current = Recording ? new Collection(e.Depth, e.Type == GCType.BackgroundGC, suspendEnded - suspendStarted, suspendStarted, e.TimeStampRelativeMSec) : null;
+            current = Recording ? new Collection(e.Depth, e.Type == GCType.BackgroundGC, e.Reason, suspendEnded - suspendStarted, suspendStarted, e.TimeStampRelativeMSec) : null;
     }
 
     private void OnEnd(GCEndTraceData e)
@@ -121,13 +122,15 @@ internal sealed class GcPauses
         }
     }
 
-    private sealed class Collection(int generation, bool background, double suspendMs, double suspendStartedMs, double startedMs)
+    private sealed class Collection(int generation, bool background, GCReason reason, double suspendMs, double suspendStartedMs, double startedMs)
     {
         // Each GC thread reports a kind of root when it has marked through it, so the time since
         // its previous report is what that kind cost it; the slowest thread sets the pause.
         private readonly Dictionary<int, double> lastReport = [];
 
         public int Generation { get; } = generation;
+
+        public GCReason Reason { get; } = reason;
 
         /// <summary>"gen0", or "gen2 background": a background collection marks while the program runs, so its pause is only the stop at its start.</summary>
         public string Kind { get; } = background ? $"gen{generation} background" : $"gen{generation}";

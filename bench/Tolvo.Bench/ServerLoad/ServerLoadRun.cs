@@ -162,8 +162,13 @@ internal static class ServerLoadRun
     {
         var info = pinning.Client();
         // The clients are the instrument: left to adapt, their GC runs one heap whose pauses
-        // (10-15 ms, once a second in each process) would be timed as the server's latency.
-        info.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
+        // (10-15 ms, once a second in each process) would be timed as the server's latency. Four
+        // heaps share each collection's work, on whichever cores are free (four processes with a
+        // heap per core would be 60 GC threads); a 64 MiB budget a heap keeps their collections
+        // some seconds apart without letting processes that allocate 35 MB/s each grow unbounded.
+        info.Environment["DOTNET_GCHeapCount"] = "4";
+        info.Environment["DOTNET_GCNoAffinitize"] = "1";
+        info.Environment["DOTNET_GCGen0MaxBudget"] = "0x4000000";
         foreach (var kv in environment)
             info.Environment[kv[0]] = kv[1];
         info.RedirectStandardInput = true;
