@@ -29,7 +29,7 @@ internal static class ServerLoadRun
         // Another build's server under the same clients, for before-and-after runs.
         int dirAt = Array.IndexOf(args, "--server-dir");
         string serverDir = dirAt >= 0 && dirAt + 1 < args.Length ? Path.GetFullPath(args[dirAt + 1]) : AppContext.BaseDirectory;
-        // Runtime settings for the server alone, e.g. --server-env DOTNET_GCgen0size=0x1000000.
+        // Runtime settings for the server alone, e.g. --server-env DOTNET_GCHeapCount=4.
         var serverEnv = Settings(args, "--server-env");
         // The same for the client processes: their own pauses show in every latency they time.
         var clientEnv = Settings(args, "--client-env");
@@ -162,12 +162,10 @@ internal static class ServerLoadRun
     {
         var info = pinning.Client();
         // The clients are the instrument: left to adapt, their GC runs one heap whose pauses
-        // (10-15 ms, once a second in each process) would be timed as the server's latency. Four
-        // heaps share each collection's work, on whichever cores are free (four processes with a
-        // heap per core would be 60 GC threads); a 64 MiB budget a heap keeps their collections
-        // some seconds apart without letting processes that allocate 35 MB/s each grow unbounded.
-        info.Environment["DOTNET_GCHeapCount"] = "4";
-        info.Environment["DOTNET_GCNoAffinitize"] = "1";
+        // (10-15 ms, once a second in each process) would be timed as the server's latency. With a
+        // heap per core and a 64 MiB young budget a heap they collect about once in 25 s, a few ms
+        // each, and a process that allocates 35 MB/s stays near a gigabyte.
+        info.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
         info.Environment["DOTNET_GCGen0MaxBudget"] = "0x4000000";
         foreach (var kv in environment)
             info.Environment[kv[0]] = kv[1];
