@@ -43,13 +43,17 @@ internal sealed class ClientGroup
 
     /// <summary>
     /// Child-process mode ("server-load-clients"): opens its tables, says "ready", records
-    /// between the "start" and "stop" lines of its input, then writes its samples to a file.
+    /// between the "start" and "stop" lines of its input, then writes its samples to a file,
+    /// says "done" and closes its connections at "close".
     /// </summary>
     public static async Task<int> RunChildAsync(string[] args)
     {
         var url = new Uri(Text(args, "--url"));
         var group = new ClientGroup();
         await group.OpenAsync(url, Number(args, "--first"), Number(args, "--matches"), TimeSpan.FromMilliseconds(Number(args, "--think-ms")));
+        // Everything the set-up made and keeps (a thousand connections) moves to the old
+        // generation now, not in a long first collection while latencies are timed.
+        GC.Collect();
         Console.WriteLine("ready");
         while (await Console.In.ReadLineAsync() is { } line && line != "start")
         {
@@ -71,6 +75,10 @@ internal sealed class ClientGroup
             file.Write(group.ClosedEarly);
         }
         Console.WriteLine("done");
+        // Play on until told: the parent may still read the server's heap under this load.
+        while (await Console.In.ReadLineAsync() is { } line && line != "close")
+        {
+        }
         await group.CloseAsync();
         return 0;
     }

@@ -6,13 +6,15 @@ namespace Tolvo.Bench.ServerLoad;
 
 /// <summary>
 /// Follows a process's runtime counters (what dotnet-counters shows) over the diagnostics
-/// port: bytes allocated and collections per generation while recording.
+/// port: bytes allocated and collections per generation while recording, and each collection's
+/// pause from the GC events (<see cref="GcPauses"/>).
 /// </summary>
 internal sealed class GcWatch : IDisposable
 {
     private readonly EventPipeSession session;
     private readonly Task pump;
     private readonly Lock gate = new();
+    private readonly GcPauses pauses = new();
     private volatile bool recording;
     private double allocated;
     private double gen0;
@@ -25,7 +27,7 @@ internal sealed class GcWatch : IDisposable
     {
         var provider = new EventPipeProvider("System.Runtime", EventLevel.Informational, 0,
             new Dictionary<string, string> { ["EventCounterIntervalSec"] = "1" });
-        session = new DiagnosticsClient(pid).StartEventPipeSession(provider, requestRundown: false);
+        session = new DiagnosticsClient(pid).StartEventPipeSession([provider, GcPauses.Provider], requestRundown: false);
         pump = Task.Run(Pump);
     }
 
@@ -46,7 +48,7 @@ internal sealed class GcWatch : IDisposable
     public bool Recording
     {
         get => recording;
-        set => recording = value;
+        set => recording = pauses.Recording = value;
     }
 
     public string Summary(string who, double seconds, long moves)
@@ -54,7 +56,7 @@ internal sealed class GcWatch : IDisposable
         lock (gate)
         {
             var perMove = moves > 0 ? allocated / moves / 1024 : 0;
-            return FormattableString.Invariant(
+            return pauses.Summary(who) + Environment.NewLine + FormattableString.Invariant(
                 $"{who} GC: {allocated / seconds / 1e6:F1} MB/s allocated ({perMove:F2} KiB a move), collections gen0 {gen0 / seconds:F1}/s, gen1 {gen1:F0}, gen2 {gen2:F0} in {seconds:F0} s, paused {pausedMs:F0} ms ({pausedMs / Math.Max(1, gen0 + gen1 + gen2):F1} ms a collection), {contentions / seconds:F0} lock contentions/s");
         }
     }
@@ -78,6 +80,7 @@ internal sealed class GcWatch : IDisposable
         try
         {
             using var source = new EventPipeEventSource(session.EventStream);
+            pauses.Attach(source);
             source.Dynamic.All += OnEvent;
             source.Process();
         }

@@ -29,10 +29,12 @@ internal static class ServerLoadRun
         // Another build's server under the same clients, for before-and-after runs.
         int dirAt = Array.IndexOf(args, "--server-dir");
         string serverDir = dirAt >= 0 && dirAt + 1 < args.Length ? Path.GetFullPath(args[dirAt + 1]) : AppContext.BaseDirectory;
-        // Runtime settings for the server alone, e.g. --server-env DOTNET_GCgen0size=0x1000000.
-        var serverEnv = args.Select((a, i) => (a, i)).Where(p => p.a == "--server-env" && p.i + 1 < args.Length)
-            .Select(p => args[p.i + 1].Split('=', 2)).Where(kv => kv.Length == 2).ToList();
-        using var server = StartServer(serverDir, port, workstationGc, serverEnv);
+        // Runtime settings for the server alone, e.g. --server-env DOTNET_GCHeapCount=4.
+        var serverEnv = Settings(args, "--server-env");
+        // The same for the client processes: their own pauses show in every latency they time.
+        var clientEnv = Settings(args, "--client-env");
+        var pinning = CpuPinning.From(args);
+        using var server = StartServer(pinning, serverDir, port, workstationGc, serverEnv);
         var children = new List<Process>();
         var samples = new List<string>();
         GcWatch? clientGc = null;
@@ -58,7 +60,7 @@ internal static class ServerLoadRun
                     int first = tables * p / processes, count = tables * (p + 1) / processes - first;
                     var file = Path.Combine(Path.GetTempPath(), $"tolvo-load-{Environment.ProcessId}-{p}.bin");
                     samples.Add(file);
-                    children.Add(StartClients(url, first, count, think, file));
+                    children.Add(StartClients(pinning, clientEnv, url, first, count, think, file));
                 }
                 foreach (var child in children)
                     await ExpectAsync(child, "ready");
@@ -93,6 +95,11 @@ internal static class ServerLoadRun
                 await ExpectAsync(child, "done");
             foreach (var file in samples)
                 closedEarly += Merge(file, local);
+            // Read while the tables still play (the children close only when told), so the young
+            // objects of the last moves are there.
+            string? oldToYoung = args.Contains("--old-to-young") ? OldToYoung.Report(server.Id, 20) : null;
+            foreach (var child in children)
+                await child.StandardInput.WriteLineAsync("close");
 
             var last = local.LastSeat;
             Console.WriteLine();
@@ -104,11 +111,13 @@ internal static class ServerLoadRun
                 $"emit to the mover's own copy: p50 {local.Mover.Percentile(0.50):F2} ms, p99 {local.Mover.Percentile(0.99):F2} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"server round trip of one event under this load (a lone probe connection): p50 {roundTrips.Percentile(0.50):F2} ms, p99 {roundTrips.Percentile(0.99):F2} ms"));
-            Console.WriteLine($"cpu: server {serverCpu / elapsed:F2} cores, clients {clientCpu / elapsed:F2} cores of {Environment.ProcessorCount}");
+            Console.WriteLine($"cpu: server {serverCpu / elapsed:F2} cores, clients {clientCpu / elapsed:F2} cores of {Environment.ProcessorCount} ({pinning}); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             if (gc is not null)
                 Console.WriteLine(gc.Summary("server", elapsed, last.Count));
             if (clientGc is not null)
                 Console.WriteLine(clientGc.Summary($"client process 1 of {processes}", elapsed, last.Count / processes));
+            if (oldToYoung is not null)
+                Console.WriteLine("server heap after the run: " + oldToYoung);
             Console.WriteLine($"server ({(workstationGc ? "workstation" : "server")} GC) resident memory: {resident / 1048576.0:F1} MiB, {(resident - baseline) / (double)tables / 1024:F1} KiB per table above the idle server");
 
             await local.CloseAsync();
@@ -149,15 +158,20 @@ internal static class ServerLoadRun
         return sink;
     }
 
-    private static Process StartClients(Uri url, int first, int count, int think, string samples)
+    private static Process StartClients(CpuPinning pinning, List<string[]> environment, Uri url, int first, int count, int think, string samples)
     {
-        var info = new ProcessStartInfo("dotnet")
-        {
-            UseShellExecute = false,
-            RedirectStandardInput = true,
-            RedirectStandardOutput = true,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
+        var info = pinning.Client();
+        // The clients are the instrument: left to adapt, their GC runs one heap whose pauses
+        // (10-15 ms, once a second in each process) would be timed as the server's latency. With a
+        // heap per core and a 64 MiB young budget a heap they collect about once in 25 s, and a
+        // process that allocates 35 MB/s stays near a gigabyte.
+        info.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
+        info.Environment["DOTNET_GCGen0MaxBudget"] = "0x4000000";
+        foreach (var kv in environment)
+            info.Environment[kv[0]] = kv[1];
+        info.RedirectStandardInput = true;
+        info.RedirectStandardOutput = true;
+        info.WorkingDirectory = AppContext.BaseDirectory;
         foreach (var arg in new[]
         {
             Path.Combine(AppContext.BaseDirectory, "Tolvo.Bench.dll"), "server-load-clients", "--url", url.ToString(),
@@ -198,10 +212,11 @@ internal static class ServerLoadRun
 
     private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    private static Process StartServer(string directory, int port, bool workstationGc, List<string[]> environment)
+    private static Process StartServer(CpuPinning pinning, string directory, int port, bool workstationGc, List<string[]> environment)
     {
         var dll = Path.Combine(directory, "Tolvo.Server.dll");
-        var info = new ProcessStartInfo("dotnet") { UseShellExecute = false, WorkingDirectory = directory };
+        var info = pinning.Server();
+        info.WorkingDirectory = directory;
         foreach (var arg in new[]
         {
             dll, "--urls", $"http://127.0.0.1:{port}",
@@ -259,6 +274,11 @@ internal static class ServerLoadRun
         // utime and stime are fields 14 and 15 of the line, in clock ticks (100 per second on Linux).
         return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
     }
+
+    /// <summary>Every <c>NAME=VALUE</c> given after <paramref name="flag"/>, which may repeat.</summary>
+    private static List<string[]> Settings(string[] args, string flag) =>
+        args.Select((a, i) => (a, i)).Where(p => p.a == flag && p.i + 1 < args.Length)
+            .Select(p => args[p.i + 1].Split('=', 2)).Where(kv => kv.Length == 2).ToList();
 
     private static int Option(string[] args, string name, int fallback)
     {

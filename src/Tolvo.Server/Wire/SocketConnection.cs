@@ -143,7 +143,11 @@ internal sealed class SocketConnection
         try
         {
             var token = lifetime.Token;
-            while (await outbox.Reader.WaitToReadAsync(token).ConfigureAwait(false))
+            // No token on the wait: every close completes the outbox before it cancels, which ends
+            // the wait as well, and a wait that can be cancelled allocates a waiter (and a token
+            // registration) each time. Those waiters, held by the connection's long-lived channel,
+            // state machine and token source, were what every young collection had to find.
+            while (await outbox.Reader.WaitToReadAsync().ConfigureAwait(false))
             {
                 while (outbox.Reader.TryRead(out var frame))
                 {
