@@ -32,22 +32,10 @@ public sealed partial class TolvoManager
 
     private void MakeDecks()
     {
-        closedDeck = Make(closedDeckTemplate, ClosedDeckPile, new Vector3(deckScale, deckScale, 1), CLOSED_DECK);
-        openDeckPosition = Make(emptyPositionTemplate, openDeckVector, new Vector3(deckScale, deckScale, 1), OPEN_DECK_POSITION);
+        closedDeck = TableObjects.Make(closedDeckTemplate, ClosedDeckPile, new Vector3(deckScale, deckScale, 1), CLOSED_DECK);
+        openDeckPosition = TableObjects.Make(emptyPositionTemplate, openDeckVector, new Vector3(deckScale, deckScale, 1), OPEN_DECK_POSITION);
     }
 
-    private static GameObject? Make(GameObject? template, Vector3 position, Vector3 scale, string tag)
-    {
-        if (template is null)
-        {
-            return null;
-        }
-
-        var made = Instantiate(template, position);
-        made.transform.localScale = scale;
-        made.tag = tag;
-        return made;
-    }
 
     /// <summary>The deal: one card at a time, seat by seat, each gliding from the closed deck to its slot.</summary>
     public IEnumerator InstantiatePlayerCards(int noOfPlayers, Vector3[] playerPositions)
@@ -164,15 +152,5 @@ public sealed partial class TolvoManager
 
     /// <summary>Glides <paramref name="from"/> onto <paramref name="to"/>; lasts about <paramref name="duration"/>² seconds.</summary>
     public IEnumerator TakeCardToPosition(Transform from, Transform to, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(from);
-        ArgumentNullException.ThrowIfNull(to);
-        var counter = 0f;
-        while (counter < duration)
-        {
-            counter += Time.deltaTime / duration;
-            from.position = Vector3.Lerp(from.position, to.position, Math.Min(counter / duration, 1f));
-            yield return null;
-        }
-    }
+        => TableObjects.Glide(from, to, duration);
 }

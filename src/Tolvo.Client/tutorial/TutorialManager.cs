@@ -174,8 +174,8 @@ public sealed partial class TutorialManager : Component
     {
         SetInfo("");
         var deckScaleVector = new Vector3(deckScale, deckScale, 1);
-        closedDeck = Make(closedDeckTemplate, ClosedDeckPile, deckScaleVector, TolvoManager.CLOSED_DECK);
-        openDeckPosition = Make(emptyPositionTemplate, OpenDeckPlace, deckScaleVector, TolvoManager.OPEN_DECK_POSITION);
+        closedDeck = TableObjects.Make(closedDeckTemplate, ClosedDeckPile, deckScaleVector, TolvoManager.CLOSED_DECK);
+        openDeckPosition = TableObjects.Make(emptyPositionTemplate, OpenDeckPlace, deckScaleVector, TolvoManager.OPEN_DECK_POSITION);
     }
 
     /// <summary>The deal: four cards to each seat, one at a time, then the open card and the learner's first look.</summary>
@@ -206,7 +206,7 @@ public sealed partial class TutorialManager : Component
         }
 
         dealSound?.Stop();
-        openDeck = Make(cardTemplate, new Vector3(OpenDeckPlace.X, OpenDeckPlace.Y, OpenDeckPlace.Z - 0.01f), cardScaleVector, TolvoManager.OPEN_DECK);
+        openDeck = TableObjects.Make(cardTemplate, new Vector3(OpenDeckPlace.X, OpenDeckPlace.Y, OpenDeckPlace.Z - 0.01f), cardScaleVector, TolvoManager.OPEN_DECK);
         if (openDeck is not null)
         {
             openDeck.name = TolvoManager.OPEN_DECK;
@@ -306,7 +306,7 @@ public sealed partial class TutorialManager : Component
     /// <summary>A new drawable card on the closed deck (the script always wants a fresh one).</summary>
     public void InstantiateClosedDeckCard()
     {
-        closedDeckCard = Make(closedCardTemplate, closedDeckVector, cardScaleVector, TolvoManager.CLOSED_DECK);
+        closedDeckCard = TableObjects.Make(closedCardTemplate, closedDeckVector, cardScaleVector, TolvoManager.CLOSED_DECK);
         if (closedDeckCard is not null)
         {
             closedDeckCard.name = TolvoManager.CLOSED_DECK_CARD;
@@ -315,30 +315,8 @@ public sealed partial class TutorialManager : Component
 
     /// <summary>Glides <paramref name="from"/> onto <paramref name="to"/>; lasts about <paramref name="duration"/>² seconds.</summary>
     public IEnumerator TakeCardToPosition(Transform from, Transform to, float duration)
-    {
-        ArgumentNullException.ThrowIfNull(from);
-        ArgumentNullException.ThrowIfNull(to);
-        var counter = 0f;
-        while (counter < duration)
-        {
-            counter += Time.deltaTime / duration;
-            from.position = Vector3.Lerp(from.position, to.position, Math.Min(counter / duration, 1f));
-            yield return null;
-        }
-    }
+        => TableObjects.Glide(from, to, duration);
 
-    private static GameObject? Make(GameObject? template, Vector3 position, Vector3 scale, string tag)
-    {
-        if (template is null)
-        {
-            return null;
-        }
-
-        var made = Instantiate(template, position);
-        made.transform.localScale = scale;
-        made.tag = tag;
-        return made;
-    }
 
     private static string Digits(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 
