@@ -48,7 +48,7 @@ public static class GameScene
 
     private static void Build()
     {
-        Camera();
+        FeltView.Build(CameraSize, CameraY);
         var table = new GameObject("TolvoManager").AddComponent<TolvoManager>();
         table.cardFaces = [.. CardArt.Faces];
         table.cardBack = CardArt.Back;
@@ -78,22 +78,6 @@ public static class GameScene
         table.cardManager = selection;
 
         BuildCanvas(table, selection);
-    }
-
-    /// <summary>The camera over a table and the felt that fills its view (the tutorial's table is framed otherwise).</summary>
-    internal static void Camera(float size = CameraSize, float y = CameraY)
-    {
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        camera.transform.position = new Vector3(0, y, -10);
-        var lens = camera.AddComponent<Camera>();
-        lens.orthographicSize = size;
-        lens.backgroundColor = new Color(0.04f, 0.3f, 0.16f);
-
-        var felt = new GameObject("Felt");
-        felt.transform.position = new Vector3(0, y, 10);
-        var feltScale = size * 2 / (TableArt.Felt.Height / TableArt.Felt.PixelsPerUnit);
-        felt.transform.localScale = new Vector3(feltScale, feltScale, 1);
-        felt.AddComponent<SpriteRenderer>().sprite = TableArt.Felt;
     }
 
     /// <summary>A card: its back, a collider for touches, the flip sound and the animator.</summary>

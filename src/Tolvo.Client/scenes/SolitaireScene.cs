@@ -51,17 +51,7 @@ public static class SolitaireScene
 
     private static void Build(Func<Random>? newRandom)
     {
-        var camera = new GameObject("Main Camera") { tag = "MainCamera" };
-        camera.transform.position = new Vector3(0, 0, -10);
-        var lens = camera.AddComponent<Camera>();
-        lens.orthographicSize = CameraSize;
-        lens.backgroundColor = new Color(0.04f, 0.3f, 0.16f);
-
-        var felt = new GameObject("Felt");
-        felt.transform.position = new Vector3(0, 0, 10);
-        var feltScale = CameraSize * 2 / (TableArt.Felt.Height / TableArt.Felt.PixelsPerUnit);
-        felt.transform.localScale = new Vector3(feltScale, feltScale, 1);
-        felt.AddComponent<SpriteRenderer>().sprite = TableArt.Felt;
+        FeltView.Build(CameraSize);
 
         var solitaireObject = new GameObject("Solitaire");
         var solitaire = solitaireObject.AddComponent<Solitaire>();

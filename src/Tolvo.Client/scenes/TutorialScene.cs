@@ -74,7 +74,7 @@ public static class TutorialScene
 
     private static void Build()
     {
-        GameScene.Camera(CameraSize, CameraY);
+        FeltView.Build(CameraSize, CameraY);
         var tutorial = new GameObject("TutorialManager").AddComponent<TutorialManager>();
         tutorial.cardFaces = [.. ScriptCards.Select(CardArt.Face)];
         tutorial.cardBack = CardArt.Back;
