@@ -75,9 +75,14 @@ public static class DesktopProgram
         }
 
         // The game's own lines stay in its log; the terminal gets its warnings and errors, and
-        // everything with --verbose.
+        // everything but private lines (the solitaire's deal) with --verbose.
         void GameLine(LogEntry entry)
         {
+            if (entry.Private)
+            {
+                return;
+            }
+
             if (entry.Level != LogLevel.Info)
             {
                 error.WriteLine(entry.ToString());
