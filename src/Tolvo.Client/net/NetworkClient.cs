@@ -1,4 +1,3 @@
-using Project.Managers;
 using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
