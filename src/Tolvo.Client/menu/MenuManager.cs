@@ -4,6 +4,7 @@ using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
 using Tolvo.Engine.UI;
+using Tolvo.Protocol;
 
 namespace Project.Managers;
 
@@ -140,7 +141,7 @@ public sealed partial class MenuManager : Component
     {
         Debug.Log("End edit hit");
         var record = new PlayerName { playerName = name, gid = PlayerPrefs.GetString(PlayerPrefKeys.GID, "") };
-        Send("clientNameChange", record);
+        Send(Events.ClientNameChange, record);
     }
 
     public void OnCreate()
@@ -152,7 +153,7 @@ public sealed partial class MenuManager : Component
             gid = PlayerPrefs.GetString(PlayerPrefKeys.GID, ""),
         };
         WarnWhenOffline();
-        Send("requestCreateLobby", record);
+        Send(Events.RequestCreateLobby, record);
     }
 
     public void OnJoin()
@@ -178,7 +179,7 @@ public sealed partial class MenuManager : Component
         lobbyName.lobbyName = lobbyCodeInput;
         lobbyName.playerName = PlayerPrefs.GetString(PlayerPrefKeys.PLAYER_NAME, "");
         WarnWhenOffline();
-        Send("requestEnterLobby", lobbyName);
+        Send(Events.RequestEnterLobby, lobbyName);
     }
 
     public void LobbyBack()
