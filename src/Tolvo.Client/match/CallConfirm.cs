@@ -1,3 +1,4 @@
+using Project.Networking;
 using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Storage;
