@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Net;
 using Microsoft.Extensions.Logging;
-using Tolvo.Server.Hosting;
+using Tolvo.Server.Options;
 
 namespace Tolvo.Server.Wire;
 

@@ -1,4 +1,4 @@
-using Tolvo.Server.Hosting;
+using Tolvo.Server.Options;
 
 namespace Tolvo.Server.Wire;
 

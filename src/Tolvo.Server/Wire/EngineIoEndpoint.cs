@@ -2,7 +2,7 @@ using System.Net;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
-using Tolvo.Server.Hosting;
+using Tolvo.Server.Options;
 
 namespace Tolvo.Server.Wire;
 

@@ -1,5 +1,5 @@
 using System.Net;
-using Tolvo.Server.Hosting;
+using Tolvo.Server.Options;
 
 namespace Tolvo.Server.Wire;
 

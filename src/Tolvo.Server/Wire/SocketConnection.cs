@@ -2,7 +2,7 @@ using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
-using Tolvo.Server.Hosting;
+using Tolvo.Server.Options;
 
 namespace Tolvo.Server.Wire;
 

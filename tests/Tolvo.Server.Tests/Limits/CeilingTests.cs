@@ -24,7 +24,7 @@ public sealed class CeilingTests
     [Fact]
     public void A_configured_ceiling_wins_and_keeps_a_reserve_for_other_requests()
     {
-        var ceiling = ConnectionCeiling.For(new Hosting.TolvoServerOptions { MaxConnections = 400 }, 20_000);
+        var ceiling = ConnectionCeiling.For(new Options.TolvoServerOptions { MaxConnections = 400 }, 20_000);
 
         Assert.Equal(400, ceiling.Connections);
         Assert.Equal(380, ceiling.Sessions);
