@@ -22,7 +22,13 @@ internal sealed class Table : IAsyncDisposable
 
     public string Url => $"http://127.0.0.1:{Relay.Port}/socket.io/?EIO=4&transport=websocket";
 
-    public static async Task<Table> OpenAsync() => new(await TolvoServerHost.StartAsync(new TolvoServerOptions { BotThinkDelay = TimeSpan.Zero }));
+    /// <summary>A server with instant computer players and, unless <paramref name="configure"/> sets one, no turn clock.</summary>
+    public static async Task<Table> OpenAsync(Action<TolvoServerOptions>? configure = null)
+    {
+        var options = new TolvoServerOptions { BotThinkDelay = TimeSpan.Zero, TurnTime = TimeSpan.Zero, ReadyTime = TimeSpan.Zero };
+        configure?.Invoke(options);
+        return new(await TolvoServerHost.StartAsync(options));
+    }
 
     public TestClient Player(Action<Tolvo.Engine.Game>? configure = null)
     {
