@@ -194,7 +194,7 @@ public sealed class TurnClock
         json.WriteNumber("index", Seat);
         json.WriteNumber("seconds", seconds);
         json.WriteNumber("total", (int)Math.Ceiling((timed.Ready ? ReadyTime : TurnTime).TotalSeconds));
-        return payloads.End(recipient, "turnClock");
+        return payloads.End(recipient, Events.TurnClock);
     }
 
     private Outgoing AwayMark(int recipient, int seat, bool away)
@@ -202,6 +202,6 @@ public sealed class TurnClock
         Utf8JsonWriter json = payloads.Begin();
         json.WriteNumber("index", seat);
         json.WriteBoolean("away", away);
-        return payloads.End(recipient, "playerAway");
+        return payloads.End(recipient, Events.PlayerAway);
     }
 }

@@ -7,7 +7,7 @@ public sealed class TurnClockHostingTests
 {
     private static readonly TimeSpan TurnTime = TimeSpan.FromSeconds(45);
 
-    private static void Clocked(Tolvo.Server.Hosting.TolvoServerOptions options)
+    private static void Clocked(Tolvo.Server.Options.TolvoServerOptions options)
     {
         Tables.Repeatable(options);
         options.TurnTime = TurnTime;
