@@ -68,6 +68,7 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
             case Events.PlayerMove:
             case Events.NeedCardInfo:
             case Events.PlayAgain:
+            case Events.RequestBack:
                 if (connection.Session is Player mover && mover.Lobby is { } lobby)
                     lobby.MatchEvent(mover, eventName, payload);
                 else

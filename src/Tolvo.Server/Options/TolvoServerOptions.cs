@@ -36,6 +36,12 @@ public sealed class TolvoServerOptions
     /// <summary>How long a computer player waits before each action.</summary>
     public TimeSpan BotThinkDelay { get; set; } = TimeSpan.FromMilliseconds(800);
 
+    /// <summary>Time for one turn; when it runs out the server finishes the turn. Zero turns the turn clock off.</summary>
+    public TimeSpan TurnTime { get; set; } = TimeSpan.FromSeconds(45);
+
+    /// <summary>Time to look at the starting cards; when it runs out everyone is ready. Zero turns it off.</summary>
+    public TimeSpan ReadyTime { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Longest player name kept; longer names are cut.</summary>
     public int MaxNameLength { get; set; } = 24;
 
@@ -75,7 +81,7 @@ public sealed class TolvoServerOptions
     /// <summary>Further addresses (a scraper on another host) that may read "/metrics".</summary>
     public IList<string> MetricsAllowedFrom { get; } = [];
 
-    /// <summary>Clock for grace periods and computer players; tests put a fake clock here.</summary>
+    /// <summary>Clock for grace periods, computer players and the turn clock; tests put a fake clock here.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
     /// <summary>Deals of every match; tests put a seeded shuffler here for repeatable deals.</summary>
