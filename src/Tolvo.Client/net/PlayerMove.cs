@@ -29,6 +29,9 @@ public sealed class PlayerMove
     /// <summary>Every player's total plus penalty by server seat (game end only).</summary>
     public List<int> finalTotals = [];
 
+    /// <summary>Every player's penalty by server seat, already counted in <see cref="finalTotals"/> (game end only).</summary>
+    public List<int> finalPenalties = [];
+
     /// <summary>The winning server seats (game end only).</summary>
     public List<int> winners = [];
 
