@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Tolvo.Server.Hosting;
+using Tolvo.Server.Options;
 
 namespace Tolvo.Desktop;
 

@@ -1,8 +1,8 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
-using Tolvo.Server.Hosting;
 using Tolvo.Server.Lobbies;
+using Tolvo.Server.Options;
 using Tolvo.Server.Players;
 using Tolvo.Server.Protocol;
 using Tolvo.Server.Wire;

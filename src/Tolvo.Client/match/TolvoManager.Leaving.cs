@@ -1,6 +1,7 @@
 using Project.Networking;
 using Project.Utility;
 using Tolvo.Engine;
+using Tolvo.Protocol;
 
 namespace Project.Managers;
 
@@ -43,11 +44,11 @@ public sealed partial class TolvoManager
         {
             if (SocketReference is { IsConnected: false })
             {
-                NetworkClient.OweLeave("gameQuit");
+                NetworkClient.OweLeave(Events.GameQuit);
             }
             else
             {
-                SendToServer("gameQuit");
+                SendToServer(Events.GameQuit);
             }
 
             loader.UnLoadLevel(SceneList.GAME);

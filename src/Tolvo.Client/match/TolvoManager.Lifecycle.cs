@@ -2,6 +2,7 @@ using Project.Networking;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.UI;
+using Tolvo.Protocol;
 
 namespace Project.Managers;
 
@@ -22,7 +23,7 @@ public sealed partial class TolvoManager
             return;
         }
 
-        SendToServer("cardsSeenReadyPlay");
+        SendToServer(Events.CardsSeenReadyPlay);
         if (playerZones.Count > 0)
         {
             SeatMarker(playerZones[0]).SetActive(true);

@@ -3,6 +3,7 @@ using Project.Networking;
 using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
+using Tolvo.Protocol;
 
 namespace Project.Managers;
 
@@ -147,7 +148,7 @@ public sealed partial class TolvoManager
             return;
         }
 
-        link.Send("playerMove", playerMoveSend);
+        link.Send(Events.PlayerMove, playerMoveSend);
     }
 
     /// <summary>The turn's hand-over at the end of a replay: the game's end, or the next seat's turn.</summary>

@@ -4,6 +4,7 @@ using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
 using Tolvo.Engine.UI;
+using Tolvo.Protocol;
 
 namespace Project.Managers;
 
@@ -137,7 +138,7 @@ public sealed partial class MenuManager : Component
     {
         Debug.Log("End edit hit");
         var record = new PlayerName { playerName = name, gid = PlayerPrefs.GetString(PlayerPrefKeys.GID, "") };
-        Send("clientNameChange", record);
+        Send(Events.ClientNameChange, record);
     }
 
     public void OnCreate()
@@ -149,7 +150,7 @@ public sealed partial class MenuManager : Component
             gid = PlayerPrefs.GetString(PlayerPrefKeys.GID, ""),
         };
         WarnWhenOffline();
-        Send("requestCreateLobby", record);
+        Send(Events.RequestCreateLobby, record);
     }
 
     public void OnJoin()
@@ -175,7 +176,7 @@ public sealed partial class MenuManager : Component
         lobbyName.lobbyName = lobbyCodeInput;
         lobbyName.playerName = PlayerPrefs.GetString(PlayerPrefKeys.PLAYER_NAME, "");
         WarnWhenOffline();
-        Send("requestEnterLobby", lobbyName);
+        Send(Events.RequestEnterLobby, lobbyName);
     }
 
     public void LobbyBack()

@@ -2,6 +2,7 @@ using Project.Managers;
 using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
+using Tolvo.Protocol;
 using static Project.Networking.PayloadReader;
 
 namespace Project.Networking;
@@ -238,34 +239,34 @@ public sealed class NetworkClient : Component, IServerLink
     {
         // Hooks are read when the event arrives, so subscriptions made later are honoured.
         connection.On("open", _ => Debug.Log("Connection made to the server"));
-        connection.On("register", OnRegister);
-        connection.On("clientInfo", OnClientInfo);
-        connection.On("lobbyEntryDenied", e => State.onLobbyEntryDenied(e));
-        connection.On("playerDisconnected", e => State.playerDisconnect(e));
-        connection.On("playerJoinedLobby", e => SwitchScene(SceneList.LOBBY, SceneList.MAIN_MENU, () => State.onLobbyJoining(e)));
-        connection.On("newPlayerJoined", e => State.onNewPlayerJoined(e));
-        connection.On("startGame", OnStartGame);
-        connection.On("startPlay", e => State.startPlay(e));
-        connection.On("playerMove", e => State.playerMove(e));
-        connection.On("cardInfo", e => State.cardInfo(e));
-        connection.On("cardsSeenReadyPlay", e => State.cardsSeen(e));
-        connection.On("ral", e =>
+        connection.On(Events.Register, OnRegister);
+        connection.On(Events.ClientInfo, OnClientInfo);
+        connection.On(Events.LobbyEntryDenied, e => State.onLobbyEntryDenied(e));
+        connection.On(Events.PlayerDisconnected, e => State.playerDisconnect(e));
+        connection.On(Events.PlayerJoinedLobby, e => SwitchScene(SceneList.LOBBY, SceneList.MAIN_MENU, () => State.onLobbyJoining(e)));
+        connection.On(Events.NewPlayerJoined, e => State.onNewPlayerJoined(e));
+        connection.On(Events.StartGame, OnStartGame);
+        connection.On(Events.StartPlay, e => State.startPlay(e));
+        connection.On(Events.PlayerMove, e => State.playerMove(e));
+        connection.On(Events.CardInfo, e => State.cardInfo(e));
+        connection.On(Events.CardsSeenReadyPlay, e => State.cardsSeen(e));
+        connection.On(Events.RestoreLobby, e =>
         {
-            if (!RefusedRestore("ral"))
+            if (!RefusedRestore(Events.RestoreLobby))
                 DeliverIn(SceneList.LOBBY, () => State.onLobbyJoining(e));
         });
-        connection.On("rag", e =>
+        connection.On(Events.RestoreGame, e =>
         {
-            if (!RefusedRestore("rag"))
+            if (!RefusedRestore(Events.RestoreGame))
                 DeliverIn(SceneList.GAME, () => State.onRag(e));
         });
-        connection.On("nra", _ =>
+        connection.On(Events.NothingToRestore, _ =>
         {
-            if (!RefusedRestore("nra"))
+            if (!RefusedRestore(Events.NothingToRestore))
                 OnNothingToRestore();
         });
-        connection.On("playerLeft", OnPlayerLeft);
-        connection.On("playerRejoin", e => State.playerRejoin(e));
+        connection.On(Events.PlayerLeft, OnPlayerLeft);
+        connection.On(Events.PlayerRejoin, e => State.playerRejoin(e));
         connection.On("disconnected", _ => Debug.Log("Disconnected"));
     }
 
@@ -278,7 +279,7 @@ public sealed class NetworkClient : Component, IServerLink
             gid = PlayerPrefs.GetString(PlayerPrefKeys.GID, NO_GID),
             playerName = PlayerPrefs.GetString(PlayerPrefKeys.PLAYER_NAME, ""),
         };
-        EmitRecord("clientInfo", info);
+        EmitRecord(Events.ClientInfo, info);
         if (State.owedLeave is { } leave)
         {
             State.owedLeave = null;

@@ -3,6 +3,7 @@ using Project.Networking;
 using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
+using Tolvo.Protocol;
 
 namespace Project.Scenes;
 
@@ -59,7 +60,7 @@ public static class TableDemo
         var names = string.Join(",", Names.Take(players).Select(n => "\"" + n + "\""));
         var json = string.Create(CultureInfo.InvariantCulture,
             $$"""{"restart":{{restart}},"playerIndex":{{OwnSeat}},"noOfPlayers":{{players}},"turnPointer":{{OwnSeat}},"closedTopCard":22,"openCard":31,"playerCards":[{{string.Join(",", Cards[OwnSeat])}}],"playerNames":[{{names}}]}""");
-        return new SocketIOEvent("startGame", JsonValue.Parse(json));
+        return new SocketIOEvent(Events.StartGame, JsonValue.Parse(json));
     }
 
     /// <summary>A seat's event ("cardsSeenReadyPlay" and the like).</summary>
@@ -67,7 +68,7 @@ public static class TableDemo
         new(name, JsonValue.Parse(string.Create(CultureInfo.InvariantCulture, $$"""{"index":{{seat}}}""")));
 
     /// <summary>Another player's draw from the closed deck, as the server broadcasts it.</summary>
-    public static SocketIOEvent Draw(int seat) => new("playerMove", JsonValue.Parse(string.Create(CultureInfo.InvariantCulture,
+    public static SocketIOEvent Draw(int seat) => new(Events.PlayerMove, JsonValue.Parse(string.Create(CultureInfo.InvariantCulture,
         $$"""{"turnPointer":{{seat}},"changeTurn":false,"move":"0","isTolvo":-1,"nextTurn":{{seat}},"gameEnd":false,"closedTopCard":22,"openCard":31,"allotPower":0,"othersMove":true,"playerCards":[{{string.Join(",", Cards[OwnSeat])}}],"reshuffle":0,"burnCards":[]}""")));
 
     /// <summary>The last move of a game: every card, each total and the lowest totals' seats as winners.</summary>

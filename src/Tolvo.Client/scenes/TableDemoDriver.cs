@@ -4,6 +4,7 @@ using Project.Networking;
 using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
+using Tolvo.Protocol;
 
 namespace Project.Scenes;
 
@@ -115,7 +116,7 @@ public sealed class TableDemoDriver : Component
 
         if (startPlay)
         {
-            manager.OnStartPlay(new SocketIOEvent("startPlay", JsonValue.Parse("{}")));
+            manager.OnStartPlay(new SocketIOEvent(Events.StartPlay, JsonValue.Parse("{}")));
         }
     }
 

@@ -58,12 +58,12 @@ public sealed partial class TolvoBot
             return;
         switch (message.Event)
         {
-            case "startGame": OnStartGame(payload); break;
-            case "startPlay": playing = true; break;
-            case "playerMove": OnPlayerMove(payload); break;
-            case "cardInfo": OnCardInfo(payload); break;
-            case "playerLeft": OnPlayerLeft(payload); break;
-            case "rag": OnRestore(payload); break;
+            case Events.StartGame: OnStartGame(payload); break;
+            case Events.StartPlay: playing = true; break;
+            case Events.PlayerMove: OnPlayerMove(payload); break;
+            case Events.CardInfo: OnCardInfo(payload); break;
+            case Events.PlayerLeft: OnPlayerLeft(payload); break;
+            case Events.RestoreGame: OnRestore(payload); break;
         }
     }
 
@@ -102,12 +102,12 @@ public sealed partial class TolvoBot
     /// </summary>
     private bool IsForThisSeat(Outgoing message, JsonElement payload)
     {
-        var names = message.Event is "startGame" or "rag" && Field(payload, "playerIndex").ValueKind == JsonValueKind.Number
+        var names = message.Event is Events.StartGame or Events.RestoreGame && Field(payload, "playerIndex").ValueKind == JsonValueKind.Number
             ? Int(payload, "playerIndex")
             : message.Seat;
         if (seat < 0)
-            return message.Event is "startGame" or "rag" && message.Seat == names;
-        if (message.Event != "playerLeft")
+            return message.Event is Events.StartGame or Events.RestoreGame && message.Seat == names;
+        if (message.Event != Events.PlayerLeft)
             return message.Seat == seat && names == seat;
         var leaver = Int(payload, "index");
         var moved = leaver < seat ? seat - 1 : seat;

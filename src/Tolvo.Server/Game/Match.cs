@@ -117,7 +117,7 @@ public sealed partial class Match
         for (var recipient = 0; recipient < names.Count; recipient++)
         {
             payloads.Begin().WriteNumber("index", seat);
-            messages.Add(payloads.End(recipient, "cardsSeenReadyPlay"));
+            messages.Add(payloads.End(recipient, Events.CardsSeenReadyPlay));
         }
         StartPlayWhenAllReady(messages);
         return MatchResult.Of(messages);
@@ -148,7 +148,7 @@ public sealed partial class Match
         for (var seat = 0; seat < names.Count; seat++)
         {
             payloads.Begin().WriteNumber("turnPointer", turn);
-            messages.Add(payloads.End(seat, "startPlay"));
+            messages.Add(payloads.End(seat, Events.StartPlay));
         }
     }
 
@@ -197,7 +197,7 @@ public sealed partial class Match
             json.WriteNumber("openCard", OpenTop);
             PayloadWriter.Ints(json, "playerCards", hands[seat]);
             PayloadWriter.Strings(json, "playerNames", names);
-            messages.Add(payloads.End(seat, "startGame"));
+            messages.Add(payloads.End(seat, Events.StartGame));
         }
     }
 

@@ -9,6 +9,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Tolvo.Server.Lobbies;
+using Tolvo.Server.Options;
 using Tolvo.Server.Players;
 using Tolvo.Server.Wire;
 

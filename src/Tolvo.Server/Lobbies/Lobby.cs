@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Tolvo.Server.Game;
-using Tolvo.Server.Hosting;
+using Tolvo.Server.Options;
 using Tolvo.Server.Players;
 using Tolvo.Server.Protocol;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Tolvo.Server.Hosting;
+using Tolvo.Server.Options;
 
 namespace Tolvo.EndToEnd.Tests.Menu;
 

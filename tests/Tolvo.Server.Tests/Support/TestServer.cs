@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Time.Testing;
 using Tolvo.Server.Hosting;
+using Tolvo.Server.Options;
 using Tolvo.Testing;
 
 namespace Tolvo.Server.Tests.Support;

@@ -1,4 +1,4 @@
-namespace Tolvo.Server.Hosting;
+namespace Tolvo.Server.Options;
 
 /// <summary>
 /// Settings of the game server. Bound from the "Tolvo" configuration section
