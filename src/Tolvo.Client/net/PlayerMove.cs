@@ -29,9 +29,6 @@ public sealed class PlayerMove
     /// <summary>Every player's total plus penalty by server seat (game end only).</summary>
     public List<int> finalTotals = [];
 
-    /// <summary>Every player's penalty by server seat, already counted in <see cref="finalTotals"/> (game end only).</summary>
-    public List<int> finalPenalties = [];
-
     /// <summary>The winning server seats (game end only).</summary>
     public List<int> winners = [];
 
@@ -53,4 +50,10 @@ public sealed class PlayerMove
 
     /// <summary>1 when the open deck was shuffled back into the closed deck before this move.</summary>
     public int reshuffle;
+
+    /// <summary>
+    /// Every player's penalty by server seat, already counted in <see cref="finalTotals"/> (game end
+    /// only). Kept beside the record's fields, not among them, so the score table can show it apart.
+    /// </summary>
+    public List<int> finalPenalties { get; set; } = [];
 }
