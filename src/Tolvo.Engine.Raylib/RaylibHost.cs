@@ -119,6 +119,11 @@ public sealed class RaylibHost : IDisposable
         long? quitAt = options.QuitAfterSeconds is { } seconds ? Clock.ToTicks(seconds) : null;
         while (!Raylib_cs.Raylib.WindowShouldClose())
         {
+            if (options.Stop.IsCancellationRequested)
+            {
+                return 0;
+            }
+
             if (screenshot is null)
             {
                 Frame(game, timer.Next());
@@ -194,7 +199,7 @@ public sealed class RaylibHost : IDisposable
         if (TimeToFirstFrame is null)
         {
             TimeToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            options.Log(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {TimeToFirstFrame.Value.TotalMilliseconds:F0} ms after start."));
+            options.Detail(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {TimeToFirstFrame.Value.TotalMilliseconds:F0} ms after start."));
         }
     }
 

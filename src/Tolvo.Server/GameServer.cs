@@ -16,6 +16,9 @@ namespace Tolvo.Server;
 internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory players, LobbyRegistry lobbies, ILogger<GameServer> log)
     : IConnectionHandler
 {
+    /// <summary>The id a client without one presents.</summary>
+    private const string NoId = "0";
+
     public PlayerDirectory Players => players;
 
     public LobbyRegistry Lobbies => lobbies;
@@ -88,8 +91,12 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
             return;
         }
 
-        var player = players.Find(Payload.StringOrEmpty(payload, "gid"));
+        var presented = Payload.StringOrEmpty(payload, "gid");
+        var player = players.Find(presented);
         bool known = player is not null;
+        // An id the server does not know (forgotten, or lost when the server restarted) still
+        // stood for a place somewhere: "nra" sends such a client out of the lobby or table it shows.
+        bool stranded = !known && presented.Length > 0 && presented != NoId;
         player ??= players.Issue(name);
         player.LastSeen = options.TimeProvider.GetUtcNow();
         if (name.Length > 0)
@@ -97,11 +104,11 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
         connection.Session = player;
         var replaced = player.Attach(connection);
         connection.Emit(Events.ClientInfo, new JsonObject { ["gid"] = player.Gid });
-        log.LogInformation("Connection {Connection} is player {Player} ({Kind})", connection.LogId, player.LogId, known ? "returning" : "new id");
+        log.LogInformation("Connection {Connection} is player {Player} ({Kind})", connection.LogId, player.LogId, known ? "returning" : stranded ? "unknown id, new one issued" : "new id");
 
         if (replaced is not null && replaced != connection)
             replaced.Close("the player connected again");
-        if (known && player.Lobby?.Reattach(player) != true)
+        if (stranded || (known && player.Lobby?.Reattach(player) != true))
             connection.Emit(Events.NothingToRestore, new JsonObject());
     }
 

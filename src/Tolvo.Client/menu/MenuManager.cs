@@ -17,7 +17,11 @@ public sealed partial class MenuManager : Component
 {
     public const string NO_SUCH_LOBBY = "Could not find a game matching the code you entered";
     public const string LOBBY_FULL = "The game is already full";
+    public const string GAME_NOT_FOUND = "The server could not find your game.";
     public const string FEEDBACK_NOTICE = "Thank you! Your feedback has been sent.";
+
+    /// <summary>Shown instead of the thanks when no feedback address is set: nothing was sent.</summary>
+    public const string FEEDBACK_NOT_CONFIGURED = "Sending feedback is not set up in this copy of the game, so nothing was sent.";
     public const string TUTORIAL_COMING_SOON = "The tutorial is coming soon";
     public const string SERVER_UNREACHABLE = "The game server cannot be reached right now. Please try again in a moment.";
     public const string STATUS_CONNECTING = "Connecting to the game server...";
@@ -185,6 +189,9 @@ public sealed partial class MenuManager : Component
         joinCreate?.SetActive(true);
     }
 
+    /// <summary>"nra" brought the player here from a lobby or table the server no longer has.</summary>
+    public void OnGameNotFound(SocketIOEvent received) => Toast.Show(this, toastTemplate, GAME_NOT_FOUND);
+
     /// <summary>The server refused entry: reason 1 is an unknown code, anything else a full lobby.</summary>
     public void OnLobbyEntryDenied(SocketIOEvent received)
     {
@@ -228,7 +235,8 @@ public sealed partial class MenuManager : Component
 
     /// <summary>
     /// Posts the feedback form and then shows the notice, whatever the outcome. Without a usable
-    /// endpoint setting nothing is posted. A post still running when the menu goes away is cancelled.
+    /// endpoint setting nothing is posted and the notice says so (thanking would claim a send that
+    /// never happened). A post still running when the menu goes away is cancelled.
     /// </summary>
     public IEnumerator SendGFormData<T>(T dataContainer)
     {
@@ -237,6 +245,8 @@ public sealed partial class MenuManager : Component
         if (address is null)
         {
             Debug.Log("No feedback endpoint is set (TOLVO_FEEDBACK_URL): the feedback was not posted.");
+            Toast.Show(this, toastTemplate, FEEDBACK_NOT_CONFIGURED);
+            yield break;
         }
         else
         {

@@ -1,4 +1,4 @@
-using Project.Managers;
+using Project.Networking;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
 

@@ -88,7 +88,8 @@ public sealed class Solitaire : Component
         Shuffle(deck);
         foreach (var card in deck)
         {
-            Debug.Log(card);
+            // The deal is the game's secret: it stays in the game's log, off every terminal.
+            Debug.LogPrivate(card);
         }
 
         SolitaireSort();

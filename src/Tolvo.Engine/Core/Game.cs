@@ -112,6 +112,27 @@ public sealed class Game
         Compact();
     }
 
+    /// <summary>
+    /// Ends the game: every object is destroyed (OnDisable, OnDestroy, its sequences end), so
+    /// components that hold connections or files close them. Hosts call it once when the program ends.
+    /// </summary>
+    public void Shutdown()
+    {
+        if (IsShutDown)
+        {
+            return;
+        }
+
+        IsShutDown = true;
+        current = this;
+        Scenes.DestroyAll();
+        Lifecycle.ProcessDestroys();
+        Compact();
+    }
+
+    /// <summary>Whether <see cref="Shutdown"/> has run.</summary>
+    public bool IsShutDown { get; private set; }
+
     internal long NextOrder() => nextOrder++;
 
     /// <summary>Awoken components wait here for their first <see cref="Component.Start"/>.</summary>

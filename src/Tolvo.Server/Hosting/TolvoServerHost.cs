@@ -45,7 +45,8 @@ public sealed class TolvoServerHost : IAsyncDisposable
 
     /// <summary>
     /// Starts a server in this process on <paramref name="url"/> (port 0 picks a free port).
-    /// Logging goes nowhere unless <paramref name="configureLogging"/> adds a provider.
+    /// Logging goes nowhere unless <paramref name="configureLogging"/> adds a provider; stop signals
+    /// are the hosting program's to handle (it calls <see cref="StopAsync"/>).
     /// Throws <see cref="IOException"/> when the address is already in use.
     /// </summary>
     public static async Task<TolvoServerHost> StartAsync(
@@ -59,6 +60,7 @@ public sealed class TolvoServerHost : IAsyncDisposable
         builder.Logging.ClearProviders();
         configureLogging?.Invoke(builder.Logging);
         builder.WebHost.UseUrls(url);
+        builder.Services.AddSingleton<IHostLifetime, CallerOwnedLifetime>();
         var app = Build(builder, options);
         try
         {

@@ -17,13 +17,23 @@ internal sealed class Table : IAsyncDisposable
         Relay = new TcpRelay(server.BaseAddress.Port);
     }
 
-    public TolvoServerHost Server { get; }
+    public TolvoServerHost Server { get; private set; }
 
     public TcpRelay Relay { get; }
 
     public string Url => $"http://127.0.0.1:{Relay.Port}/socket.io/?EIO=4&transport=websocket";
 
-    public static async Task<Table> OpenAsync() => new(await TolvoServerHost.StartAsync(new TolvoServerOptions { BotThinkDelay = TimeSpan.Zero }));
+    public static async Task<Table> OpenAsync() => new(await StartServerAsync());
+
+    /// <summary>Stops the server, forgetting everything it held, and starts a fresh one behind the same relay.</summary>
+    public async Task RestartServerAsync()
+    {
+        Relay.Refuse(true);
+        await Server.DisposeAsync();
+        Server = await StartServerAsync();
+        Relay.TargetPort = Server.BaseAddress.Port;
+        Relay.Refuse(false);
+    }
 
     public TestClient Player(Action<Tolvo.Engine.Game>? configure = null)
     {
@@ -94,6 +104,9 @@ internal sealed class Table : IAsyncDisposable
             Thread.Sleep(1);
         }
     }
+
+    private static Task<TolvoServerHost> StartServerAsync() =>
+        TolvoServerHost.StartAsync(new TolvoServerOptions { BotThinkDelay = TimeSpan.Zero });
 
     public async ValueTask DisposeAsync()
     {

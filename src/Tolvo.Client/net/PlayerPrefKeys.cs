@@ -1,6 +1,6 @@
-namespace Project.Managers;
+namespace Project.Networking;
 
-/// <summary>The stored preferences the menu reads and writes.</summary>
+/// <summary>The stored preferences the connection and the menu read and write.</summary>
 public static class PlayerPrefKeys
 {
     public const string PLAYER_NAME = "playerName";
