@@ -77,7 +77,8 @@ public static class GameScene
         selection.ppzTransform = zones.transform;
         table.cardManager = selection;
 
-        BuildCanvas(table, selection);
+        var canvasRoot = BuildCanvas(table, selection);
+        TurnClockParts.Build(table, canvasRoot);
     }
 
     /// <summary>A card: its back, a collider for touches, the flip sound and the animator.</summary>
@@ -198,7 +199,7 @@ public static class GameScene
         mark.SetActive(false);
     }
 
-    private static void BuildCanvas(TolvoManager table, CardManager selection)
+    private static Transform BuildCanvas(TolvoManager table, CardManager selection)
     {
         var canvas = new GameObject("Canvas") { tag = "Canvas" };
         canvas.AddComponent<Canvas>();
@@ -238,6 +239,7 @@ public static class GameScene
 
         BuildGameOver(table, root);
         BuildQuitModal(table, root);
+        return root;
     }
 
     private static void BuildGameOver(TolvoManager table, Transform root)
