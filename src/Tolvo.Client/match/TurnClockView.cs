@@ -35,6 +35,9 @@ public sealed class TurnClockView : Component
     /// <summary>The notice shown while the local player is away, with its button.</summary>
     public GameObject? awayNotice;
 
+    /// <summary>A notice in the same place (the line's banner): while it shows, the away notice waits.</summary>
+    public GameObject? yieldTo;
+
     /// <summary>Where the bar hangs below a zone's centre, and the badge sits on it.</summary>
     public Vector3 barOffset = new(0, -1.17f, -0.5f);
     public Vector3 badgeOffset = new(0, -0.16f, -0.6f);
@@ -159,8 +162,9 @@ public sealed class TurnClockView : Component
         }
 
         var ownAway = IsAway(own);
-        if (awayNotice is not null && awayNotice.activeSelf != ownAway)
-            awayNotice.SetActive(ownAway);
+        var notice = ownAway && yieldTo?.activeInHierarchy != true;
+        if (awayNotice is not null && awayNotice.activeSelf != notice)
+            awayNotice.SetActive(notice);
         TickLastSeconds(own, ownAway, left);
     }
 

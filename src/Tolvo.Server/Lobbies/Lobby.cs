@@ -39,6 +39,9 @@ internal sealed class Lobby
 
     internal IReadOnlyList<LobbyMember> Members => members;
 
+    /// <summary>Whether the lobby's match has started (for the metrics; read without the lock).</summary>
+    internal bool InMatch => Volatile.Read(ref match) is not null;
+
     internal TolvoServerOptions Options => options;
 
     internal ILogger Log => log;

@@ -48,8 +48,50 @@ public sealed class TolvoServerOptions
     /// <summary>How long the server remembers a persistent id that nobody uses.</summary>
     public TimeSpan IdentityRetention { get; set; } = TimeSpan.FromDays(1);
 
+    /// <summary>
+    /// Most connections held at once; 0 (the default) derives it from the process's descriptor
+    /// limit, less a tenth (at least 256) for files, Redis and the cluster.
+    /// </summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary>How long a connection may take to send its HTTP request (and may sit idle between requests).</summary>
+    public TimeSpan HttpRequestTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Game sessions one remote address may hold at once; 0 for no cap.</summary>
+    public int ConnectionsPerAddress { get; set; } = 16;
+
+    /// <summary>Sustained incoming messages per second that all sessions of one address share; 0 for no shared budget.</summary>
+    public double AddressEventsPerSecond { get; set; } = 100;
+
+    /// <summary>Messages one address's sessions may send in a burst above their shared rate.</summary>
+    public int AddressEventBurst { get; set; } = 200;
+
+    /// <summary>New persistent ids one address may be issued per minute; 0 for no cap.</summary>
+    public int NewIdentitiesPerMinute { get; set; } = 30;
+
+    /// <summary>
+    /// Addresses of reverse proxies whose "X-Forwarded-For" header names the real client. Empty
+    /// (the default): the header is ignored and the socket's address counts.
+    /// </summary>
+    public IList<string> TrustedProxies { get; } = [];
+
+    /// <summary>Whether "/metrics" answers (Prometheus text); only to loopback and <see cref="MetricsAllowedFrom"/>.</summary>
+    public bool MetricsEnabled { get; set; }
+
+    /// <summary>Further addresses (a scraper on another host) that may read "/metrics".</summary>
+    public IList<string> MetricsAllowedFrom { get; } = [];
+
     /// <summary>Clock for grace periods, computer players and the turn clock; tests put a fake clock here.</summary>
+#pragma warning disable RS0030 // The composition root: the one place the server picks the real clock.
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// Clock of each connection's transport: pings, the connect timeout, the flood gate and the
+    /// shutdown's wait for sessions to end. Real peers keep real time, so tests that fake
+    /// <see cref="TimeProvider"/> leave this one real.
+    /// </summary>
+    public TimeProvider WireTimeProvider { get; set; } = TimeProvider.System;
+#pragma warning restore RS0030
 
     /// <summary>Deals of every match; tests put a seeded shuffler here for repeatable deals.</summary>
     internal Game.IShuffler Shuffler { get; set; } = Game.CryptoShuffler.Instance;

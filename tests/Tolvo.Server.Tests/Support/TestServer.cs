@@ -47,9 +47,9 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>A raw client that has joined the namespace; closed with the server.</summary>
-    public async Task<RawSocketIoClient> ConnectAsync()
+    public async Task<RawSocketIoClient> ConnectAsync(string? forwardedFor = null)
     {
-        var client = await RawSocketIoClient.ConnectAsync(Address);
+        var client = await RawSocketIoClient.ConnectAsync(Address, forwardedFor: forwardedFor);
         lock (clients)
             clients.Add(client);
         return client;
