@@ -76,7 +76,8 @@ internal static class WireHosting
         if (options.MetricsEnabled)
         {
             var allowed = Addresses(options.MetricsAllowedFrom, "MetricsAllowedFrom");
-            // The socket's address decides, never a forwarded one: the endpoint is for the operator's scraper.
+            // Behind a trusted proxy this is the forwarded address, so a proxy on this machine
+            // does not open the endpoint to everyone it forwards.
             app.UseOpenTelemetryPrometheusScrapingEndpoint(context =>
                 context.Request.Path == "/metrics" && context.Connection.RemoteIpAddress is { } remote
                 && (IPAddress.IsLoopback(remote) || allowed.Contains(remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote)));
