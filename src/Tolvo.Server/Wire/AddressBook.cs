@@ -28,7 +28,7 @@ internal sealed class AddressBook : IDisposable
         this.metrics = metrics;
         this.log = log;
         trustedProxies = [.. Parse(options.TrustedProxies, nameof(options.TrustedProxies)).Select(Canonical)];
-        sweeper = options.TimeProvider.CreateTimer(_ => Sweep(), null, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(1));
+        sweeper = options.WireTimeProvider.CreateTimer(_ => Sweep(), null, TimeSpan.FromMinutes(1), TimeSpan.FromMinutes(1));
     }
 
     public int Count => peers.Count;

@@ -24,7 +24,7 @@ internal sealed class PeerAddress
     {
         Address = address;
         this.options = options;
-        clock = options.TimeProvider;
+        clock = options.WireTimeProvider;
         Refusals = refusals;
         if (options.AddressEventsPerSecond > 0)
             events = new FloodGate(clock, options.AddressEventsPerSecond, options.AddressEventBurst, int.MaxValue);
