@@ -10,6 +10,7 @@ internal sealed class Table : IAsyncDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
     private readonly List<TestClient> clients = [];
+    private TolvoServerOptions options = new();
 
     private Table(TolvoServerHost server)
     {
@@ -23,14 +24,20 @@ internal sealed class Table : IAsyncDisposable
 
     public string Url => $"http://127.0.0.1:{Relay.Port}/socket.io/?EIO=4&transport=websocket";
 
-    public static async Task<Table> OpenAsync() => new(await StartServerAsync());
+    /// <summary>A server with instant computer players and, unless <paramref name="configure"/> sets one, no turn clock.</summary>
+    public static async Task<Table> OpenAsync(Action<TolvoServerOptions>? configure = null)
+    {
+        var options = new TolvoServerOptions { BotThinkDelay = TimeSpan.Zero, TurnTime = TimeSpan.Zero, ReadyTime = TimeSpan.Zero };
+        configure?.Invoke(options);
+        return new(await TolvoServerHost.StartAsync(options)) { options = options };
+    }
 
     /// <summary>Stops the server, forgetting everything it held, and starts a fresh one behind the same relay.</summary>
     public async Task RestartServerAsync()
     {
         Relay.Refuse(true);
         await Server.DisposeAsync();
-        Server = await StartServerAsync();
+        Server = await TolvoServerHost.StartAsync(options);
         Relay.TargetPort = Server.BaseAddress.Port;
         Relay.Refuse(false);
     }
@@ -104,9 +111,6 @@ internal sealed class Table : IAsyncDisposable
             Thread.Sleep(1);
         }
     }
-
-    private static Task<TolvoServerHost> StartServerAsync() =>
-        TolvoServerHost.StartAsync(new TolvoServerOptions { BotThinkDelay = TimeSpan.Zero });
 
     public async ValueTask DisposeAsync()
     {
