@@ -15,6 +15,7 @@ public sealed partial class Match
         Open = [.. open],
         Phase = phase,
         GamesDealt = gamesDealt,
+        TurnsStarted = turnsStarted,
         FirstPlayer = firstPlayer,
         Turn = turn,
         Caller = caller,
@@ -39,6 +40,7 @@ public sealed partial class Match
         {
             phase = state.Phase,
             gamesDealt = state.GamesDealt,
+            turnsStarted = state.TurnsStarted,
             firstPlayer = state.FirstPlayer,
             turn = state.Turn,
             caller = state.Caller,
@@ -78,7 +80,7 @@ public sealed partial class Match
             && state.Closed is not null && state.Closed.TrueForAll(card => card is >= 1 and <= Cards.PackSize)
             && state.Open is not null && state.Open.TrueForAll(card => card is >= 1 and <= Cards.PackSize)
             && Enum.IsDefined(state.Phase) && Enum.IsDefined((TurnStage)state.Stage)
-            && state.GamesDealt >= 0 && state.FirstPlayer >= 0 && state.FirstPlayer < seats
+            && state.GamesDealt >= 0 && state.TurnsStarted >= 0 && state.FirstPlayer >= 0 && state.FirstPlayer < seats
             && state.Turn >= 0 && state.Turn < seats && SeatOrNone(state.Caller)
             && IsCard(state.Drawn) && state.Power is >= 0 and <= 14
             && SeatOrNone(state.LookSeat) && state.LookSlot is >= -1 and < Cards.HandSize;

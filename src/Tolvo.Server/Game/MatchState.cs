@@ -34,6 +34,9 @@ public sealed class MatchState
 
     public int GamesDealt { get; set; }
 
+    /// <summary>Turns begun since the match started.</summary>
+    public int TurnsStarted { get; set; }
+
     public int FirstPlayer { get; set; }
 
     public int Turn { get; set; }

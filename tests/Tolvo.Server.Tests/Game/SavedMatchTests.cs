@@ -28,7 +28,7 @@ public class SavedMatchTests
             original.PlayOn(int.MaxValue);
             loaded.PlayOn(int.MaxValue);
             Assert.Equal(original.Log.Skip(original.LogAtSave), loaded.Log);
-            Assert.Equal(original.Match.Fingerprint(), loaded.Match.Fingerprint());
+            Assert.Equal(original.Stored(), loaded.Stored());
         }
     }
 
@@ -116,6 +116,9 @@ public class SavedMatchTests
                 played++;
             return played;
         }
+
+        /// <summary>The stored form of the match and every mind.</summary>
+        public string Stored() => JsonSerializer.Serialize(Match.Save()) + string.Concat(Bots.Select(bot => JsonSerializer.Serialize(bot.Save())));
 
         /// <summary>This run's match and minds through their stored form (JSON), carried on by a new run.</summary>
         public Run SavedAndLoaded()
