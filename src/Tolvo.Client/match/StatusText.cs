@@ -29,10 +29,10 @@ public static class StatusText
         ArgumentNullException.ThrowIfNull(table);
         return table.Phase switch
         {
-            TablePhase.Dealing => DEALING,
-            TablePhase.Ready => ReadyText(table),
-            TablePhase.Play => table.OwnTurn ? OwnTurnText(table) : OthersTurnText(table),
-            TablePhase.Over => REVEAL,
+            StatusPhase.Dealing => DEALING,
+            StatusPhase.Ready => ReadyText(table),
+            StatusPhase.Play => table.OwnTurn ? OwnTurnText(table) : OthersTurnText(table),
+            StatusPhase.Over => REVEAL,
             _ => "",
         };
     }

@@ -18,11 +18,11 @@ internal static class TableReader
         var phase = Phase(table);
         var data = table.gameStartData;
         return new Key(phase, TolvoManager.whoseTurn, TolvoManager.tolvoIndex, TolvoManager.hasPower, CardManager.moveCode, CardManager.playerTurnLocal,
-            OwnReady(table), phase == TablePhase.Ready ? ReadyMask(table) : 0, data.playerNames, data.noOfPlayers, data.playerIndex);
+            OwnReady(table), phase == StatusPhase.Ready ? ReadyMask(table) : 0, data.playerNames, data.noOfPlayers, data.playerIndex);
     }
 
     /// <summary>Everything the status text depends on; the names compare as the same array or not.</summary>
-    internal readonly record struct Key(TablePhase Phase, int Turn, int Caller, int Power, string Step, bool MayTouch, bool OwnReady, int ReadyMask, object Names, int Seats, int Own);
+    internal readonly record struct Key(StatusPhase Phase, int Turn, int Caller, int Power, string Step, bool MayTouch, bool OwnReady, int ReadyMask, object Names, int Seats, int Own);
 
     /// <summary>The table as the status line tells it; <paramref name="othersDoing"/> is what the player on turn is doing, if known.</summary>
     public static TableReading Read(TolvoManager table, string? othersDoing)
@@ -30,7 +30,7 @@ internal static class TableReader
         ArgumentNullException.ThrowIfNull(table);
         var data = table.gameStartData;
         var phase = Phase(table);
-        var mask = phase == TablePhase.Ready ? ReadyMask(table) : 0;
+        var mask = phase == StatusPhase.Ready ? ReadyMask(table) : 0;
         return new TableReading
         {
             Phase = phase,
@@ -47,24 +47,24 @@ internal static class TableReader
         };
     }
 
-    private static TablePhase Phase(TolvoManager table)
+    private static StatusPhase Phase(TolvoManager table)
     {
         if (table.playerZones.Count == 0)
         {
-            return TablePhase.Empty;
+            return StatusPhase.Empty;
         }
 
         if (table.IsDealing)
         {
-            return TablePhase.Dealing;
+            return StatusPhase.Dealing;
         }
 
         if (table.fireworkObjects.Count > 0 || table.gameOver is { activeSelf: true })
         {
-            return TablePhase.Over;
+            return StatusPhase.Over;
         }
 
-        return table.readyToPlay is { activeSelf: true } ? TablePhase.Ready : TablePhase.Play;
+        return table.readyToPlay is { activeSelf: true } ? StatusPhase.Ready : StatusPhase.Play;
     }
 
     private static bool OwnReady(TolvoManager table) => table.readyToPlay?.GetComponent<Button>() is { interactable: false };

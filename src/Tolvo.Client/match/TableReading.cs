@@ -9,7 +9,7 @@ namespace Project.Managers;
 /// </summary>
 public sealed record TableReading
 {
-    public TablePhase Phase { get; init; }
+    public StatusPhase Phase { get; init; }
 
     /// <summary>The local player's server seat.</summary>
     public int OwnSeat { get; init; }

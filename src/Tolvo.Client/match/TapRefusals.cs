@@ -66,8 +66,8 @@ public static class TapRefusals
         return refusal switch
         {
             TapRefusal.Offline => "Reconnecting… taps wait for the table",
-            TapRefusal.NotYourTurn when table.Phase == TablePhase.Ready => "Play starts when everyone is ready",
-            TapRefusal.NotYourTurn when table.Phase == TablePhase.Play => "Not your turn: it is " + table.NameOf(table.Turn) + "'s",
+            TapRefusal.NotYourTurn when table.Phase == StatusPhase.Ready => "Play starts when everyone is ready",
+            TapRefusal.NotYourTurn when table.Phase == StatusPhase.Play => "Not your turn: it is " + table.NameOf(table.Turn) + "'s",
             TapRefusal.NotYourTurn => "Not your turn",
             TapRefusal.StepUnderWay => "Wait: your move is still being played",
             TapRefusal.CallerLocked => table.NameOf(table.Caller) + " called: their cards are locked",

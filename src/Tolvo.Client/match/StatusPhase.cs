@@ -1,7 +1,7 @@
 namespace Project.Managers;
 
-/// <summary>Where a game at the table stands, as the status line tells it.</summary>
-public enum TablePhase
+/// <summary>Where a game at the table stands, in the status line's terms (the deal and the reveal apart).</summary>
+public enum StatusPhase
 {
     /// <summary>No table has been dealt yet.</summary>
     Empty,
