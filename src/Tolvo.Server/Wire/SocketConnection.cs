@@ -48,7 +48,7 @@ internal sealed partial class SocketConnection
             SingleReader = true,
             FullMode = BoundedChannelFullMode.Wait,
         });
-        floodGate = new FloodGate(TimeProvider.System, options.EventsPerSecond, options.EventBurst, options.FloodDisconnectDrops);
+        floodGate = new FloodGate(options.WireTimeProvider, options.EventsPerSecond, options.EventBurst, options.FloodDisconnectDrops);
     }
 
     /// <summary>The socket.io session id, sent to the client in "40" and "register".</summary>
@@ -195,14 +195,15 @@ internal sealed partial class SocketConnection
         try
         {
             var token = lifetime.Token;
-            long opened = TimeProvider.System.GetTimestamp();
+            var clock = options.WireTimeProvider;
+            long opened = clock.GetTimestamp();
             var connectTimeout = options.PingInterval + options.PingTimeout;
             while (IsOpen)
             {
                 // Timed from the last pong: the official client drops a server whose ping comes later
                 // than pingInterval + pingTimeout after the previous one.
-                await Task.Delay(options.PingInterval, token).ConfigureAwait(false);
-                if (!joined && TimeProvider.System.GetElapsedTime(opened) >= connectTimeout)
+                await Task.Delay(options.PingInterval, clock, token).ConfigureAwait(false);
+                if (!joined && clock.GetElapsedTime(opened) >= connectTimeout)
                 {
                     Close("no namespace connect");
                     return;
@@ -213,7 +214,7 @@ internal sealed partial class SocketConnection
                     return;
                 try
                 {
-                    await waiter.Task.WaitAsync(options.PingTimeout, token).ConfigureAwait(false);
+                    await waiter.Task.WaitAsync(options.PingTimeout, clock, token).ConfigureAwait(false);
                 }
                 catch (TimeoutException)
                 {
