@@ -76,8 +76,19 @@ public static class SolitaireScene
             solitaire.topPos[i] = Place("Top" + i, "Top", new Vector3(rightX - (FoundationPitch * (3 - i)), TopRowY, 0), i, top: true);
         }
 
+        // Made before the input so that a touch first puts every gliding card in its place.
+        var motion = new GameObject("CardMotion").AddComponent<CardMotion>();
         var userInput = new GameObject("UserInput").AddComponent<UserInput>();
         userInput.solitaire = solitaire;
+        var history = new GameObject("MoveHistory").AddComponent<MoveHistory>();
+        history.solitaire = solitaire;
+        history.userInput = userInput;
+        history.motion = motion;
+        var drag = new GameObject("CardDrag").AddComponent<CardDrag>();
+        drag.solitaire = solitaire;
+        drag.userInput = userInput;
+        drag.history = history;
+        drag.motion = motion;
 
         var panel = BuildCanvas(out var newGameButton, out var playAgainButton);
         var scoreKeeper = new GameObject("ScoreKeeper").AddComponent<ScoreKeeper>();
