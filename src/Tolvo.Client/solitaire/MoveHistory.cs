@@ -75,7 +75,7 @@ public sealed class MoveHistory : Component
         {
             waitingForDeal = false;
             Current = TableSnapshot.Take(solitaire, motion.RestingPosition);
-            Current.Score = Scoring.StartScore(scoring);
+            Current.Score = ScoreRules.StartScore(scoring);
             Dealt?.Invoke();
             return;
         }
@@ -91,7 +91,7 @@ public sealed class MoveHistory : Component
         var after = TableSnapshot.Take(solitaire, motion.RestingPosition);
         var restacked = after.PutAside == 0 && before.PutAside > 0 && after.StockLeft > 0 && solitaire.deckLocation == 0;
         after.Restacks = before.Restacks + (restacked ? 1 : 0);
-        after.Score = before.Score + Scoring.Delta(scoring, solitaire.drawCount, before, after, restacked);
+        after.Score = before.Score + ScoreRules.Delta(scoring, solitaire.drawCount, before, after, restacked);
         after.Moves = before.Moves + 1;
         undo.Add(before);
         redo.Clear();

@@ -27,6 +27,9 @@ public sealed class UserInput : Component
     /// <summary>Whether the table takes no touches now (cards still moving on their own); the game sets it.</summary>
     public Func<bool> busy = static () => false;
 
+    /// <summary>Whether the put-aside cards may not become the stock again (the scoring limits the passes); the game sets it.</summary>
+    public Func<bool> stockLocked = static () => false;
+
     private bool nothingSelected => slot1 == gameObject || !GameObject.Exists(slot1);
 
     protected override void Awake()
@@ -113,6 +116,12 @@ public sealed class UserInput : Component
     public void Deck()
     {
         Debug.Log("Clicked on deck");
+        if (solitaire.deckLocation >= solitaire.trips && stockLocked())
+        {
+            Debug.Log("No more passes through the stock");
+            return;
+        }
+
         solitaire.DealFromDeck();
         ClearSelection();
     }

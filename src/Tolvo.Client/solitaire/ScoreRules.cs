@@ -1,7 +1,7 @@
 namespace SolitaireGame;
 
 /// <summary>The points of the two scorings, worked out from what a move changed on the table.</summary>
-public static class Scoring
+public static class ScoreRules
 {
     /// <summary>The Vegas stake of a deal.</summary>
     public const int VegasStake = 52;
