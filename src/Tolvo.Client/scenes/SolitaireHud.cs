@@ -44,6 +44,9 @@ public sealed class SolitaireHud : Component
 
     private bool leaving;
 
+    /// <summary>Whether a dialog is open (keys then belong to it).</summary>
+    public bool AnyDialogOpen => Dialogs.Any(d => d.activeSelf);
+
     private GameObject[] Dialogs => [resetDialog, leaveDialog, optionsDialog, statsDialog];
 
     /// <summary>The "&lt; Menu" button and Escape: asks first when a game is under way.</summary>

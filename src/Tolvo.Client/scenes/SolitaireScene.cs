@@ -126,7 +126,7 @@ public static class SolitaireScene
         autoComplete.scoreKeeper = scoreKeeper;
         session.autoComplete = autoComplete;
 
-        SolitaireHudScene.Build(session, buttons, out var panel, out var box);
+        var hud = SolitaireHudScene.Build(session, buttons, out var panel, out var box);
         scoreKeeper.highScorePanel = panel;
         buttons.highScorePanel = panel;
         var cascade = new GameObject("WinCascade").AddComponent<WinCascade>();
@@ -134,6 +134,24 @@ public static class SolitaireScene
         cascade.panel = panel;
         cascade.box = box;
         session.cascade = cascade;
+        session.hintMarker = Marker("HintFrame", new Color(1f, 0.8f, 0.25f, 1f));
+
+        var keyboard = new GameObject("KeyboardPlay").AddComponent<KeyboardPlay>();
+        keyboard.solitaire = solitaire;
+        keyboard.userInput = userInput;
+        keyboard.session = session;
+        keyboard.focus = Marker("FocusFrame", new Color(0.55f, 0.85f, 1f, 1f));
+        keyboard.blocked = () => hud.AnyDialogOpen || panel.activeSelf;
+    }
+
+    private static TableMarker Marker(string name, Color tint)
+    {
+        var marker = new GameObject(name + "Marker").AddComponent<TableMarker>();
+        var frame = Picture(name, marker.transform, TableArt.CardFrame);
+        frame.GetComponent<SpriteRenderer>()!.color = tint;
+        marker.frame = frame.GetComponent<SpriteRenderer>()!;
+        frame.SetActive(false);
+        return marker;
     }
 
     private static GameObject CardTemplate()

@@ -41,7 +41,20 @@ public sealed class CardMotion : Component
     public void Glide(GameObject card, Vector3 from, float? seconds = null)
     {
         ArgumentNullException.ThrowIfNull(card);
+
+        // A card riding on a gliding card travels with it; cards riding on this one stop gliding on their own.
+        if (glides.Any(g => g.Card != card && card.transform.IsChildOf(g.Card.transform)))
+        {
+            return;
+        }
+
         var to = RestingPosition(card);
+        foreach (var rider in glides.Where(g => g.Card != card && g.Card.transform.IsChildOf(card.transform)).ToList())
+        {
+            rider.Card.transform.position = rider.To;
+            glides.Remove(rider);
+        }
+
         glides.RemoveAll(g => g.Card == card);
         if (Vector2.Distance(new Vector2(from.X, from.Y), new Vector2(to.X, to.Y)) < 0.001f)
         {

@@ -149,7 +149,7 @@ public sealed class MoveHistory : Component
             }
 
             var followsParent = now.TryGetValue(card.Parent, out var parent) && was.TryGetValue(card.Parent, out var parentBefore)
-                && old.Parent == card.Parent && parent.Position - parentBefore.Position == card.Position - old.Position;
+                && old.Parent == card.Parent && Vector3.Distance(parent.Position - parentBefore.Position, card.Position - old.Position) < 0.001f;
             if (!followsParent && GameObject.Find(card.Name) is { } cardObject)
             {
                 motion.Glide(cardObject, dropped is { } drop && drop.Name == card.Name ? drop.At : old.Position);

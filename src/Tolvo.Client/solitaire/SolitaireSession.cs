@@ -94,6 +94,9 @@ public sealed class SolitaireSession : Component
 
     public WinCascade? cascade;
 
+    /// <summary>The frame that shows where a hinted move goes.</summary>
+    public TableMarker? hintMarker;
+
     /// <summary>Raised when a game is won, after its statistics are counted.</summary>
     public event Action? Won;
 
@@ -161,6 +164,7 @@ public sealed class SolitaireSession : Component
             userInput.slot1 = hint.Card;
         }
 
+        hintMarker?.Show(hint.Target, noticeSeconds);
         Tell(hint.Text);
         return hint;
     }

@@ -10,12 +10,23 @@ namespace Tolvo.Client.Tests.SolitairePlay;
 /// <summary>A solitaire table on the headless host, with taps aimed at what a player sees.</summary>
 internal sealed class Table
 {
-    private Table(Func<Random> newRandom)
+    private Table(Func<Random>? newRandom, string? prefsPath = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(prefsPath);
         SolitaireScene.Register(Host.Game.Scenes, newRandom);
         Host.Boot(SolitaireScene.Name);
     }
+
+    /// <summary>A table that numbers its deals (and keeps its options and statistics beside <paramref name="prefsPath"/>).</summary>
+    public static Table Numbered(string? prefsPath = null)
+    {
+        var table = new Table(null, prefsPath);
+        table.WaitForDeal();
+        table.Host.Step();
+        return table;
+    }
+
+    public SolitaireSession Session => Get<SolitaireSession>("SolitaireSession");
 
     public HeadlessHost Host { get; }
 
@@ -34,9 +45,12 @@ internal sealed class Table
     public static Table Dealt(int seed) => Dealt(() => new Random(seed));
 
     /// <summary>A seeded deal in draw one or draw three.</summary>
-    public static Table Dealt(int seed, int drawCount)
+    public static Table Dealt(int seed, int drawCount) => Dealt(() => new Random(seed), drawCount);
+
+    /// <summary>A deal from the given generators in draw one or draw three.</summary>
+    public static Table Dealt(Func<Random> newRandom, int drawCount)
     {
-        var table = new Table(() => new Random(seed));
+        var table = new Table(newRandom);
         table.Game.drawCount = drawCount;
         table.Host.Enter();
         table.History.BeginDeal();
@@ -268,7 +282,7 @@ internal sealed class Table
         }
     }
 
-    private T Get<T>(string objectName)
+    public T Get<T>(string objectName)
         where T : Component
     {
         Host.Enter();
