@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Project.Networking;
 using Tolvo.Engine.Json;
 using Tolvo.Server.Hosting;
+using Tolvo.Server.Options;
 
 namespace Tolvo.Bench;
 

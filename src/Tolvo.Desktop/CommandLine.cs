@@ -30,6 +30,7 @@ public static class CommandLine
           --server URL           game server (socket.io over WebSocket)
           --no-local-server      never start the game server inside this program
           --diagnostics          make the menu's diagnostic operations reachable
+          --verbose              write every log line of the game to the terminal
           --help                 show this text
 
         Environment: TOLVO_SERVER (server URL), TOLVO_FEEDBACK_URL (feedback form address).
@@ -105,6 +106,9 @@ public static class CommandLine
                     break;
                 case "--diagnostics":
                     options = options with { Diagnostics = true };
+                    break;
+                case "--verbose":
+                    options = options with { Verbose = true };
                     break;
                 case "--no-local-server":
                     options = options with { NoLocalServer = true };

@@ -30,6 +30,9 @@ public sealed record DesktopOptions
 
     public bool NoLocalServer { get; init; }
 
+    /// <summary>Every log line of the game on the terminal, not only warnings and errors.</summary>
+    public bool Verbose { get; init; }
+
     public int? WindowWidth { get; init; }
 
     public int? WindowHeight { get; init; }

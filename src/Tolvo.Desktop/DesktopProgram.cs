@@ -66,23 +66,54 @@ public static class DesktopProgram
         }
 
         void Log(string line) => error.WriteLine(line);
+        void Detail(string line)
+        {
+            if (options.Verbose)
+            {
+                error.WriteLine(line);
+            }
+        }
+
+        // The game's own lines stay in its log; the terminal gets its warnings and errors, and
+        // everything but private lines (the solitaire's deal) with --verbose.
+        void GameLine(LogEntry entry)
+        {
+            if (entry.Private)
+            {
+                return;
+            }
+
+            if (entry.Level != LogLevel.Info)
+            {
+                error.WriteLine(entry.ToString());
+            }
+            else if (options.Verbose)
+            {
+                output.WriteLine(entry.ToString());
+            }
+        }
+
+        using var stop = new StopSignal(Log);
         // The server starts while the window opens; the game is booted (and connects) once it is up.
         // The demo table plays without one.
         var server = options.ScreenshotPath is null && options.Start != StartScene.Table
             ? Task.Run(() => LocalServer.StartIfNeededAsync(settings.ServerUrl, options.NoLocalServer, Log))
             : Task.FromResult<LocalServer?>(null);
+        var run = new RunContext(options, settings, server, stop, GameLine, Log, Detail);
         try
         {
-            return options.Headless ? RunHeadless(options, settings, server, output, Log) : RunWindow(options, settings, server, output, Log);
+            return options.Headless ? RunHeadless(run) : RunWindow(run);
         }
         finally
         {
+            // After the game has closed its connection: the hosted server says goodbye to nobody.
             server.GetAwaiter().GetResult()?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
 
-    private static int RunWindow(DesktopOptions options, DesktopSettings settings, Task server, TextWriter output, Action<string> log)
+    private static int RunWindow(RunContext run)
     {
+        var (options, settings) = (run.Options, run.Settings);
         using var host = new RaylibHost(new RaylibHostOptions
         {
             WindowWidth = settings.WindowWidth,
@@ -90,7 +121,9 @@ public static class DesktopProgram
             ScreenshotPath = options.ScreenshotPath is { } path ? Path.GetFullPath(path) : null,
             ScreenshotAfterSeconds = options.Start == StartScene.Table ? TableDemo.SettleSeconds(options.TableStage ?? TableDemoStage.Dealt) : 1.0,
             QuitAfterSeconds = options.QuitAfterSeconds,
-            Log = log,
+            Stop = run.Stop.Token,
+            Log = run.Log,
+            Detail = run.Detail,
         });
         try
         {
@@ -98,32 +131,41 @@ public static class DesktopProgram
         }
         catch (InvalidOperationException exception)
         {
-            log($"tolvo: {exception.Message}");
+            run.Log($"tolvo: {exception.Message}");
             return Failure;
         }
 
-        server.GetAwaiter().GetResult();
-        var game = new Game(host.CreateGameOptions(settings.PrefsPath, entry => output.WriteLine(entry.ToString())));
-        Boot(game, options, settings, log);
-        return host.Run(game);
-    }
-
-    private static int RunHeadless(DesktopOptions options, DesktopSettings settings, Task server, TextWriter output, Action<string> log)
-    {
-        server.GetAwaiter().GetResult();
-        var host = new HeadlessHost(new GameOptions { PrefsPath = settings.PrefsPath, LogSink = entry => output.WriteLine(entry.ToString()) });
-        var game = host.Game;
-        Boot(game, options, settings, log);
-        using var stop = new CancellationTokenSource();
-        void OnCancel(object? sender, ConsoleCancelEventArgs e)
+        if (!run.WaitForServer())
         {
-            e.Cancel = true;
-            stop.Cancel();
+            return Success;
         }
 
-        Console.CancelKeyPress += OnCancel;
+        var game = new Game(host.CreateGameOptions(settings.PrefsPath, run.GameLine));
         try
         {
+            Boot(game, options, settings, run.Log);
+            return host.Run(game);
+        }
+        finally
+        {
+            game.Shutdown();
+        }
+    }
+
+    private static int RunHeadless(RunContext run)
+    {
+        var options = run.Options;
+        if (!run.WaitForServer())
+        {
+            return Success;
+        }
+
+        var host = new HeadlessHost(new GameOptions { PrefsPath = run.Settings.PrefsPath, LogSink = run.GameLine });
+        var game = host.Game;
+        try
+        {
+            Boot(game, options, run.Settings, run.Log);
+            var stop = run.Stop.Token;
             var timer = new FrameTimer(fixedStep: false, HeadlessHost.FrameTicks);
             long? quitAt = options.QuitAfterSeconds is { } seconds ? Clock.ToTicks(seconds) : null;
             var frameLength = TimeSpan.FromTicks(HeadlessHost.FrameTicks);
@@ -134,7 +176,7 @@ public static class DesktopProgram
                 var wait = frameLength - watch.Elapsed;
                 if (wait > TimeSpan.Zero)
                 {
-                    stop.Token.WaitHandle.WaitOne(wait);
+                    stop.WaitHandle.WaitOne(wait);
                 }
 
                 watch.Restart();
@@ -142,7 +184,7 @@ public static class DesktopProgram
         }
         finally
         {
-            Console.CancelKeyPress -= OnCancel;
+            game.Shutdown();
         }
 
         return Success;

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Tolvo.Server.Hosting;
+using Tolvo.Server.Options;
 
 namespace Tolvo.Desktop;
 
@@ -13,8 +14,13 @@ public sealed class LocalServer : IAsyncDisposable
 {
     private static readonly TimeSpan ProbeTimeout = TimeSpan.FromMilliseconds(300);
     private readonly TolvoServerHost host;
+    private readonly Action<string> log;
 
-    private LocalServer(TolvoServerHost host) => this.host = host;
+    private LocalServer(TolvoServerHost host, Action<string> log)
+    {
+        this.host = host;
+        this.log = log;
+    }
 
     public Uri Address => host.BaseAddress;
 
@@ -76,7 +82,7 @@ public sealed class LocalServer : IAsyncDisposable
         {
             var host = await TolvoServerHost.StartAsync(new TolvoServerOptions(), $"http://127.0.0.1:{port}").ConfigureAwait(false);
             log($"No game server on 127.0.0.1:{port}; started one in this program.");
-            return new LocalServer(host);
+            return new LocalServer(host, log);
         }
         catch (Exception exception) when (exception is IOException or SocketException or InvalidOperationException)
         {
@@ -85,5 +91,10 @@ public sealed class LocalServer : IAsyncDisposable
         }
     }
 
-    public ValueTask DisposeAsync() => host.DisposeAsync();
+    /// <summary>Stops the server (its peers get the goodbye packet) and says so.</summary>
+    public async ValueTask DisposeAsync()
+    {
+        await host.DisposeAsync().ConfigureAwait(false);
+        log("The game server inside this program has stopped.");
+    }
 }

@@ -29,6 +29,12 @@ public sealed class RaylibHostOptions
 
     public byte[]? BoldFont { get; init; }
 
+    /// <summary>Ends the loop after the frame under way (a stop signal); no screenshot is written then.</summary>
+    public CancellationToken Stop { get; init; }
+
+    /// <summary>Where the host's lines of detail go (the time to the first frame); nowhere unless set.</summary>
+    public Action<string> Detail { get; init; } = static _ => { };
+
     /// <summary>Where the host's own messages go (the game's log has its own sink).</summary>
     public Action<string> Log { get; init; } = static line => Console.Error.WriteLine(line);
 }

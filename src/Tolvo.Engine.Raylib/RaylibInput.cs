@@ -6,6 +6,8 @@ namespace Tolvo.Engine.Raylib;
 /// <summary>Copies what the window saw of mouse and keyboard into the engine's input state, once per frame.</summary>
 internal static class RaylibInput
 {
+    private static readonly MouseButton[] Buttons = [MouseButton.Left, MouseButton.Right, MouseButton.Middle];
+
     private static readonly (KeyboardKey Key, KeyCode Code)[] Keys =
     [
         (KeyboardKey.Escape, KeyCode.Escape),
@@ -44,9 +46,7 @@ internal static class RaylibInput
         var (point, inside) = Letterbox.WindowToView(Raylib_cs.Raylib.GetMousePosition(), view);
         state.PointerPosition = point;
         state.PointerInView = inside && Raylib_cs.Raylib.IsCursorOnScreen();
-        state.PointerButtons[0] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
-        state.PointerButtons[1] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right);
-        state.PointerButtons[2] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle);
+        ReadButtons(state, b => Raylib_cs.Raylib.IsMouseButtonDown(b), b => Raylib_cs.Raylib.IsMouseButtonPressed(b), b => Raylib_cs.Raylib.IsMouseButtonReleased(b));
         state.Scroll += Raylib_cs.Raylib.GetMouseWheelMove();
 
         foreach (var (key, code) in Keys)
@@ -69,10 +69,26 @@ internal static class RaylibInput
         AppendTyped(state.TypedText);
     }
 
+    /// <summary>
+    /// Copies the buttons: held now, and the presses and releases the window saw since the last
+    /// frame, so a click shorter than a frame still counts.
+    /// </summary>
+    internal static void ReadButtons(InputState state, Func<MouseButton, bool> isDown, Func<MouseButton, bool> wasPressed, Func<MouseButton, bool> wasReleased)
+    {
+        for (var i = 0; i < Buttons.Length; i++)
+        {
+            state.PointerButtons[i] = isDown(Buttons[i]);
+            state.PointerPressed[i] |= wasPressed(Buttons[i]);
+            state.PointerReleased[i] |= wasReleased(Buttons[i]);
+        }
+    }
+
     /// <summary>Forgets held buttons and keys, for when the window loses focus in the middle of a press.</summary>
     public static void Release(InputState state)
     {
         Array.Clear(state.PointerButtons);
+        Array.Clear(state.PointerPressed);
+        Array.Clear(state.PointerReleased);
         state.HeldKeys.Clear();
         state.PointerInView = false;
     }

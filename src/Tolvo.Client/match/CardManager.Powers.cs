@@ -1,6 +1,7 @@
 using System.Collections;
 using Project.Networking;
 using Tolvo.Engine;
+using Tolvo.Protocol;
 
 namespace Project.Managers;
 
@@ -173,7 +174,7 @@ public sealed partial class CardManager
     }
 
     private void RequestCardValue(int seat, int card) =>
-        ServerLink.Send(ref socketReference, "needCardInfo", new NeedCardInfo { playerIndex = seat, cardIndex = card, cardValue = 0 });
+        ServerLink.Send(ref socketReference, Events.NeedCardInfo, new NeedCardInfo { playerIndex = seat, cardIndex = card, cardValue = 0 });
 
     private void StartLookFlutter(GameObject card)
     {

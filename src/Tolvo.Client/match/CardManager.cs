@@ -3,6 +3,8 @@ using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.UI;
+// Only the event names: Tolvo.Protocol's MoveCode is the server's reading, this file composes the client's.
+using Events = Tolvo.Protocol.Events;
 
 namespace Project.Managers;
 
@@ -97,7 +99,7 @@ public sealed partial class CardManager : Component
         playerMoveSend.move = move;
         playerMoveSend.cardValue = cardValue;
         playerMoveSend.turnPointer = TolvoManager.whoseTurn;
-        ServerLink.Send(ref socketReference, "playerMove", playerMoveSend);
+        ServerLink.Send(ref socketReference, Events.PlayerMove, playerMoveSend);
     }
 
     private void sendMove(MoveCode code) => sendMove(code.Move, code.CardValue);

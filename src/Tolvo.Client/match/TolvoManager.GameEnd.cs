@@ -4,6 +4,7 @@ using System.Numerics;
 using Project.Networking;
 using Tolvo.Engine;
 using Tolvo.Engine.UI;
+using Tolvo.Protocol;
 
 namespace Project.Managers;
 
@@ -171,7 +172,7 @@ public sealed partial class TolvoManager
     /// <summary>The play-again button.</summary>
     public void OnPlayAgain()
     {
-        SendToServer("playAgain");
+        SendToServer(Events.PlayAgain);
         GameObject.Find("PlayAgain")?.SetActive(false);
     }
 

@@ -2,6 +2,7 @@ using Project.Networking;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.UI;
+using Tolvo.Protocol;
 
 namespace Project.Managers;
 
@@ -22,7 +23,7 @@ public sealed partial class TolvoManager
             return;
         }
 
-        SendToServer("cardsSeenReadyPlay");
+        SendToServer(Events.CardsSeenReadyPlay);
         if (playerZones.Count > 0)
         {
             SeatMarker(playerZones[0]).SetActive(true);
@@ -40,6 +41,7 @@ public sealed partial class TolvoManager
     {
         ArgumentNullException.ThrowIfNull(received);
         var seat = PayloadReader.ReadInt(received.data, "index");
+        Heard(Model.ApplyReady(seat), "cardsSeenReadyPlay");
         WhenDealt(() => MarkReady(seat));
     }
 
@@ -77,6 +79,7 @@ public sealed partial class TolvoManager
     public void OnStartPlay(SocketIOEvent received)
     {
         ArgumentNullException.ThrowIfNull(received);
+        Heard(Model.ApplyStartPlay(), "startPlay");
         WhenDealt(StartPlay);
     }
 

@@ -2,6 +2,7 @@ using Project.Networking;
 using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.UI;
+using Tolvo.Protocol;
 
 namespace Project.Managers;
 
@@ -206,10 +207,10 @@ public sealed partial class LobbyManager : Component
         RefreshAddBot();
     }
 
-    public void StartGameClick() => Send("requestGameStart");
+    public void StartGameClick() => Send(Events.RequestGameStart);
 
     /// <summary>The leader asks the server for a computer player in a free place.</summary>
-    public void OnAddBot() => Send("requestAddBot");
+    public void OnAddBot() => Send(Events.RequestAddBot);
 
     public void OnWhatsAppShare()
     {
@@ -253,7 +254,7 @@ public sealed partial class LobbyManager : Component
         quitting = true;
         loader.LoadLevel(SceneList.MAIN_MENU, _ =>
         {
-            Send("lobbyQuit");
+            Send(Events.LobbyQuit);
             loader.UnLoadLevel(SceneList.LOBBY);
         }, false);
     }

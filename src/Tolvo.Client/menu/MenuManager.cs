@@ -5,6 +5,7 @@ using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
 using Tolvo.Engine.UI;
+using Tolvo.Protocol;
 
 namespace Project.Managers;
 
@@ -17,7 +18,11 @@ public sealed partial class MenuManager : Component
 {
     public const string NO_SUCH_LOBBY = "Could not find a game matching the code you entered";
     public const string LOBBY_FULL = "The game is already full";
+    public const string GAME_NOT_FOUND = "The server could not find your game.";
     public const string FEEDBACK_NOTICE = "Thank you! Your feedback has been sent.";
+
+    /// <summary>Shown instead of the thanks when no feedback address is set: nothing was sent.</summary>
+    public const string FEEDBACK_NOT_CONFIGURED = "Sending feedback is not set up in this copy of the game, so nothing was sent.";
     public const string TUTORIAL_COMING_SOON = "The tutorial is coming soon";
     public const string SERVER_UNREACHABLE = "The game server cannot be reached right now. Please try again in a moment.";
     public const string STATUS_CONNECTING = "Connecting to the game server...";
@@ -138,7 +143,7 @@ public sealed partial class MenuManager : Component
     {
         Debug.Log("End edit hit");
         var record = new PlayerName { playerName = name, gid = PlayerPrefs.GetString(PlayerPrefKeys.GID, "") };
-        Send("clientNameChange", record);
+        Send(Events.ClientNameChange, record);
     }
 
     public void OnCreate()
@@ -150,7 +155,7 @@ public sealed partial class MenuManager : Component
             gid = PlayerPrefs.GetString(PlayerPrefKeys.GID, ""),
         };
         WarnWhenOffline();
-        Send("requestCreateLobby", record);
+        Send(Events.RequestCreateLobby, record);
     }
 
     public void OnJoin()
@@ -176,7 +181,7 @@ public sealed partial class MenuManager : Component
         lobbyName.lobbyName = lobbyCodeInput;
         lobbyName.playerName = PlayerPrefs.GetString(PlayerPrefKeys.PLAYER_NAME, "");
         WarnWhenOffline();
-        Send("requestEnterLobby", lobbyName);
+        Send(Events.RequestEnterLobby, lobbyName);
     }
 
     public void LobbyBack()
@@ -184,6 +189,9 @@ public sealed partial class MenuManager : Component
         enterLobby?.SetActive(false);
         joinCreate?.SetActive(true);
     }
+
+    /// <summary>"nra" brought the player here from a lobby or table the server no longer has.</summary>
+    public void OnGameNotFound(SocketIOEvent received) => Toast.Show(this, toastTemplate, GAME_NOT_FOUND);
 
     /// <summary>The server refused entry: reason 1 is an unknown code, anything else a full lobby.</summary>
     public void OnLobbyEntryDenied(SocketIOEvent received)
@@ -228,7 +236,8 @@ public sealed partial class MenuManager : Component
 
     /// <summary>
     /// Posts the feedback form and then shows the notice, whatever the outcome. Without a usable
-    /// endpoint setting nothing is posted. A post still running when the menu goes away is cancelled.
+    /// endpoint setting nothing is posted and the notice says so (thanking would claim a send that
+    /// never happened). A post still running when the menu goes away is cancelled.
     /// </summary>
     public IEnumerator SendGFormData<T>(T dataContainer)
     {
@@ -237,6 +246,8 @@ public sealed partial class MenuManager : Component
         if (address is null)
         {
             Debug.Log("No feedback endpoint is set (TOLVO_FEEDBACK_URL): the feedback was not posted.");
+            Toast.Show(this, toastTemplate, FEEDBACK_NOT_CONFIGURED);
+            yield break;
         }
         else
         {

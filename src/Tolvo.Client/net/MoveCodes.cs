@@ -1,4 +1,5 @@
 using Project.Utility;
+using Tolvo.Protocol;
 
 namespace Project.Networking;
 
@@ -6,21 +7,23 @@ namespace Project.Networking;
 /// The move language: composing each code with its card values, and reading codes back the way the
 /// replay, the own-move answer and the restore of a turn under way read them. Codes are built from
 /// digits and "x"; s is an own slot (0 to 3), P a server seat (0 to 9), C a slot of that seat.
+/// The words themselves are <see cref="MoveGrammar"/>'s, shared with the server; the names here are
+/// the ones the game code reads.
 /// </summary>
 public static class MoveCodes
 {
-    public const string DRAW = "0";
-    public const string TAKE_OPEN = "1";
-    public const string PUT_BACK = "1x";
-    public const string THROW = "0x";
-    public const string REFUSE_POWER = "0x0";
-    public const string CALL = "2";
+    public const string DRAW = MoveGrammar.Draw;
+    public const string TAKE_OPEN = MoveGrammar.Take;
+    public const string PUT_BACK = MoveGrammar.PutBack;
+    public const string THROW = MoveGrammar.Throw;
+    public const string REFUSE_POWER = MoveGrammar.Refuse;
+    public const string CALL = MoveGrammar.Call;
 
     /// <summary>The departure's "turnRecorder" when no turn is under way.</summary>
-    public const string NO_TURN = "-1";
+    public const string NO_TURN = MoveGrammar.NoTurn;
 
     /// <summary>Sent for a card this client has not seen.</summary>
-    public const int UNSEEN = -1;
+    public const int UNSEEN = MoveGrammar.Unseen;
 
     public static MoveCode Draw(int closedTopCard) => new(DRAW, [closedTopCard]);
 
@@ -29,44 +32,44 @@ public static class MoveCodes
     public static MoveCode PutBack(int openCard) => new(PUT_BACK, [openCard]);
 
     /// <summary>"1" + s: the taken open card exchanged with own slot s.</summary>
-    public static MoveCode ExchangeOpen(int slot, int openCard, int ownCard) => new("1" + SlotDigit(slot), [openCard, ownCard]);
+    public static MoveCode ExchangeOpen(int slot, int openCard, int ownCard) => new(MoveGrammar.ExchangeTaken(slot), [openCard, ownCard]);
 
     /// <summary>"0" + s: the drawn card exchanged with own slot s.</summary>
-    public static MoveCode ExchangeDrawn(int slot, int closedTopCard, int ownCard) => new("0" + SlotDigit(slot), [closedTopCard, ownCard]);
+    public static MoveCode ExchangeDrawn(int slot, int closedTopCard, int ownCard) => new(MoveGrammar.ExchangeDrawn(slot), [closedTopCard, ownCard]);
 
     public static MoveCode Throw(int closedTopCard) => new(THROW, [closedTopCard]);
 
     /// <summary>"0xx" + S: the drawn card thrown and own slots S burned onto it.</summary>
     /// <param name="slots">The own slots in selection order.</param>
     /// <param name="playerCards">Own card numbers by slot.</param>
-    public static MoveCode ThrowAndBurn(IReadOnlyList<int> slots, IReadOnlyList<int> playerCards) => BurnCode("0xx", slots, playerCards);
+    public static MoveCode ThrowAndBurn(IReadOnlyList<int> slots, IReadOnlyList<int> playerCards) => BurnCode(MoveGrammar.DrawBurn, slots, playerCards);
 
     /// <summary>"xx" + S: own slots S burned without drawing.</summary>
     /// <param name="slots">The own slots in selection order.</param>
     /// <param name="playerCards">Own card numbers by slot.</param>
-    public static MoveCode Burn(IReadOnlyList<int> slots, IReadOnlyList<int> playerCards) => BurnCode("xx", slots, playerCards);
+    public static MoveCode Burn(IReadOnlyList<int> slots, IReadOnlyList<int> playerCards) => BurnCode(MoveGrammar.Burn, slots, playerCards);
 
     public static MoveCode RefusePower() => new(REFUSE_POWER, []);
 
     /// <summary>"0x1x" + s: power 7 or 8, a look at own slot s.</summary>
-    public static MoveCode LookOwn(int slot, int ownCard) => new("0x1x" + SlotDigit(slot), [ownCard]);
+    public static MoveCode LookOwn(int slot, int ownCard) => new(MoveGrammar.LookOwn(slot), [ownCard]);
 
     /// <summary>"0x2x" + P + C: power 9 or 10, sent with the card number received for the look.</summary>
-    public static MoveCode LookOther(int seat, int card, int cardReceived) => new("0x2x" + SeatDigit(seat) + SlotDigit(card), [cardReceived]);
+    public static MoveCode LookOther(int seat, int card, int cardReceived) => new(MoveGrammar.LookOther(seat, card), [cardReceived]);
 
     /// <summary>"0x3x" + P + C + "x" + s: power 11 or 12, own slot s exchanged unseen with card C of seat P.</summary>
     public static MoveCode BlindExchange(int seat, int card, int slot, int ownCard) =>
-        new("0x3x" + SeatDigit(seat) + SlotDigit(card) + "x" + SlotDigit(slot), [UNSEEN, ownCard]);
+        new(MoveGrammar.BlindSwap(seat, card, slot), [UNSEEN, ownCard]);
 
     /// <summary>"0x4x" + P + C: power 13, step one, sent with the card number received for the look.</summary>
-    public static MoveCode KingLook(int seat, int card, int cardReceived) => new(KingPrefix(seat, card), [cardReceived]);
+    public static MoveCode KingLook(int seat, int card, int cardReceived) => new(MoveGrammar.KingLook(seat, card), [cardReceived]);
 
     /// <summary>"0x4x" + P + C + "x" + s: power 13, the seen card exchanged with own slot s.</summary>
     public static MoveCode KingExchange(int seat, int card, int slot, int ownCard) =>
-        new(KingPrefix(seat, card) + "x" + SlotDigit(slot), [UNSEEN, ownCard]);
+        new(MoveGrammar.KingSwap(seat, card, slot), [UNSEEN, ownCard]);
 
     /// <summary>"0x4x" + P + C + "xx": power 13, every card kept.</summary>
-    public static MoveCode KingKeep(int seat, int card) => new(KingPrefix(seat, card) + "xx", []);
+    public static MoveCode KingKeep(int seat, int card) => new(MoveGrammar.KingKeep(seat, card), []);
 
     public static MoveCode Call() => new(CALL, []);
 
@@ -144,7 +147,7 @@ public static class MoveCodes
                 return MoveReading<RecordedMoveKind>.Of(RecordedMoveKind.DrawnHeld);
             case THROW:
                 return MoveReading<RecordedMoveKind>.Of(RecordedMoveKind.DrawnThrown);
-            case not null when code.StartsWith("0x4x", StringComparison.Ordinal):
+            case not null when code.StartsWith(MoveGrammar.KingPrefix, StringComparison.Ordinal):
                 return TrySeat(code, 4, out var p) && TrySlot(code, 5, out var c)
                     ? MoveReading<RecordedMoveKind>.Of(RecordedMoveKind.KingLook, seat: p, card: c)
                     : none;
@@ -187,13 +190,13 @@ public static class MoveCodes
     }
 
     private static bool IsBurn(string code) =>
-        code.StartsWith("0xx", StringComparison.Ordinal) || code.StartsWith("xx", StringComparison.Ordinal);
+        code.StartsWith(MoveGrammar.DrawBurnPrefix, StringComparison.Ordinal) || code.StartsWith(MoveGrammar.BurnPrefix, StringComparison.Ordinal);
 
     private static bool ReadBurn(string code, out IReadOnlyList<int> slots, out bool afterDraw, out bool wrong)
     {
         afterDraw = code[0] == '0';
         wrong = code.EndsWith('x');
-        var first = afterDraw ? 3 : 2;
+        var first = afterDraw ? MoveGrammar.DrawBurnPrefix.Length : MoveGrammar.BurnPrefix.Length;
         var end = wrong ? code.Length - 1 : code.Length;
         var list = new List<int>(Math.Max(0, end - first));
         for (var i = first; i < end; i++)
@@ -209,34 +212,16 @@ public static class MoveCodes
         return list.Count > 0;
     }
 
-    private static bool TrySlot(string code, int position, out int slot) => TryDigit(code, position, 3, out slot);
+    private static bool TrySlot(string code, int position, out int slot) => MoveGrammar.TrySlot(code, position, out slot);
 
-    private static bool TrySeat(string code, int position, out int seat) => TryDigit(code, position, 9, out seat);
+    private static bool TrySeat(string code, int position, out int seat) => MoveGrammar.TrySeat(code, position, out seat);
 
-    private static bool TryDigit(string code, int position, int max, out int digit)
-    {
-        digit = position < code.Length ? code[position] - '0' : -1;
-        if (digit >= 0 && digit <= max)
-            return true;
-        digit = -1;
-        return false;
-    }
-
-    private static MoveCode BurnCode(string prefix, IReadOnlyList<int> slots, IReadOnlyList<int> playerCards)
+    private static MoveCode BurnCode(Func<IEnumerable<int>, string> code, IReadOnlyList<int> slots, IReadOnlyList<int> playerCards)
     {
         ArgumentNullException.ThrowIfNull(slots);
         ArgumentNullException.ThrowIfNull(playerCards);
         if (slots.Count is < 1 or > 4)
             throw new ArgumentOutOfRangeException(nameof(slots), slots.Count, "A burn names one to four own slots.");
-        var digits = string.Concat(slots.Select(SlotDigit));
-        return new(prefix + digits, [.. slots.Select(s => playerCards[s])]);
+        return new(code(slots), [.. slots.Select(s => playerCards[s])]);
     }
-
-    private static string KingPrefix(int seat, int card) => "0x4x" + SeatDigit(seat) + SlotDigit(card);
-
-    private static string SlotDigit(int slot) =>
-        slot is >= 0 and <= 3 ? ((char)('0' + slot)).ToString() : throw new ArgumentOutOfRangeException(nameof(slot), slot, "A slot is 0 to 3.");
-
-    private static string SeatDigit(int seat) =>
-        seat is >= 0 and <= 9 ? ((char)('0' + seat)).ToString() : throw new ArgumentOutOfRangeException(nameof(seat), seat, "A code names seats 0 to 9.");
 }

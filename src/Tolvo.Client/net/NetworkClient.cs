@@ -1,7 +1,7 @@
-using Project.Managers;
 using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
+using Tolvo.Protocol;
 using static Project.Networking.PayloadReader;
 
 namespace Project.Networking;
@@ -145,6 +145,13 @@ public sealed class NetworkClient : Component, IServerLink
         remove => State.playerLeft = (State.playerLeft - value) ?? NetworkState.Nothing;
     }
 
+    /// <summary>"nra" that took the player out of a lobby or table, once "MainMenu" is the screen again.</summary>
+    public static event Action<SocketIOEvent> GameNotFound
+    {
+        add => State.gameNotFound += value;
+        remove => State.gameNotFound = (State.gameNotFound - value) ?? NetworkState.Nothing;
+    }
+
     /// <summary>Whether the server has accepted the connection.</summary>
     public bool IsConnected => socket?.IsConnected == true;
 
@@ -238,34 +245,34 @@ public sealed class NetworkClient : Component, IServerLink
     {
         // Hooks are read when the event arrives, so subscriptions made later are honoured.
         connection.On("open", _ => Debug.Log("Connection made to the server"));
-        connection.On("register", OnRegister);
-        connection.On("clientInfo", OnClientInfo);
-        connection.On("lobbyEntryDenied", e => State.onLobbyEntryDenied(e));
-        connection.On("playerDisconnected", e => State.playerDisconnect(e));
-        connection.On("playerJoinedLobby", e => SwitchScene(SceneList.LOBBY, SceneList.MAIN_MENU, () => State.onLobbyJoining(e)));
-        connection.On("newPlayerJoined", e => State.onNewPlayerJoined(e));
-        connection.On("startGame", OnStartGame);
-        connection.On("startPlay", e => State.startPlay(e));
-        connection.On("playerMove", e => State.playerMove(e));
-        connection.On("cardInfo", e => State.cardInfo(e));
-        connection.On("cardsSeenReadyPlay", e => State.cardsSeen(e));
-        connection.On("ral", e =>
+        connection.On(Events.Register, OnRegister);
+        connection.On(Events.ClientInfo, OnClientInfo);
+        connection.On(Events.LobbyEntryDenied, e => State.onLobbyEntryDenied(e));
+        connection.On(Events.PlayerDisconnected, e => State.playerDisconnect(e));
+        connection.On(Events.PlayerJoinedLobby, e => SwitchScene(SceneList.LOBBY, SceneList.MAIN_MENU, () => State.onLobbyJoining(e)));
+        connection.On(Events.NewPlayerJoined, e => State.onNewPlayerJoined(e));
+        connection.On(Events.StartGame, OnStartGame);
+        connection.On(Events.StartPlay, e => State.startPlay(e));
+        connection.On(Events.PlayerMove, e => State.playerMove(e));
+        connection.On(Events.CardInfo, e => State.cardInfo(e));
+        connection.On(Events.CardsSeenReadyPlay, e => State.cardsSeen(e));
+        connection.On(Events.RestoreLobby, e =>
         {
-            if (!RefusedRestore("ral"))
+            if (!RefusedRestore(Events.RestoreLobby))
                 DeliverIn(SceneList.LOBBY, () => State.onLobbyJoining(e));
         });
-        connection.On("rag", e =>
+        connection.On(Events.RestoreGame, e =>
         {
-            if (!RefusedRestore("rag"))
+            if (!RefusedRestore(Events.RestoreGame))
                 DeliverIn(SceneList.GAME, () => State.onRag(e));
         });
-        connection.On("nra", _ =>
+        connection.On(Events.NothingToRestore, e =>
         {
-            if (!RefusedRestore("nra"))
-                OnNothingToRestore();
+            if (!RefusedRestore(Events.NothingToRestore))
+                OnNothingToRestore(e);
         });
-        connection.On("playerLeft", OnPlayerLeft);
-        connection.On("playerRejoin", e => State.playerRejoin(e));
+        connection.On(Events.PlayerLeft, OnPlayerLeft);
+        connection.On(Events.PlayerRejoin, e => State.playerRejoin(e));
         connection.On("disconnected", _ => Debug.Log("Disconnected"));
     }
 
@@ -278,7 +285,7 @@ public sealed class NetworkClient : Component, IServerLink
             gid = PlayerPrefs.GetString(PlayerPrefKeys.GID, NO_GID),
             playerName = PlayerPrefs.GetString(PlayerPrefKeys.PLAYER_NAME, ""),
         };
-        EmitRecord("clientInfo", info);
+        EmitRecord(Events.ClientInfo, info);
         if (State.owedLeave is { } leave)
         {
             State.owedLeave = null;
@@ -332,11 +339,15 @@ public sealed class NetworkClient : Component, IServerLink
             SwitchScene(scene, active, deliver);
     }
 
-    private static void OnNothingToRestore()
+    /// <summary>
+    /// The server no longer knows this player's lobby or match (it forgot them, or lost them in a
+    /// restart): a lobby or table on screen is left for the menu, which then tells the player why.
+    /// </summary>
+    private static void OnNothingToRestore(SocketIOEvent e)
     {
         var active = SceneManager.GetActiveScene()?.name ?? "";
         if (active is SceneList.LOBBY or SceneList.GAME)
-            SwitchScene(SceneList.MAIN_MENU, active, static () => { });
+            SwitchScene(SceneList.MAIN_MENU, active, () => State.gameNotFound(e));
     }
 
     /// <summary>Loads <paramref name="load"/>; once it has loaded, unloads <paramref name="unload"/> and then delivers.</summary>

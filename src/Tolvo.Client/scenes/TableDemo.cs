@@ -3,6 +3,7 @@ using Project.Networking;
 using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
+using Tolvo.Protocol;
 
 namespace Project.Scenes;
 
@@ -49,7 +50,8 @@ public static class TableDemo
         TableDemoStage.Dealt or TableDemoStage.Ready => 5,
         TableDemoStage.Drawn or TableDemoStage.Looking => 8,
         TableDemoStage.Reveal => 7,
-        TableDemoStage.Scores => 18,
+        TableDemoStage.Scores or TableDemoStage.Again => 18,
+        TableDemoStage.History => 14,
         _ => 6,
     };
 
@@ -59,7 +61,7 @@ public static class TableDemo
         var names = string.Join(",", Names.Take(players).Select(n => "\"" + n + "\""));
         var json = string.Create(CultureInfo.InvariantCulture,
             $$"""{"restart":{{restart}},"playerIndex":{{OwnSeat}},"noOfPlayers":{{players}},"turnPointer":{{OwnSeat}},"closedTopCard":22,"openCard":31,"playerCards":[{{string.Join(",", Cards[OwnSeat])}}],"playerNames":[{{names}}]}""");
-        return new SocketIOEvent("startGame", JsonValue.Parse(json));
+        return new SocketIOEvent(Events.StartGame, JsonValue.Parse(json));
     }
 
     /// <summary>A seat's event ("cardsSeenReadyPlay" and the like).</summary>
@@ -67,8 +69,13 @@ public static class TableDemo
         new(name, JsonValue.Parse(string.Create(CultureInfo.InvariantCulture, $$"""{"index":{{seat}}}""")));
 
     /// <summary>Another player's draw from the closed deck, as the server broadcasts it.</summary>
-    public static SocketIOEvent Draw(int seat) => new("playerMove", JsonValue.Parse(string.Create(CultureInfo.InvariantCulture,
+    public static SocketIOEvent Draw(int seat) => new(Events.PlayerMove, JsonValue.Parse(string.Create(CultureInfo.InvariantCulture,
         $$"""{"turnPointer":{{seat}},"changeTurn":false,"move":"0","isTolvo":-1,"nextTurn":{{seat}},"gameEnd":false,"closedTopCard":22,"openCard":31,"allotPower":0,"othersMove":true,"playerCards":[{{string.Join(",", Cards[OwnSeat])}}],"reshuffle":0,"burnCards":[]}""")));
+
+    /// <summary>Another player's move <paramref name="move"/> (with the card numbers it leaves), as the server broadcasts it.</summary>
+    public static SocketIOEvent Move(int seat, string move, int nextTurn, bool changeTurn, int closedTopCard, int openCard, string burnCards = "") =>
+        new("playerMove", JsonValue.Parse(string.Create(CultureInfo.InvariantCulture,
+            $$"""{"turnPointer":{{seat}},"changeTurn":{{(changeTurn ? "true" : "false")}},"move":"{{move}}","isTolvo":-1,"nextTurn":{{nextTurn}},"gameEnd":false,"closedTopCard":{{closedTopCard}},"openCard":{{openCard}},"allotPower":0,"othersMove":true,"playerCards":[{{string.Join(",", Cards[OwnSeat])}}],"reshuffle":0,"burnCards":[{{burnCards}}]}""")));
 
     /// <summary>The last move of a game: every card, each total and the lowest totals' seats as winners.</summary>
     public static PlayerMove GameEnd(int players)

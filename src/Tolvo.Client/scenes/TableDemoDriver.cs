@@ -4,6 +4,7 @@ using Project.Networking;
 using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
+using Tolvo.Protocol;
 
 namespace Project.Scenes;
 
@@ -18,10 +19,12 @@ public sealed class TableDemoDriver : Component
     public TableDemoStage stage;
 
     private TolvoManager? table;
+    private TableDemoLink? link;
 
     protected override void Awake()
     {
-        ServerLink.Use(new TableDemoLink(this));
+        link = new TableDemoLink(this);
+        ServerLink.Use(link);
         SceneManager.LoadSceneAsync(SceneList.GAME, LoadSceneMode.Additive);
         StartCoroutine(Run());
     }
@@ -41,6 +44,9 @@ public sealed class TableDemoDriver : Component
                 break;
             case "cardsSeenReadyPlay":
                 StartCoroutine(Ready(players, startPlay: true));
+                break;
+            case "playAgain" when stage == TableDemoStage.Again:
+                // The others have still to decide.
                 break;
             case "playAgain":
                 table.OnGameStarted(TableDemo.StartPayload(players, restart: 1));
@@ -88,7 +94,16 @@ public sealed class TableDemoDriver : Component
                 SeatMarkers(manager, false);
                 manager.NextTurn((caller + 1) % players, manager.gameStartData.playerIndex);
                 break;
-            case TableDemoStage.Reveal or TableDemoStage.Scores:
+            case TableDemoStage.Offline:
+                link!.IsConnected = false;
+                break;
+            case TableDemoStage.Confirm:
+                manager.callConfirm?.Ask();
+                break;
+            case TableDemoStage.History:
+                StartCoroutine(OthersPlay(manager));
+                break;
+            case TableDemoStage.Reveal or TableDemoStage.Scores or TableDemoStage.Again:
                 // The game ends on the turn of the player after the caller.
                 TolvoManager.tolvoIndex = (TableDemo.OwnSeat + 1) % players;
                 manager.TolvoModeAnimation();
@@ -101,6 +116,28 @@ public sealed class TableDemoDriver : Component
                 manager.OnBackButton();
                 break;
         }
+
+        if (stage == TableDemoStage.Again)
+        {
+            yield return new WaitUntil(() => manager.gameOver is { activeSelf: true });
+            manager.OnPlayAgain();
+        }
+    }
+
+    /// <summary>The others play a few moves, then the history is opened.</summary>
+    private IEnumerator OthersPlay(TolvoManager manager)
+    {
+        var own = TableDemo.OwnSeat;
+        var next = (own + 1) % players;
+        var after = (own + 2) % players;
+        SeatMarkers(manager, false);
+        manager.NextTurn(next, manager.gameStartData.playerIndex);
+        manager.OnPlayerMove(TableDemo.Move(next, "1", next, false, 22, 31));
+        manager.OnPlayerMove(TableDemo.Move(next, "12", after, true, 22, 27));
+        manager.OnPlayerMove(TableDemo.Move(after, "0", after, false, 22, 27));
+        manager.OnPlayerMove(TableDemo.Move(after, "0x", after, false, 5, 22));
+        yield return new WaitForSeconds(9);
+        GameObject.Find("HistoryButton")?.GetComponent<Tolvo.Engine.UI.Button>()?.onClick.Invoke();
     }
 
     /// <summary>The ready signals of the first <paramref name="seats"/> seats, a little apart, then (as the server does once all are in) the start of play.</summary>
@@ -115,7 +152,7 @@ public sealed class TableDemoDriver : Component
 
         if (startPlay)
         {
-            manager.OnStartPlay(new SocketIOEvent("startPlay", JsonValue.Parse("{}")));
+            manager.OnStartPlay(new SocketIOEvent(Events.StartPlay, JsonValue.Parse("{}")));
         }
     }
 

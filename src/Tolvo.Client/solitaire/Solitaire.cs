@@ -91,7 +91,8 @@ public sealed class Solitaire : Component
         Shuffle(deck);
         foreach (var card in deck)
         {
-            Debug.Log(card);
+            // The deal is the game's secret: it stays in the game's log, off every terminal.
+            Debug.LogPrivate(card);
         }
 
         SolitaireSort();
@@ -248,5 +249,5 @@ public sealed class Solitaire : Component
         return selectable;
     }
 
-    private static Random ClockSeeded() => new(unchecked((int)DateTime.UtcNow.Ticks));
+    private static Random ClockSeeded() => new(unchecked((int)Game.Current.WallClock.GetUtcNow().UtcTicks));
 }

@@ -7,6 +7,15 @@ public static class Debug
 {
     public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
 
+    /// <summary>A line for the game's own log only, never echoed to a terminal (see <see cref="LogEntry.Private"/>).</summary>
+    public static void LogPrivate(object? message)
+    {
+        if (Game.CurrentOrNull is { } game)
+        {
+            game.Log.Write(LogLevel.Info, message?.ToString() ?? "Null", isPrivate: true);
+        }
+    }
+
     public static void LogFormat(string format, params object?[] args) =>
         Write(LogLevel.Info, string.Format(CultureInfo.InvariantCulture, format, args));
 

@@ -26,9 +26,9 @@ public sealed class LogBuffer
         }
     }
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text, bool isPrivate = false)
     {
-        var entry = new LogEntry(level, text, FrameSource?.Invoke() ?? 0);
+        var entry = new LogEntry(level, text, FrameSource?.Invoke() ?? 0, isPrivate);
         lock (gate)
         {
             if (entries.Count == Capacity)

@@ -17,6 +17,15 @@ public sealed class InputState
     /// <summary>Held pointer buttons: 0 primary, 1 secondary, 2 middle.</summary>
     public bool[] PointerButtons { get; } = new bool[3];
 
+    /// <summary>
+    /// Buttons that went down since the last frame, latched by the host so that a press released
+    /// again before the frame (a quick click, a touchpad tap) is still seen as a press.
+    /// </summary>
+    public bool[] PointerPressed { get; } = new bool[3];
+
+    /// <summary>Buttons that went up since the last frame, latched like <see cref="PointerPressed"/>.</summary>
+    public bool[] PointerReleased { get; } = new bool[3];
+
     public float Scroll { get; set; }
 
     /// <summary>A held primary button also counts as touch 0 (the desktop's stand-in for a finger).</summary>

@@ -8,6 +8,7 @@ public sealed class InputSystem
     private readonly bool[] held = new bool[3];
     private readonly bool[] down = new bool[3];
     private readonly bool[] up = new bool[3];
+    private readonly bool[] pressAgain = new bool[3];
     private readonly HashSet<KeyCode> keysHeld = [];
     private readonly HashSet<KeyCode> keysDown = [];
     private readonly HashSet<KeyCode> keysUp = [];
@@ -68,7 +69,7 @@ public sealed class InputSystem
         State.TypedText.Clear();
         for (var i = 0; i < held.Length; i++)
         {
-            var now = State.PointerButtons[i];
+            var now = HeldThisFrame(i);
             down[i] = now && !held[i];
             up[i] = !now && held[i];
             held[i] = now;
@@ -103,6 +104,37 @@ public sealed class InputSystem
         }
 
         UpdateTouch();
+    }
+
+    /// <summary>
+    /// Whether the game sees button <paramref name="i"/> held this frame. A press and its release
+    /// between two frames show as one frame held and then released; a release and a new press
+    /// between two frames show as released and then, on the next frame, pressed again.
+    /// </summary>
+    private bool HeldThisFrame(int i)
+    {
+        var wentDown = State.PointerPressed[i];
+        var wentUp = State.PointerReleased[i];
+        State.PointerPressed[i] = false;
+        State.PointerReleased[i] = false;
+        if (pressAgain[i])
+        {
+            pressAgain[i] = false;
+            return true;
+        }
+
+        if (!held[i] && wentDown)
+        {
+            return true;
+        }
+
+        if (held[i] && wentUp)
+        {
+            pressAgain[i] = wentDown && State.PointerButtons[i];
+            return false;
+        }
+
+        return State.PointerButtons[i];
     }
 
     private void UpdateTouch()

@@ -143,6 +143,28 @@ public sealed class SceneSystem
         }
     }
 
+    /// <summary>Destroys every object of every loaded scene, the persistent ones last (the end of the program).</summary>
+    internal void DestroyAll()
+    {
+        pendingLoads.Clear();
+        pendingUnloads.Clear();
+        for (var i = loaded.Count - 1; i >= 0; i--)
+        {
+            var scene = loaded[i];
+            foreach (var root in scene.roots.ToArray())
+            {
+                game.Lifecycle.DestroyNow(root);
+            }
+
+            scene.isLoaded = false;
+        }
+
+        loaded.Clear();
+        Active = null;
+        persistent = null;
+        fallback = null;
+    }
+
     internal void MoveToPersistent(GameObject root)
     {
         persistent ??= CreatePersistent();

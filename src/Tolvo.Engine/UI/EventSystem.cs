@@ -128,10 +128,10 @@ public sealed class EventSystem
                     field.DeleteForward();
                     break;
                 case KeyCode.LeftArrow:
-                    field.MoveCaret(field.caretPosition - 1);
+                    field.StepCaret(-1);
                     break;
                 case KeyCode.RightArrow:
-                    field.MoveCaret(field.caretPosition + 1);
+                    field.StepCaret(1);
                     break;
                 case KeyCode.Home:
                     field.MoveCaret(0);

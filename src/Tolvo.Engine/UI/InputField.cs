@@ -14,7 +14,7 @@ public sealed class InputField : Selectable
 
     public Text? placeholder;
 
-    /// <summary>Longest text accepted; 0 for no limit.</summary>
+    /// <summary>Longest text accepted, in whole characters (<see cref="TextElements"/>); 0 for no limit.</summary>
     public int characterLimit;
 
     public UIEvent<string> onValueChanged = new();
@@ -47,44 +47,64 @@ public sealed class InputField : Selectable
             return;
         }
 
-        var room = characterLimit > 0 ? characterLimit - value.Length : int.MaxValue;
-        if (room <= 0)
+        var at = TextElements.Snap(value, caretPosition);
+        if (characterLimit > 0)
+        {
+            // Whole characters only: what is typed at the limit is cut between characters, never inside one.
+            var room = characterLimit - TextElements.Count(value);
+            if (room <= 0)
+            {
+                return;
+            }
+
+            clean = TextElements.Truncate(clean, room);
+            while (clean.Length > 0 && TextElements.Count(value.Insert(at, clean)) > characterLimit)
+            {
+                clean = clean[..TextElements.Previous(clean, clean.Length)];
+            }
+        }
+
+        if (clean.Length == 0)
         {
             return;
         }
 
-        if (clean.Length > room)
-        {
-            clean = clean[..room];
-        }
-
-        var at = Math.Clamp(caretPosition, 0, value.Length);
         SetText(value.Insert(at, clean), notify: true);
         caretPosition = at + clean.Length;
     }
 
     internal void Backspace()
     {
-        var at = Math.Clamp(caretPosition, 0, value.Length);
+        var at = TextElements.Snap(value, caretPosition);
         if (at == 0)
         {
             return;
         }
 
-        SetText(value.Remove(at - 1, 1), notify: true);
-        caretPosition = at - 1;
+        var start = TextElements.Previous(value, at);
+        SetText(value.Remove(start, at - start), notify: true);
+        caretPosition = start;
     }
 
     internal void DeleteForward()
     {
-        var at = Math.Clamp(caretPosition, 0, value.Length);
-        if (at < value.Length)
+        var at = TextElements.Snap(value, caretPosition);
+        var end = TextElements.Next(value, at);
+        if (end > at)
         {
-            SetText(value.Remove(at, 1), notify: true);
+            SetText(value.Remove(at, end - at), notify: true);
+            caretPosition = at;
         }
     }
 
-    internal void MoveCaret(int to) => caretPosition = Math.Clamp(to, 0, value.Length);
+    /// <summary>Moves the caret one whole character back or forward.</summary>
+    internal void StepCaret(int direction)
+    {
+        var at = TextElements.Snap(value, caretPosition);
+        caretPosition = direction < 0 ? TextElements.Previous(value, at) : TextElements.Next(value, at);
+    }
+
+    internal void MoveCaret(int to) => caretPosition = TextElements.Snap(value, Math.Clamp(to, 0, value.Length));
 
     internal void RefreshLabels(bool caretVisible)
     {
@@ -104,7 +124,7 @@ public sealed class InputField : Selectable
     {
         if (characterLimit > 0 && newText.Length > characterLimit)
         {
-            newText = newText[..characterLimit];
+            newText = TextElements.Truncate(newText, characterLimit);
         }
 
         if (newText == value)
@@ -113,7 +133,7 @@ public sealed class InputField : Selectable
         }
 
         value = newText;
-        caretPosition = Math.Min(caretPosition, value.Length);
+        caretPosition = TextElements.Snap(value, Math.Min(caretPosition, value.Length));
         if (notify)
         {
             onValueChanged.Invoke(value);

@@ -18,34 +18,34 @@ public sealed partial class TolvoBot
     /// <summary>The plainest legal step of each stage, for when a chosen one was refused.</summary>
     private BotAction SafeAction() => stage switch
     {
-        BotStage.Start => Send("0", -1),
-        BotStage.Taken => Send("1x", openCard),
-        BotStage.Drawn => Send("0x", drawnCard),
-        BotStage.KingLooked => Send($"0x4x{lookSeat}{lookSlot}xx"),
-        _ => Send("0x0"),
+        BotStage.Start => Send(MoveGrammar.Draw, -1),
+        BotStage.Taken => Send(MoveGrammar.PutBack, openCard),
+        BotStage.Drawn => Send(MoveGrammar.Throw, drawnCard),
+        BotStage.KingLooked => Send(MoveGrammar.KingKeep(lookSeat, lookSlot)),
+        _ => Send(MoveGrammar.Refuse),
     };
 
     private BotAction ChooseOpening()
     {
         if (caller < 0 && ShouldCall())
-            return Send("2");
+            return Send(MoveGrammar.Call);
         var burn = SlotsOfValue(Cards.Value(openCard));
         if (burn.Count > 0)
-            return SendBurn("xx", burn);
+            return SendBurn(MoveGrammar.Burn, burn);
         var worst = WorstSlot();
         var openValue = Cards.Value(openCard);
         if (worst >= 0 && openValue <= 5 && memory.Estimate(seat, worst, Unseen) - openValue >= 4)
         {
             plannedSlot = worst;
-            return Send("1", openCard);
+            return Send(MoveGrammar.Take, openCard);
         }
-        return Send("0", -1);
+        return Send(MoveGrammar.Draw, -1);
     }
 
     private BotAction ChooseForTaken()
     {
         var slot = plannedSlot >= 0 && hand[plannedSlot] != 0 ? plannedSlot : WorstSlot();
-        return slot < 0 ? Send("1x", openCard) : Send($"1{slot}", openCard, Known(slot));
+        return slot < 0 ? Send(MoveGrammar.PutBack, openCard) : Send(MoveGrammar.ExchangeTaken(slot), openCard, Known(slot));
     }
 
     private BotAction ChooseForDrawn()
@@ -53,15 +53,15 @@ public sealed partial class TolvoBot
         var value = Cards.Value(drawnCard);
         var burn = SlotsOfValue(value);
         if (burn.Count > 0)
-            return SendBurn("0xx", burn);
+            return SendBurn(MoveGrammar.DrawBurn, burn);
         var worst = WorstSlot();
         if (worst >= 0)
         {
             var gain = memory.Estimate(seat, worst, Unseen) - value;
             if (gain >= (Cards.Power(drawnCard) > 0 ? 4 : 1))
-                return Send($"0{worst}", drawnCard, Known(worst));
+                return Send(MoveGrammar.ExchangeDrawn(worst), drawnCard, Known(worst));
         }
-        return Send("0x", drawnCard);
+        return Send(MoveGrammar.Throw, drawnCard);
     }
 
     private BotAction ChoosePower()
@@ -70,17 +70,17 @@ public sealed partial class TolvoBot
         {
             case 7 or 8:
                 var unseen = OwnSlots().Where(s => memory[seat, s] == BotMemory.Unknown).ToList();
-                return unseen.Count == 0 ? Send("0x0") : Send($"0x1x{Pick(unseen)}", -1);
+                return unseen.Count == 0 ? Send(MoveGrammar.Refuse) : Send(MoveGrammar.LookOwn(Pick(unseen)), -1);
             case 9 or 10 or 13:
                 var targets = Targets(onlyUnseen: true);
                 if (targets.Count == 0)
-                    return Send("0x0");
+                    return Send(MoveGrammar.Refuse);
                 (lookSeat, lookSlot) = Pick(targets);
                 return new LookAction(lookSeat, lookSlot);
             case 11 or 12:
                 return ChooseBlindSwap();
             default:
-                return Send("0x0");
+                return Send(MoveGrammar.Refuse);
         }
     }
 
@@ -88,7 +88,7 @@ public sealed partial class TolvoBot
     {
         var worst = WorstSlot();
         if (worst < 0)
-            return Send("0x0");
+            return Send(MoveGrammar.Refuse);
         var own = memory.Estimate(seat, worst, Unseen);
         (int Seat, int Slot) best = (-1, -1);
         var bestValue = int.MaxValue;
@@ -99,14 +99,14 @@ public sealed partial class TolvoBot
                 (best, bestValue) = (target, value);
         }
         return best.Seat >= 0 && own - bestValue >= 3
-            ? Send($"0x3x{best.Seat}{best.Slot}x{worst}", -1, Known(worst))
-            : Send("0x0");
+            ? Send(MoveGrammar.BlindSwap(best.Seat, best.Slot, worst), -1, Known(worst))
+            : Send(MoveGrammar.Refuse);
     }
 
     private BotAction AfterLook()
     {
         var card = memory[lookSeat, lookSlot];
-        return Send(power == 13 ? $"0x4x{lookSeat}{lookSlot}" : $"0x2x{lookSeat}{lookSlot}", card);
+        return Send(power == 13 ? MoveGrammar.KingLook(lookSeat, lookSlot) : MoveGrammar.LookOther(lookSeat, lookSlot), card);
     }
 
     private BotAction ChooseAfterKingLook()
@@ -114,8 +114,8 @@ public sealed partial class TolvoBot
         var seen = memory.Estimate(lookSeat, lookSlot, Unseen);
         var worst = WorstSlot();
         return worst >= 0 && memory.Estimate(seat, worst, Unseen) - seen >= 2
-            ? Send($"0x4x{lookSeat}{lookSlot}x{worst}", -1, Known(worst))
-            : Send($"0x4x{lookSeat}{lookSlot}xx");
+            ? Send(MoveGrammar.KingSwap(lookSeat, lookSlot, worst), -1, Known(worst))
+            : Send(MoveGrammar.KingKeep(lookSeat, lookSlot));
     }
 
     private bool ShouldCall()
@@ -160,10 +160,14 @@ public sealed partial class TolvoBot
 
     private int Known(int slot) => memory[seat, slot] > 0 ? memory[seat, slot] : -1;
 
-    private T Pick<T>(List<T> options) => options[random.Next(options.Count)];
+    private T Pick<T>(List<T> options)
+    {
+        choices++;
+        return options[random.Next(options.Count)];
+    }
 
-    private MoveAction SendBurn(string prefix, List<int> slots) =>
-        new(prefix + string.Concat(slots), [.. slots.Select(s => memory[seat, s])], whoseTurn);
+    private MoveAction SendBurn(Func<IEnumerable<int>, string> code, List<int> slots) =>
+        new(code(slots), [.. slots.Select(s => memory[seat, s])], whoseTurn);
 
     private MoveAction Send(string code, params int[] cardValue) => new(code, cardValue, whoseTurn);
 }

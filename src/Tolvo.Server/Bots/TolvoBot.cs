@@ -19,8 +19,10 @@ public sealed partial class TolvoBot
     // Points an unseen card is taken to be worth (the pack's mean is 6.5).
     private const int Unseen = 6;
 
+    private readonly int seed;
     private readonly Random random;
     private readonly BotMemory memory = new();
+    private long choices;
     private int[] hand = new int[Cards.HandSize];
     private int seat = -1;
     private int whoseTurn = -1;
@@ -41,7 +43,11 @@ public sealed partial class TolvoBot
     private int lookSlot = -1;
 
     /// <summary>A bot whose choices among equal options follow <paramref name="seed"/>.</summary>
-    public TolvoBot(int seed) => random = new Random(seed);
+    public TolvoBot(int seed)
+    {
+        this.seed = seed;
+        random = new Random(seed);
+    }
 
     /// <summary>The bot's seat as its messages last said, −1 before the first deal.</summary>
     public int Seat => seat;
@@ -58,12 +64,13 @@ public sealed partial class TolvoBot
             return;
         switch (message.Event)
         {
-            case "startGame": OnStartGame(payload); break;
-            case "startPlay": playing = true; break;
-            case "playerMove": OnPlayerMove(payload); break;
-            case "cardInfo": OnCardInfo(payload); break;
-            case "playerLeft": OnPlayerLeft(payload); break;
-            case "rag": OnRestore(payload); break;
+            case Events.StartGame: OnStartGame(payload); break;
+            case Events.StartPlay: playing = true; needReady = false; break;
+            case Events.CardsSeenReadyPlay: needReady &= Int(payload, "index") != seat; break;
+            case Events.PlayerMove: OnPlayerMove(payload); break;
+            case Events.CardInfo: OnCardInfo(payload); break;
+            case Events.PlayerLeft: OnPlayerLeft(payload); break;
+            case Events.RestoreGame: OnRestore(payload); break;
         }
     }
 
@@ -89,6 +96,12 @@ public sealed partial class TolvoBot
         return action;
     }
 
+    /// <summary>
+    /// The plainest step of the bot's own turn as it sees it (draw, throw, refuse, keep), for a
+    /// turn the clock finishes; null when it sees no turn of its own.
+    /// </summary>
+    public BotAction? ClockAction() => playing && whoseTurn == seat ? SafeAction() : null;
+
     /// <summary>Tells the bot that its last action was refused, so it falls back to the plainest move.</summary>
     public void Refused(string reason)
     {
@@ -102,12 +115,12 @@ public sealed partial class TolvoBot
     /// </summary>
     private bool IsForThisSeat(Outgoing message, JsonElement payload)
     {
-        var names = message.Event is "startGame" or "rag" && Field(payload, "playerIndex").ValueKind == JsonValueKind.Number
+        var names = message.Event is Events.StartGame or Events.RestoreGame && Field(payload, "playerIndex").ValueKind == JsonValueKind.Number
             ? Int(payload, "playerIndex")
             : message.Seat;
         if (seat < 0)
-            return message.Event is "startGame" or "rag" && message.Seat == names;
-        if (message.Event != "playerLeft")
+            return message.Event is Events.StartGame or Events.RestoreGame && message.Seat == names;
+        if (message.Event != Events.PlayerLeft)
             return message.Seat == seat && names == seat;
         var leaver = Int(payload, "index");
         var moved = leaver < seat ? seat - 1 : seat;
@@ -232,8 +245,11 @@ public sealed partial class TolvoBot
     private void OnCardInfo(JsonElement payload)
     {
         awaiting = false;
-        var card = Int(payload, "cardValue");
-        memory[lookSeat, lookSlot] = card;
+        // The card named by the answer: the look may have been the person's at this seat, not the bot's own.
+        (lookSeat, lookSlot) = (Int(payload, "playerIndex"), Int(payload, "cardIndex"));
+        if (lookSeat < 0 || lookSeat >= memory.Players || lookSlot is < 0 or >= Cards.HandSize)
+            return;
+        memory[lookSeat, lookSlot] = Int(payload, "cardValue");
         stage = BotStage.Looked;
     }
 

@@ -49,6 +49,8 @@ public sealed partial class Match
             winners.Add(0);
         }
         var turnStarts = stage == TurnStage.Start && !gameEnds && phase is MatchPhase.Ready or MatchPhase.Play or MatchPhase.LastRound;
+        if (wasTheirTurn && !gameEnds)
+            turnsStarted++;
         for (var recipient = 0; recipient < names.Count; recipient++)
         {
             var json = payloads.Begin();
@@ -63,14 +65,14 @@ public sealed partial class Match
             json.WriteBoolean("wlpt", wasTheirTurn);
             json.WriteNumber("closedTopCard", turnStarts ? ClosedTop : 0);
             json.WriteNumber("openCard", OpenTop);
-            messages.Add(payloads.End(recipient, "playerLeft"));
+            messages.Add(payloads.End(recipient, Events.PlayerLeft));
         }
         if (phase == MatchPhase.Abandoned)
             return MatchResult.Of(messages);
         if (gameEnds)
         {
             EndGame();
-            EmitMove(new MoveBroadcast(caller, "0x0") { EndsTurn = true, GameEnds = true }, messages);
+            EmitMove(new MoveBroadcast(caller, MoveGrammar.Refuse) { EndsTurn = true, GameEnds = true }, messages);
         }
         StartPlayWhenAllReady(messages);
         DealWhenAllWantAgain(messages);
@@ -89,19 +91,19 @@ public sealed partial class Match
     /// <summary>The codes of the turn under way, oldest first, as the clients have seen them.</summary>
     private List<string> TurnCodes() => stage switch
     {
-        TurnStage.Taken => ["1"],
-        TurnStage.Drawn => ["0"],
-        TurnStage.Power => ["0", "0x"],
-        TurnStage.KingLooked => ["0", "0x", KingLookCode()],
+        TurnStage.Taken => [MoveGrammar.Take],
+        TurnStage.Drawn => [MoveGrammar.Draw],
+        TurnStage.Power => [MoveGrammar.Draw, MoveGrammar.Throw],
+        TurnStage.KingLooked => [MoveGrammar.Draw, MoveGrammar.Throw, KingLookCode()],
         _ => [],
     };
 
-    private string KingLookCode() => $"0x4x{lookSeat}{lookSlot}";
+    private string KingLookCode() => MoveGrammar.KingLook(lookSeat, lookSlot);
 
     private string LastTurnCode()
     {
         var codes = TurnCodes();
-        return codes.Count > 0 ? codes[^1] : "-1";
+        return codes.Count > 0 ? codes[^1] : MoveGrammar.NoTurn;
     }
 
     /// <summary>Finishes the leaver's turn the quiet way; returns the code the clients finish it from.</summary>
@@ -109,10 +111,10 @@ public sealed partial class Match
     {
         var code = stage switch
         {
-            TurnStage.Drawn => "0",
-            TurnStage.Power => "0x",
+            TurnStage.Drawn => MoveGrammar.Draw,
+            TurnStage.Power => MoveGrammar.Throw,
             TurnStage.KingLooked => KingLookCode(),
-            _ => "-1",
+            _ => MoveGrammar.NoTurn,
         };
         if (stage == TurnStage.Drawn)
             open.Add(drawn);

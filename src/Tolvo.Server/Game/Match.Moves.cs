@@ -53,7 +53,7 @@ public sealed partial class Match
         json.WriteNumber("cardValue", hands[playerIndex][cardIndex]);
         json.WriteNumber("playerIndex", playerIndex);
         json.WriteNumber("cardIndex", cardIndex);
-        return MatchResult.Of([payloads.End(seat, "cardInfo")]);
+        return MatchResult.Of([payloads.End(seat, Events.CardInfo)]);
     }
 
     private string? CheckOnTurn(int seat, int turnPointer)
@@ -232,6 +232,7 @@ public sealed partial class Match
             return true;
         }
         turn = next;
+        turnsStarted++;
         return false;
     }
 
@@ -287,7 +288,7 @@ public sealed partial class Match
             PayloadWriter.Ints(json, "burnCards", move.BurnCards);
             if (move.GameEnds)
                 WriteGameEnd(json, totals!);
-            messages.Add(payloads.End(seat, "playerMove"));
+            messages.Add(payloads.End(seat, Events.PlayerMove));
         }
     }
 

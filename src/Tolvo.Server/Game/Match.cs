@@ -42,6 +42,7 @@ public sealed partial class Match
 
     private MatchPhase phase;
     private int gamesDealt;
+    private int turnsStarted;
     private int firstPlayer;
     private int turn;
     private int caller = -1;
@@ -117,7 +118,7 @@ public sealed partial class Match
         for (var recipient = 0; recipient < names.Count; recipient++)
         {
             payloads.Begin().WriteNumber("index", seat);
-            messages.Add(payloads.End(recipient, "cardsSeenReadyPlay"));
+            messages.Add(payloads.End(recipient, Events.CardsSeenReadyPlay));
         }
         StartPlayWhenAllReady(messages);
         return MatchResult.Of(messages);
@@ -145,10 +146,11 @@ public sealed partial class Match
         if (phase != MatchPhase.Ready || ready.Contains(false))
             return;
         phase = MatchPhase.Play;
+        turnsStarted++;
         for (var seat = 0; seat < names.Count; seat++)
         {
             payloads.Begin().WriteNumber("turnPointer", turn);
-            messages.Add(payloads.End(seat, "startPlay"));
+            messages.Add(payloads.End(seat, Events.StartPlay));
         }
     }
 
@@ -197,7 +199,7 @@ public sealed partial class Match
             json.WriteNumber("openCard", OpenTop);
             PayloadWriter.Ints(json, "playerCards", hands[seat]);
             PayloadWriter.Strings(json, "playerNames", names);
-            messages.Add(payloads.End(seat, "startGame"));
+            messages.Add(payloads.End(seat, Events.StartGame));
         }
     }
 

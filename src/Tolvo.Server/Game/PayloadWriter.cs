@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Text.Json;
+using Tolvo.Server.Protocol;
 
 namespace Tolvo.Server.Game;
 

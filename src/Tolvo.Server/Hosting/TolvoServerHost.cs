@@ -9,6 +9,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Tolvo.Server.Lobbies;
+using Tolvo.Server.Options;
 using Tolvo.Server.Players;
 using Tolvo.Server.Wire;
 
@@ -44,7 +45,8 @@ public sealed class TolvoServerHost : IAsyncDisposable
 
     /// <summary>
     /// Starts a server in this process on <paramref name="url"/> (port 0 picks a free port).
-    /// Logging goes nowhere unless <paramref name="configureLogging"/> adds a provider.
+    /// Logging goes nowhere unless <paramref name="configureLogging"/> adds a provider; stop signals
+    /// are the hosting program's to handle (it calls <see cref="StopAsync"/>).
     /// Throws <see cref="IOException"/> when the address is already in use.
     /// </summary>
     public static async Task<TolvoServerHost> StartAsync(
@@ -58,6 +60,7 @@ public sealed class TolvoServerHost : IAsyncDisposable
         builder.Logging.ClearProviders();
         configureLogging?.Invoke(builder.Logging);
         builder.WebHost.UseUrls(url);
+        builder.Services.AddSingleton<IHostLifetime, CallerOwnedLifetime>();
         var app = Build(builder, options);
         try
         {
@@ -106,10 +109,9 @@ public sealed class TolvoServerHost : IAsyncDisposable
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<PlayerDirectory>();
         builder.Services.AddSingleton<LobbyRegistry>();
-        builder.Services.AddSingleton<ConnectionRegistry>();
         builder.Services.AddSingleton<GameServer>();
         builder.Services.AddSingleton<IConnectionHandler>(sp => sp.GetRequiredService<GameServer>());
-        builder.Services.AddSingleton<EngineIoEndpoint>();
+        WireHosting.AddWire(builder, options);
 
         var app = builder.Build();
         var connections = app.Services.GetRequiredService<ConnectionRegistry>();
@@ -118,6 +120,8 @@ public sealed class TolvoServerHost : IAsyncDisposable
         // Kestrel waits for open requests on shutdown; each session ends itself with a disconnect packet.
         lifetime.ApplicationStopping.Register(() => connections.CloseAllAsync(ShutdownTimeout).GetAwaiter().GetResult());
 
+        var lobbies = app.Services.GetRequiredService<LobbyRegistry>();
+        WireHosting.UseWire(app, options, () => lobbies.Count, () => lobbies.All.Count(l => l.InMatch));
         app.UseWebSockets();
         var endpoint = app.Services.GetRequiredService<EngineIoEndpoint>();
         app.Map("/socket.io", branch => branch.Run(endpoint.HandleAsync));

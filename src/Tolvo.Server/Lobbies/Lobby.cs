@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
 using Tolvo.Server.Game;
-using Tolvo.Server.Hosting;
+using Tolvo.Server.Options;
 using Tolvo.Server.Players;
 using Tolvo.Server.Protocol;
 
@@ -13,7 +13,7 @@ namespace Tolvo.Server.Lobbies;
 /// membership, the seats and the match state are never raced; sends only queue frames and never block.
 /// Position in <c>members</c> is the lobby position and, during a match, the server seat.
 /// </summary>
-internal sealed class Lobby
+internal sealed partial class Lobby
 {
     public const int MaxPlayers = 4;
 
@@ -39,6 +39,9 @@ internal sealed class Lobby
 
     internal IReadOnlyList<LobbyMember> Members => members;
 
+    /// <summary>Whether the lobby's match has started (for the metrics; read without the lock).</summary>
+    internal bool InMatch => Volatile.Read(ref match) is not null;
+
     internal TolvoServerOptions Options => options;
 
     internal ILogger Log => log;
@@ -59,6 +62,7 @@ internal sealed class Lobby
             {
                 // A repeated request (a double tap) is answered as the first one was.
                 player.Connection?.Emit(Events.PlayerJoinedLobby, LobbyView(already));
+                SendClockSettings(player.Connection);
                 return 0;
             }
             var name = requestedName.Length > 0 ? requestedName : "Player " + (members.Count + 1);
@@ -68,6 +72,7 @@ internal sealed class Lobby
             int index = members.Count - 1;
             log.LogInformation("Lobby {Lobby}: player {Player} joined at position {Index}", Code, player.LogId, index);
             player.Connection?.Emit(Events.PlayerJoinedLobby, LobbyView(index));
+            SendClockSettings(player.Connection);
             BroadcastExcept(index, Events.NewPlayerJoined, new JsonObject { ["name"] = name });
             return 0;
         }
@@ -95,13 +100,10 @@ internal sealed class Lobby
             if (closed || index < 0 || player.Connection is not null)
                 return;
             var member = members[index];
-            member.Away = true;
-            int epoch = ++member.AwayEpoch;
-            member.GraceTimer?.Dispose();
-            member.GraceTimer = options.TimeProvider.CreateTimer(
-                _ => GraceExpired(member, epoch), null, options.ReconnectGracePeriod, Timeout.InfiniteTimeSpan);
+            HoldPlace(member, options.TimeProvider.GetUtcNow() + options.ReconnectGracePeriod);
             log.LogInformation("Lobby {Lobby}: player {Player} at {Index} dropped; holding the place", Code, player.LogId, index);
             BroadcastExcept(index, Events.PlayerDisconnected, new JsonObject { ["index"] = index });
+            match?.LineDropped(index);
         }
     }
 
@@ -120,15 +122,22 @@ internal sealed class Lobby
             var member = members[index];
             bool wasAway = member.Away;
             member.Away = false;
+            member.GraceDeadline = null;
             member.GraceTimer?.Dispose();
             member.GraceTimer = null;
             if (match is not null)
+            {
                 connection.Emit(Events.RestoreGame, match.Restore(index));
+            }
             else
+            {
                 connection.Emit(Events.RestoreLobby, LobbyView(index));
+                SendClockSettings(connection);
+            }
             log.LogInformation("Lobby {Lobby}: player {Player} is back at {Index}", Code, player.LogId, index);
             if (wasAway)
                 BroadcastExcept(index, Events.PlayerRejoin, new JsonObject { ["index"] = index });
+            match?.Returned(index);
             return true;
         }
     }
@@ -321,6 +330,20 @@ internal sealed class Lobby
         };
     }
 
+    /// <summary>The clock the lobby's match will run, for the lobby screen to show; nothing when it is off.</summary>
+    private void SendClockSettings(Wire.SocketConnection? connection)
+    {
+        if (options.TurnTime <= TimeSpan.Zero && options.ReadyTime <= TimeSpan.Zero)
+            return;
+        connection?.Emit(Events.ClockSettings, new JsonObject
+        {
+            ["turnTime"] = WholeSeconds(options.TurnTime),
+            ["readyTime"] = WholeSeconds(options.ReadyTime),
+        });
+    }
+
+    private static int WholeSeconds(TimeSpan time) => time <= TimeSpan.Zero ? 0 : (int)Math.Ceiling(time.TotalSeconds);
+
     private void Broadcast(string eventName, JsonNode payload) => BroadcastExcept(-1, eventName, payload);
 
     private void BroadcastExcept(int skip, string eventName, JsonNode payload)
@@ -330,6 +353,18 @@ internal sealed class Lobby
             if (i != skip)
                 SendTo(i, eventName, payload);
         }
+    }
+
+    /// <summary>Keeps the away person's place until <paramref name="deadline"/> (at once when it has passed).</summary>
+    private void HoldPlace(LobbyMember member, DateTimeOffset deadline)
+    {
+        member.Away = true;
+        int epoch = ++member.AwayEpoch;
+        member.GraceDeadline = deadline;
+        member.GraceTimer?.Dispose();
+        var due = deadline - options.TimeProvider.GetUtcNow();
+        member.GraceTimer = options.TimeProvider.CreateTimer(
+            _ => GraceExpired(member, epoch), null, due > TimeSpan.Zero ? due : TimeSpan.Zero, Timeout.InfiniteTimeSpan);
     }
 
     private void GraceExpired(LobbyMember member, int epoch) => Post(() =>

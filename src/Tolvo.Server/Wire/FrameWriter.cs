@@ -2,7 +2,7 @@ using System.Buffers;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Tolvo.Server.Game;
+using Tolvo.Server.Protocol;
 
 namespace Tolvo.Server.Wire;
 

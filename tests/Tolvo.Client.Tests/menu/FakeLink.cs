@@ -1,4 +1,4 @@
-using Project.Managers;
+using Project.Networking;
 using Tolvo.Engine.Json;
 
 namespace Tolvo.Client.Tests.menu;

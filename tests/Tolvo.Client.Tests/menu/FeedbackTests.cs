@@ -13,7 +13,7 @@ public class FeedbackTests
     [InlineData("")]
     [InlineData("not a url")]
     [InlineData("file:///etc/")]
-    public void Without_a_usable_endpoint_nothing_is_posted_the_log_says_so_and_the_notice_shows(string endpoint)
+    public void Without_a_usable_endpoint_nothing_is_posted_and_the_notice_says_so(string endpoint)
     {
         var menu = new MenuFixture(before: game => game.GetState<ClientSettings>().FeedbackUrl = endpoint);
         menu.Tap("FeedbackButton");
@@ -21,7 +21,7 @@ public class FeedbackTests
         menu.Tap("FeedbackSendButton");
 
         Assert.True(menu.Host.Log.Contains("No feedback endpoint is set"));
-        Assert.Equal([MenuManager.FEEDBACK_NOTICE], menu.ToastTexts());
+        Assert.Equal([MenuManager.FEEDBACK_NOT_CONFIGURED], menu.ToastTexts());
         Assert.True(menu.IsShown("Feedback"));
         Assert.Equal("Great game", menu.Field("FeedbackInput").text);
     }
@@ -34,7 +34,7 @@ public class FeedbackTests
         menu.Host.Type("Twice");
         menu.Host.Press(KeyCode.Return);
         menu.Tap("FeedbackSendButton");
-        Assert.Equal([MenuManager.FEEDBACK_NOTICE, MenuManager.FEEDBACK_NOTICE], menu.ToastTexts());
+        Assert.Equal([MenuManager.FEEDBACK_NOT_CONFIGURED, MenuManager.FEEDBACK_NOT_CONFIGURED], menu.ToastTexts());
     }
 
     [Theory]

@@ -27,7 +27,7 @@ public class NetworkClientIdentityTests
         var probed = false;
         game.Client!.On("probe", _ => probed = true);
         Assert.True(game.Host.RunUntil(() => probed, Wait));
-        Assert.False(PlayerPrefs.HasKey(Project.Managers.PlayerPrefKeys.GID));
+        Assert.False(PlayerPrefs.HasKey(PlayerPrefKeys.GID));
     }
 
     [Fact]
@@ -36,13 +36,13 @@ public class NetworkClientIdentityTests
         await using var peer = await ScriptedPeer.StartAsync();
         using var game = new ClientGame(Dispatching.Quick(peer.Url));
         game.Host.Enter();
-        PlayerPrefs.SetString(Project.Managers.PlayerPrefKeys.PLAYER_NAME, "Ann");
+        PlayerPrefs.SetString(PlayerPrefKeys.PLAYER_NAME, "Ann");
         var first = await peer.NextSessionAsync();
         await first.SendEventAsync("register", """{"id":"s-1"}""");
         Assert.Equal("""42["clientInfo",{"gid":"0","playerName":"Ann"}]""", await NextEventWhileRunning(game, first));
 
         await first.SendEventAsync("clientInfo", """{"gid":"g-42"}""");
-        Assert.True(game.Host.RunUntil(() => PlayerPrefs.GetString(Project.Managers.PlayerPrefKeys.GID, "0") == "g-42", Wait));
+        Assert.True(game.Host.RunUntil(() => PlayerPrefs.GetString(PlayerPrefKeys.GID, "0") == "g-42", Wait));
 
         await first.CloseAsync();
         var second = await NextSessionWhileRunning(game, peer);
@@ -57,7 +57,7 @@ public class NetworkClientIdentityTests
         await using var peer = await ScriptedPeer.StartAsync();
         using var game = new ClientGame(Dispatching.Quick(peer.Url));
         game.Host.Enter();
-        PlayerPrefs.SetString(Project.Managers.PlayerPrefKeys.GID, "g-42");
+        PlayerPrefs.SetString(PlayerPrefKeys.GID, "g-42");
         var session = await peer.NextSessionAsync();
         await session.SendEventAsync("clientInfo", """{"gid":""}""");
         await session.SendEventAsync("register", """{"id":"s-1"}""");

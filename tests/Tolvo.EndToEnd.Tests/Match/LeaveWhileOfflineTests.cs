@@ -1,4 +1,4 @@
-using Project.Managers;
+using Project.Networking;
 using Tolvo.EndToEnd.Tests.Menu;
 
 namespace Tolvo.EndToEnd.Tests.Match;

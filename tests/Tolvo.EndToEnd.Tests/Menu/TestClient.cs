@@ -1,5 +1,6 @@
 using Project;
 using Project.Managers;
+using Project.Networking;
 using Project.Scenes;
 using Project.Utility;
 using Tolvo.Engine;

@@ -1,3 +1,4 @@
+using Tolvo.Protocol;
 using Tolvo.Server.Game;
 
 namespace Tolvo.Server.Tests.Game;

@@ -37,6 +37,9 @@ public sealed class RawSocketIoClient : IAsyncDisposable
     /// <summary>When false, server pings go unanswered (a dead peer).</summary>
     public bool AnswerPings { get; set; } = true;
 
+    /// <summary>The status of the server's close frame, once one has come.</summary>
+    public WebSocketCloseStatus? CloseStatus { get; private set; }
+
     /// <summary>Server pings seen so far.</summary>
     public int PingsSeen { get; private set; }
 
@@ -49,9 +52,12 @@ public sealed class RawSocketIoClient : IAsyncDisposable
     /// <summary>Completes when the connection ends: "disconnect packet" when the server sent "41" first, else "closed".</summary>
     public Task<string> Closed => closed.Task;
 
-    public static async Task<RawSocketIoClient> ConnectAsync(Uri server, bool joinNamespace = true, string query = "EIO=4&transport=websocket", CancellationToken cancellationToken = default)
+    public static async Task<RawSocketIoClient> ConnectAsync(
+        Uri server, bool joinNamespace = true, string query = "EIO=4&transport=websocket", CancellationToken cancellationToken = default, string? forwardedFor = null)
     {
         var client = new RawSocketIoClient();
+        if (forwardedFor is not null)
+            client.socket.Options.SetRequestHeader("X-Forwarded-For", forwardedFor);
         var ws = new UriBuilder(server) { Scheme = server.Scheme == "https" ? "wss" : "ws", Path = "/socket.io/", Query = query }.Uri;
         await client.socket.ConnectAsync(ws, cancellationToken).ConfigureAwait(false);
         var open = await client.ReceiveTextAsync(cancellationToken).ConfigureAwait(false);
@@ -248,6 +254,7 @@ public sealed class RawSocketIoClient : IAsyncDisposable
             var result = await socket.ReceiveAsync(buffer, cancellationToken).ConfigureAwait(false);
             if (result.MessageType == WebSocketMessageType.Close)
             {
+                CloseStatus = result.CloseStatus;
                 if (socket.State == WebSocketState.CloseReceived)
                     await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None).ConfigureAwait(false);
                 return null;

@@ -1,5 +1,5 @@
 using Tolvo.Server.Game;
-using Tolvo.Server.Hosting;
+using Tolvo.Server.Options;
 using Tolvo.Server.Lobbies;
 using Tolvo.Testing;
 

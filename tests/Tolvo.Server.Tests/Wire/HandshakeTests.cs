@@ -63,7 +63,7 @@ public sealed class HandshakeTests
     {
         await using var first = await TestServer.StartAsync();
 
-        await Assert.ThrowsAsync<IOException>(() => Hosting.TolvoServerHost.StartAsync(new Hosting.TolvoServerOptions(), first.Address.ToString()));
+        await Assert.ThrowsAsync<IOException>(() => Hosting.TolvoServerHost.StartAsync(new Options.TolvoServerOptions(), first.Address.ToString()));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging.Abstractions;
-using Tolvo.Server.Hosting;
+using Tolvo.Server.Options;
 using Tolvo.Server.Wire;
 
 namespace Tolvo.Server.Tests.Wire;

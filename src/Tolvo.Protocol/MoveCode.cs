@@ -1,13 +1,13 @@
-namespace Tolvo.Server.Game;
+namespace Tolvo.Protocol;
 
 /// <summary>
-/// A parsed move code. <see cref="OwnSlots"/> holds s (or the burned slots S in order);
+/// A move code as the server reads what a client sends: only the forms of the language pass. <see cref="OwnSlots"/> holds s (or the burned slots S in order);
 /// <see cref="OtherSeat"/> and <see cref="OtherSlot"/> hold P and C, or −1.
 /// </summary>
-internal sealed record MoveCode(MoveKind Kind, string Text, IReadOnlyList<int> OwnSlots, int OtherSeat, int OtherSlot)
+public sealed record MoveCode(MoveKind Kind, string Text, IReadOnlyList<int> OwnSlots, int OtherSeat, int OtherSlot)
 {
     /// <summary>Longest code a client composes (a black-king exchange).</summary>
-    public const int MaxLength = 8;
+    public const int MaxLength = MoveGrammar.MaxLength;
 
     private static readonly int[] NoSlots = [];
 
@@ -30,20 +30,20 @@ internal sealed record MoveCode(MoveKind Kind, string Text, IReadOnlyList<int> O
             return null;
         switch (text)
         {
-            case "0": return Plain(MoveKind.Draw, text);
-            case "1": return Plain(MoveKind.Take, text);
-            case "2": return Plain(MoveKind.Call, text);
-            case "1x": return Plain(MoveKind.PutBack, text);
-            case "0x": return Plain(MoveKind.Throw, text);
-            case "0x0": return Plain(MoveKind.Refuse, text);
+            case MoveGrammar.Draw: return Plain(MoveKind.Draw, text);
+            case MoveGrammar.Take: return Plain(MoveKind.Take, text);
+            case MoveGrammar.Call: return Plain(MoveKind.Call, text);
+            case MoveGrammar.PutBack: return Plain(MoveKind.PutBack, text);
+            case MoveGrammar.Throw: return Plain(MoveKind.Throw, text);
+            case MoveGrammar.Refuse: return Plain(MoveKind.Refuse, text);
         }
         if (text.Length == 2 && text[0] is '0' or '1' && IsSlot(text[1]))
             return new MoveCode(text[0] == '0' ? MoveKind.ExchangeDrawn : MoveKind.ExchangeTaken, text, [Digit(text[1])], -1, -1);
-        if (text.StartsWith("0xx", StringComparison.Ordinal))
-            return Burn(MoveKind.DrawBurn, text, 3);
-        if (text.StartsWith("xx", StringComparison.Ordinal))
-            return Burn(MoveKind.Burn, text, 2);
-        return text.Length >= 5 && text.StartsWith("0x", StringComparison.Ordinal) && text[3] == 'x' ? Power(text) : null;
+        if (text.StartsWith(MoveGrammar.DrawBurnPrefix, StringComparison.Ordinal))
+            return Burn(MoveKind.DrawBurn, text, MoveGrammar.DrawBurnPrefix.Length);
+        if (text.StartsWith(MoveGrammar.BurnPrefix, StringComparison.Ordinal))
+            return Burn(MoveKind.Burn, text, MoveGrammar.BurnPrefix.Length);
+        return text.Length >= 5 && text.StartsWith(MoveGrammar.Throw, StringComparison.Ordinal) && text[3] == 'x' ? Power(text) : null;
     }
 
     private static MoveCode? Power(string text)
@@ -68,7 +68,7 @@ internal sealed record MoveCode(MoveKind Kind, string Text, IReadOnlyList<int> O
     private static MoveCode? Burn(MoveKind kind, string text, int offset)
     {
         var count = text.Length - offset;
-        if (count is < 1 or > Cards.HandSize)
+        if (count is < 1 or > MoveGrammar.HandSize)
             return null;
         var slots = new int[count];
         for (var k = 0; k < count; k++)
@@ -84,7 +84,7 @@ internal sealed record MoveCode(MoveKind Kind, string Text, IReadOnlyList<int> O
 
     private static MoveCode Plain(MoveKind kind, string text) => new(kind, text, NoSlots, -1, -1);
 
-    private static bool IsSlot(char c) => c is >= '0' and <= '3';
+    private static bool IsSlot(char c) => MoveGrammar.IsSlot(c);
 
     private static int Digit(char c) => c - '0';
 }

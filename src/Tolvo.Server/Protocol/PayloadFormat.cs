@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace Tolvo.Server.Game;
+namespace Tolvo.Server.Protocol;
 
 /// <summary>How payloads are written as JSON text, wherever they are written.</summary>
 internal static class PayloadFormat

@@ -1,7 +1,7 @@
-namespace Tolvo.Server.Game;
+namespace Tolvo.Protocol;
 
 /// <summary>The forms of a move code.</summary>
-internal enum MoveKind
+public enum MoveKind
 {
     /// <summary>"0": draw the closed deck's top card.</summary>
     Draw,

@@ -1,4 +1,4 @@
-namespace Project.Managers;
+namespace Project.Networking;
 
 /// <summary>What the menu and the lobby need of the server connection: its state, and sending requests.</summary>
 public interface IServerLink

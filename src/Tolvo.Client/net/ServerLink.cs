@@ -1,6 +1,6 @@
 using Tolvo.Engine;
 
-namespace Project.Managers;
+namespace Project.Networking;
 
 /// <summary>Finds the server connection of the running game for the screens that send requests.</summary>
 public static class ServerLink

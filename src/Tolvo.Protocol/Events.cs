@@ -1,7 +1,7 @@
-namespace Tolvo.Server.Protocol;
+namespace Tolvo.Protocol;
 
-/// <summary>Event names on the wire.</summary>
-internal static class Events
+/// <summary>Event names on the wire, both ways.</summary>
+public static class Events
 {
     public const string Register = "register";
     public const string ClientInfo = "clientInfo";
@@ -22,24 +22,21 @@ internal static class Events
     public const string PlayerDisconnected = "playerDisconnected";
     public const string PlayerRejoin = "playerRejoin";
     public const string PlayerLeft = "playerLeft";
+    public const string StartGame = "startGame";
+    public const string StartPlay = "startPlay";
+    public const string CardInfo = "cardInfo";
     public const string RestoreLobby = "ral";
     public const string RestoreGame = "rag";
     public const string NothingToRestore = "nra";
+    public const string RequestBack = "requestBack";
+    public const string TurnClock = "turnClock";
+    public const string PlayerAway = "playerAway";
+    public const string ClockSettings = "clockSettings";
 
     /// <summary>The names clients send, the most frequent first.</summary>
     public static readonly string[] Incoming =
     [
         PlayerMove, NeedCardInfo, CardsSeenReadyPlay, PlayAgain, ClientInfo, ClientNameChange,
-        RequestCreateLobby, RequestEnterLobby, RequestAddBot, RequestGameStart, LobbyQuit, GameQuit,
+        RequestCreateLobby, RequestEnterLobby, RequestAddBot, RequestGameStart, LobbyQuit, GameQuit, RequestBack,
     ];
-}
-
-/// <summary>Values of "reason" in "lobbyEntryDenied".</summary>
-internal static class EntryDenial
-{
-    public const int NoSuchLobby = 1;
-    public const int Full = 2;
-
-    /// <summary>The lobby's match is under way; the client shows the same notice as for a full lobby.</summary>
-    public const int MatchStarted = 3;
 }

@@ -1,0 +1,101 @@
+namespace Tolvo.Server.Options;
+
+/// <summary>
+/// Settings of the game server. Bound from the "Tolvo" configuration section
+/// (appsettings.json, environment variables "Tolvo__Name", command line "--Tolvo:Name=value").
+/// </summary>
+public sealed class TolvoServerOptions
+{
+    /// <summary>Name of the configuration section the settings are read from.</summary>
+    public const string SectionName = "Tolvo";
+
+    /// <summary>How long a dropped player keeps their place before counting as having left.</summary>
+    public TimeSpan ReconnectGracePeriod { get; set; } = TimeSpan.FromSeconds(60);
+
+    /// <summary>Time from a pong (or the handshake) to the next server ping.</summary>
+    public TimeSpan PingInterval { get; set; } = TimeSpan.FromSeconds(25);
+
+    /// <summary>How long the server waits for a pong before it drops the peer.</summary>
+    public TimeSpan PingTimeout { get; set; } = TimeSpan.FromSeconds(20);
+
+    /// <summary>Largest incoming WebSocket message in bytes; bigger ones are dropped.</summary>
+    public int MaxPayloadBytes { get; set; } = 16 * 1024;
+
+    /// <summary>Sustained number of incoming messages per second and connection.</summary>
+    public double EventsPerSecond { get; set; } = 20;
+
+    /// <summary>Messages a connection may send in a burst above the sustained rate.</summary>
+    public int EventBurst { get; set; } = 40;
+
+    /// <summary>Dropped messages within ten seconds after which a flooding peer is disconnected.</summary>
+    public int FloodDisconnectDrops { get; set; } = 100;
+
+    /// <summary>Outgoing messages that may wait for one peer before it counts as too slow and is dropped.</summary>
+    public int SendQueueLimit { get; set; } = 512;
+
+    /// <summary>How long a computer player waits before each action.</summary>
+    public TimeSpan BotThinkDelay { get; set; } = TimeSpan.FromMilliseconds(800);
+
+    /// <summary>Time for one turn; when it runs out the server finishes the turn. Zero turns the turn clock off.</summary>
+    public TimeSpan TurnTime { get; set; } = TimeSpan.FromSeconds(45);
+
+    /// <summary>Time to look at the starting cards; when it runs out everyone is ready. Zero turns it off.</summary>
+    public TimeSpan ReadyTime { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>Longest player name kept; longer names are cut.</summary>
+    public int MaxNameLength { get; set; } = 24;
+
+    /// <summary>How long the server remembers a persistent id that nobody uses.</summary>
+    public TimeSpan IdentityRetention { get; set; } = TimeSpan.FromDays(1);
+
+    /// <summary>
+    /// Most connections held at once; 0 (the default) derives it from the process's descriptor
+    /// limit, less a tenth (at least 256) for files, Redis and the cluster.
+    /// </summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary>How long a connection may take to send its HTTP request (and may sit idle between requests).</summary>
+    public TimeSpan HttpRequestTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Game sessions one remote address may hold at once; 0 for no cap.</summary>
+    public int ConnectionsPerAddress { get; set; } = 16;
+
+    /// <summary>Sustained incoming messages per second that all sessions of one address share; 0 for no shared budget.</summary>
+    public double AddressEventsPerSecond { get; set; } = 100;
+
+    /// <summary>Messages one address's sessions may send in a burst above their shared rate.</summary>
+    public int AddressEventBurst { get; set; } = 200;
+
+    /// <summary>New persistent ids one address may be issued per minute; 0 for no cap.</summary>
+    public int NewIdentitiesPerMinute { get; set; } = 30;
+
+    /// <summary>
+    /// Addresses of reverse proxies whose "X-Forwarded-For" header names the real client. Empty
+    /// (the default): the header is ignored and the socket's address counts.
+    /// </summary>
+    public IList<string> TrustedProxies { get; } = [];
+
+    /// <summary>Whether "/metrics" answers (Prometheus text); only to loopback and <see cref="MetricsAllowedFrom"/>.</summary>
+    public bool MetricsEnabled { get; set; }
+
+    /// <summary>Further addresses (a scraper on another host) that may read "/metrics".</summary>
+    public IList<string> MetricsAllowedFrom { get; } = [];
+
+    /// <summary>Clock for grace periods, computer players and the turn clock; tests put a fake clock here.</summary>
+#pragma warning disable RS0030 // The composition root: the one place the server picks the real clock.
+    public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// Clock of each connection's transport: pings, the connect timeout, the flood gate and the
+    /// shutdown's wait for sessions to end. Real peers keep real time, so tests that fake
+    /// <see cref="TimeProvider"/> leave this one real.
+    /// </summary>
+    public TimeProvider WireTimeProvider { get; set; } = TimeProvider.System;
+#pragma warning restore RS0030
+
+    /// <summary>Deals of every match; tests put a seeded shuffler here for repeatable deals.</summary>
+    internal Game.IShuffler Shuffler { get; set; } = Game.CryptoShuffler.Instance;
+
+    /// <summary>Seat that opens the first game, or null for a random seat; tests fix it.</summary>
+    internal int? FirstPlayer { get; set; }
+}
