@@ -116,7 +116,7 @@ public static class SolitaireScene
         session.buttons = buttons;
         session.deals = deals;
         session.options = options;
-        session.stats = SolitaireStats.Load(SolitaireStats.PathBeside(Game.Current.Prefs.FilePath), Game.Current.Log);
+        session.stats = SolitaireStats.Load(SolitaireStats.PathBeside(Game.Current.Prefs.FilePath), Game.Current.Log, Game.Current.WallClock);
 
         var autoComplete = new GameObject("AutoComplete").AddComponent<AutoComplete>();
         autoComplete.solitaire = solitaire;

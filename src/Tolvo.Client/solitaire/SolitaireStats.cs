@@ -31,9 +31,10 @@ public sealed class SolitaireStats
         prefsPath is null ? null : Path.Combine(Path.GetDirectoryName(Path.GetFullPath(prefsPath))!, FILE_NAME);
 
     /// <summary>Reads the statistics at <paramref name="file"/> (none yet: all zero; damaged: set aside, all zero).</summary>
-    public static SolitaireStats Load(string? file, LogBuffer log)
+    public static SolitaireStats Load(string? file, LogBuffer log, TimeProvider wallClock)
     {
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(wallClock);
         var stats = new SolitaireStats();
         if (file is not null && File.Exists(file))
         {
@@ -49,7 +50,7 @@ public sealed class SolitaireStats
             }
             catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                SetAside(file, exception.Message, log);
+                SetAside(file, exception.Message, log, wallClock);
                 stats = new SolitaireStats();
             }
         }
@@ -120,9 +121,9 @@ public sealed class SolitaireStats
         }
     }
 
-    private static void SetAside(string file, string reason, LogBuffer log)
+    private static void SetAside(string file, string reason, LogBuffer log, TimeProvider wallClock)
     {
-        var aside = $"{file}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        var aside = $"{file}.damaged-{wallClock.GetUtcNow():yyyyMMddHHmmss}";
         try
         {
             File.Move(file, aside, overwrite: true);
