@@ -28,11 +28,15 @@ public static class Events
     public const string RestoreLobby = "ral";
     public const string RestoreGame = "rag";
     public const string NothingToRestore = "nra";
+    public const string RequestBack = "requestBack";
+    public const string TurnClock = "turnClock";
+    public const string PlayerAway = "playerAway";
+    public const string ClockSettings = "clockSettings";
 
     /// <summary>The names clients send, the most frequent first.</summary>
     public static readonly string[] Incoming =
     [
         PlayerMove, NeedCardInfo, CardsSeenReadyPlay, PlayAgain, ClientInfo, ClientNameChange,
-        RequestCreateLobby, RequestEnterLobby, RequestAddBot, RequestGameStart, LobbyQuit, GameQuit,
+        RequestCreateLobby, RequestEnterLobby, RequestAddBot, RequestGameStart, LobbyQuit, GameQuit, RequestBack,
     ];
 }

@@ -16,6 +16,9 @@ namespace Tolvo.Server;
 internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory players, LobbyRegistry lobbies, ILogger<GameServer> log)
     : IConnectionHandler
 {
+    /// <summary>The id a client without one presents.</summary>
+    private const string NoId = "0";
+
     public PlayerDirectory Players => players;
 
     public LobbyRegistry Lobbies => lobbies;
@@ -65,13 +68,14 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
             case Events.PlayerMove:
             case Events.NeedCardInfo:
             case Events.PlayAgain:
+            case Events.RequestBack:
                 if (connection.Session is Player mover && mover.Lobby is { } lobby)
                     lobby.MatchEvent(mover, eventName, payload);
                 else
-                    log.LogInformation("Refused {Event} from {Connection}: not in a match", eventName, connection.LogId);
+                    connection.Refusals.Refuse("not in a match", $"refused {eventName}: not in a match", LogLevel.Information);
                 break;
             default:
-                log.LogWarning("Dropped unknown event {Event} from {Connection}", Truncate(eventName), connection.LogId);
+                connection.Refusals.Refuse("unknown event", $"dropped unknown event {LogText.Escape(eventName)}");
                 break;
         }
     }
@@ -88,8 +92,14 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
             return;
         }
 
-        var player = players.Find(Payload.StringOrEmpty(payload, "gid"));
+        var presented = Payload.StringOrEmpty(payload, "gid");
+        var player = players.Find(presented);
         bool known = player is not null;
+        if (!known && !MayIssue(connection))
+            return;
+        // An id the server does not know (forgotten, or lost when the server restarted) still
+        // stood for a place somewhere: "nra" sends such a client out of the lobby or table it shows.
+        bool stranded = !known && presented.Length > 0 && presented != NoId;
         player ??= players.Issue(name);
         player.LastSeen = options.TimeProvider.GetUtcNow();
         if (name.Length > 0)
@@ -97,17 +107,18 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
         connection.Session = player;
         var replaced = player.Attach(connection);
         connection.Emit(Events.ClientInfo, new JsonObject { ["gid"] = player.Gid });
-        log.LogInformation("Connection {Connection} is player {Player} ({Kind})", connection.LogId, player.LogId, known ? "returning" : "new id");
+        log.LogInformation("Connection {Connection} is player {Player} ({Kind})", connection.LogId, player.LogId, known ? "returning" : stranded ? "unknown id, new one issued" : "new id");
 
         if (replaced is not null && replaced != connection)
             replaced.Close("the player connected again");
-        if (known && player.Lobby?.Reattach(player) != true)
+        if (stranded || (known && player.Lobby?.Reattach(player) != true))
             connection.Emit(Events.NothingToRestore, new JsonObject());
     }
 
     private void OnNameChange(SocketConnection connection, JsonElement payload)
     {
-        var player = Identify(connection);
+        if (Identify(connection) is not { } player)
+            return;
         var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
         if (name.Length > 0)
             player.Name = name;
@@ -115,7 +126,8 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
 
     private void OnCreateLobby(SocketConnection connection, JsonElement payload)
     {
-        var player = Identify(connection);
+        if (Identify(connection) is not { } player)
+            return;
         var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
         player.Lobby?.Leave(player, "created another lobby");
         var lobby = lobbies.Create();
@@ -125,7 +137,8 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
 
     private void OnEnterLobby(SocketConnection connection, JsonElement payload)
     {
-        var player = Identify(connection);
+        if (Identify(connection) is not { } player)
+            return;
         var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
         var lobby = Payload.TryString(payload, "lobbyName", out var code) ? lobbies.Find(code) : null;
         int reason = EntryDenial.NoSuchLobby;
@@ -142,16 +155,33 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
         }
     }
 
-    /// <summary>The session's player; a client that skipped "clientInfo" gets an identity it was never told.</summary>
-    private Player Identify(SocketConnection connection)
+    /// <summary>
+    /// The session's player; a client that skipped "clientInfo" gets an identity it was never told.
+    /// Null when its address may not be issued another one now.
+    /// </summary>
+    private Player? Identify(SocketConnection connection)
     {
         if (connection.Session is Player player)
             return player;
+        if (!MayIssue(connection))
+            return null;
         player = players.Issue("");
         player.Attach(connection);
         connection.Session = player;
         return player;
     }
 
-    private static string Truncate(string text) => text.Length <= 40 ? text : text[..40] + "...";
+    /// <summary>
+    /// Whether the connection's address may be issued a new id. Each id is kept for a day, so an
+    /// address that asks for more than its budget is told "0" (no id) and disconnected.
+    /// </summary>
+    private static bool MayIssue(SocketConnection connection)
+    {
+        if (connection.Address is not { } address || address.TryTakeIdentity())
+            return true;
+        address.Refusals.Refuse("identities", "refused a new identity: the address is over its budget of new identities a minute");
+        connection.Emit(Events.ClientInfo, new JsonObject { ["gid"] = "0" });
+        connection.Close("too many new identities from its address");
+        return false;
+    }
 }

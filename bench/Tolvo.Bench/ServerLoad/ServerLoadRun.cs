@@ -222,6 +222,8 @@ internal static class ServerLoadRun
             dll, "--urls", $"http://127.0.0.1:{port}",
             // Bots answer at once, far faster than people: lift the per-connection flood limit.
             "--Tolvo:EventsPerSecond=1000000", "--Tolvo:EventBurst=1000000",
+            // Every client is on the loopback address: lift the per-address caps too.
+            "--Tolvo:ConnectionsPerAddress=0", "--Tolvo:AddressEventsPerSecond=0", "--Tolvo:NewIdentitiesPerMinute=0",
             "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Warning",
         })
         {

@@ -28,6 +28,11 @@ public sealed partial class CardManager
             return;
         }
 
+        if (TryReadName(selectedCardObjects[0].name, out var seat, out var slot, out _) && tolvoManager is { } table)
+        {
+            table.HeardCardInfo(seat, slot, value);
+        }
+
         playerTurnLocal = true;
         StopLookFlutter();
         opponentCardValue = value;

@@ -55,6 +55,32 @@ public sealed partial class TolvoManager
         _ = ReadInt(payload, "openCard");
     }
 
+    /// <summary>The departure as the model takes it in: each field read under the conditions the table reads it.</summary>
+    private TableDeparture ReadDeparture(JsonValue payload, int leaver)
+    {
+        if (gameStartData.noOfPlayers <= 2)
+        {
+            return new TableDeparture(leaver, 0, 0, 0, [], false, MoveCodes.NO_TURN, false, 0, 0);
+        }
+
+        var newIndex = ReadInt(payload, "newIndex");
+        var turnPointer = ReadInt(payload, "turnPointer");
+        var subState = ReadInt(payload, "subState");
+        if (subState == SUB_STATE_READY || gameOver is { activeSelf: true })
+        {
+            return new TableDeparture(leaver, newIndex, turnPointer, subState, ReadyStatus(payload), false, MoveCodes.NO_TURN, false, 0, 0);
+        }
+
+        var removeTolvo = tolvoIndex >= 0 && tolvoIndex != leaver && ReadInt(payload, "removeTolvo") == 1;
+        var recorded = ReadString(payload, "turnRecorder");
+        var leaversTurn = recorded != MoveCodes.NO_TURN && ReadBool(payload, "wlpt");
+        var completed = leaversTurn && MoveCodes.ClassifyRecorded(recorded).Kind != RecordedMoveKind.None;
+        return new TableDeparture(
+            leaver, newIndex, turnPointer, subState, [], removeTolvo, recorded, leaversTurn,
+            completed ? ReadInt(payload, "closedTopCard") : 0,
+            completed ? ReadInt(payload, "openCard") : 0);
+    }
+
     /// <summary>The departure: the quit dialog when one player is left, else the table without the leaver.</summary>
     public IEnumerator OnPlayerLeftSequence(SocketIOEvent received)
     {
@@ -67,6 +93,7 @@ public sealed partial class TolvoManager
             yield break;
         }
 
+        Heard(Model.ApplyDeparture(ReadDeparture(payload, leaver)), "playerLeft");
         if (gameStartData.noOfPlayers <= 2)
         {
             ShowOpponentQuit();

@@ -41,6 +41,7 @@ public sealed partial class TolvoManager
     {
         ArgumentNullException.ThrowIfNull(received);
         var seat = PayloadReader.ReadInt(received.data, "index");
+        Heard(Model.ApplyReady(seat), "cardsSeenReadyPlay");
         WhenDealt(() => MarkReady(seat));
     }
 
@@ -78,6 +79,7 @@ public sealed partial class TolvoManager
     public void OnStartPlay(SocketIOEvent received)
     {
         ArgumentNullException.ThrowIfNull(received);
+        Heard(Model.ApplyStartPlay(), "startPlay");
         WhenDealt(StartPlay);
     }
 

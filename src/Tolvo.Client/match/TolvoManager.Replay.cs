@@ -50,6 +50,7 @@ public sealed partial class TolvoManager
             return;
         }
 
+        Heard(Model.ApplyMove(record), "playerMove");
         if (record.reshuffle == 1)
         {
             // Runs beside the replay; only its own temporary cards move.

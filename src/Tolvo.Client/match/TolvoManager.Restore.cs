@@ -103,6 +103,7 @@ public sealed partial class TolvoManager
             yield break;
         }
 
+        Heard(Model.ApplyRestore(subState, game, restored, subState == SUB_STATE_CALLED ? ReadInt(payload, "isTolvo") : -1, RecordedMoves(payload, subState), ReadyStatus(payload)), "rag");
         var generation = ++restoreGeneration;
 
         // A deal still under way would go on laying zones onto the rebuilt table.
@@ -257,6 +258,7 @@ public sealed partial class TolvoManager
 
         var totals = ReadIntListOrEmpty(payload, "finalTotals");
         var names = ReadStringList(payload, "playerNames");
+        Heard(Model.ApplyRestoredScores(totals, names), "rag");
         NetworkClient.LatestGameState = END_GAME;
 
         // The cards under the score table must not answer touches any more, nor a look asked for be sent.
@@ -268,6 +270,27 @@ public sealed partial class TolvoManager
         // A client that has had no table since it started knows the players only from the payload.
         var seats = gameStartData.noOfPlayers > 0 ? Math.Min(gameStartData.noOfPlayers, totals.Count) : totals.Count;
         ShowScoreRows(Enumerable.Range(0, seats).Select(seat => (seat, totals[seat])), names);
+    }
+
+    /// <summary>The restore's moves of the turn under way, in the phases that carry them.</summary>
+    private static List<string> RecordedMoves(JsonValue payload, int subState) =>
+        subState != SUB_STATE_READY && payload.GetField("turnRecorder") is not null
+            ? [.. ReadStringListOrEmpty(payload, "turnRecorder").Select(static code => code.RemoveQuotes())]
+            : [];
+
+    /// <summary>"playersReadyStatus" by seat, when the payload carries it.</summary>
+    private static List<int> ReadyStatus(JsonValue payload)
+    {
+        var ready = new List<int>();
+        if (payload.GetField("playersReadyStatus") is { IsArray: true } status)
+        {
+            for (var seat = 0; seat < status.Count; seat++)
+            {
+                ready.Add(status[seat].TryGetNumber(out var flag) ? (int)flag : 0);
+            }
+        }
+
+        return ready;
     }
 
     private CardManager? Selection => cardManager ??= FindObjectOfType<CardManager>();

@@ -21,21 +21,34 @@ public sealed partial class TolvoManager
     public void OnPlayerInternetIssue(SocketIOEvent received)
     {
         ArgumentNullException.ThrowIfNull(received);
-        SetConnectionMark(ReadInt(received.data, "index"), true);
+        var seat = ReadInt(received.data, "index");
+        HeardConnection(seat, true);
+        SetConnectionMark(seat, true);
     }
 
     /// <summary>"playerRejoin": clears that player's mark.</summary>
     public void OnPlayerRejoin(SocketIOEvent received)
     {
         ArgumentNullException.ThrowIfNull(received);
-        SetConnectionMark(ReadInt(received.data, "index"), false);
+        var seat = ReadInt(received.data, "index");
+        HeardConnection(seat, false);
+        SetConnectionMark(seat, false);
     }
 
     /// <summary>Whether server seat <paramref name="seat"/> is known to have a bad connection.</summary>
     public bool HasBadConnection(int seat) => badConnectionSeats.Contains(seat);
 
+    private void HeardConnection(int seat, bool bad)
+    {
+        if (Model.Phase != TablePhase.NoTable)
+        {
+            Heard(Model.ApplyConnection(seat, bad), bad ? "playerDisconnected" : "playerRejoin");
+        }
+    }
+
     private void SetConnectionMark(int seat, bool bad)
     {
+
         if (departuresWaiting > 0)
         {
             // The server numbers seats after the departure already; the table does so only once it has renumbered.

@@ -64,6 +64,9 @@ public sealed partial class TolvoManager : Component
     public float enlargeCardScale = 0.2f;
 
     public GameStartData gameStartData = new();
+
+    /// <summary>What the table holds as the server has it after the last event received; the scene catches up with it.</summary>
+    public TableModel Model { get; } = new();
     public PlayerMoveSend playerMoveSend = new();
 
     public GameObject? closedDeck;
@@ -186,6 +189,7 @@ public sealed partial class TolvoManager : Component
         }
 
         NetworkClient.LatestGameState = SceneList.GAME;
+        Heard(Model.ApplyStart(start), "startGame");
         if (start.restart == 1)
         {
             ClearPreviousGame();
@@ -244,6 +248,18 @@ public sealed partial class TolvoManager : Component
         blurBackground?.SetActive(false);
         gameOver?.SetActive(false);
     }
+
+    /// <summary>Logs once what the model made of an event it did not take in as it came.</summary>
+    private void Heard(ModelOutcome outcome, string eventName)
+    {
+        if (outcome != ModelOutcome.Applied)
+        {
+            Debug.LogWarning($"Table model: \"{eventName}\" {(outcome == ModelOutcome.Refused ? "refused" : "contradicts it")}: {Model.LastReason}");
+        }
+    }
+
+    /// <summary>"cardInfo", as the card selection that asked for it names the card.</summary>
+    internal void HeardCardInfo(int seat, int slot, int value) => Heard(Model.ApplyCardInfo(seat, slot, value), "cardInfo");
 
     private void SendToServer(string eventName, object? record = null) => ServerLink.Send(ref socketReference, eventName, record);
 

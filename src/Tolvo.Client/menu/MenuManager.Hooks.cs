@@ -2,7 +2,7 @@ using Project.Networking;
 
 namespace Project.Managers;
 
-/// <summary>The menu's subscription to the connection's entry refusals.</summary>
+/// <summary>The menu's subscription to the connection's entry refusals and lost games.</summary>
 public sealed partial class MenuManager
 {
     private void SubscribeHooks()
@@ -14,6 +14,7 @@ public sealed partial class MenuManager
 
         subscribed = true;
         NetworkClient.OnLobbyEntryDenied += OnLobbyEntryDenied;
+        NetworkClient.GameNotFound += OnGameNotFound;
     }
 
     private void UnsubscribeHooks()
@@ -25,5 +26,6 @@ public sealed partial class MenuManager
 
         subscribed = false;
         NetworkClient.OnLobbyEntryDenied -= OnLobbyEntryDenied;
+        NetworkClient.GameNotFound -= OnGameNotFound;
     }
 }

@@ -17,6 +17,7 @@ public sealed partial class MenuManager : Component
 {
     public const string NO_SUCH_LOBBY = "Could not find a game matching the code you entered";
     public const string LOBBY_FULL = "The game is already full";
+    public const string GAME_NOT_FOUND = "The server could not find your game.";
     public const string FEEDBACK_NOTICE = "Thank you! Your feedback has been sent.";
 
     /// <summary>Shown instead of the thanks when no feedback address is set: nothing was sent.</summary>
@@ -187,6 +188,9 @@ public sealed partial class MenuManager : Component
         enterLobby?.SetActive(false);
         joinCreate?.SetActive(true);
     }
+
+    /// <summary>"nra" brought the player here from a lobby or table the server no longer has.</summary>
+    public void OnGameNotFound(SocketIOEvent received) => Toast.Show(this, toastTemplate, GAME_NOT_FOUND);
 
     /// <summary>The server refused entry: reason 1 is an unknown code, anything else a full lobby.</summary>
     public void OnLobbyEntryDenied(SocketIOEvent received)

@@ -35,7 +35,10 @@ public static class MessageReader
             var totals = ReadIntArray(payload, "finalTotals", seats);
             var penalties = ReadIntArray(payload, "finalPenalty", seats);
             for (var i = 0; i < seats; i++)
+            {
                 record.finalTotals.Add(totals[i] + penalties[i]);
+                record.finalPenalties.Add(penalties[i]);
+            }
         }
         record.burnCards = ReadIntListOrEmpty(payload, "burnCards");
         return record;

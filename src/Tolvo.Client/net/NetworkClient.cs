@@ -145,6 +145,13 @@ public sealed class NetworkClient : Component, IServerLink
         remove => State.playerLeft = (State.playerLeft - value) ?? NetworkState.Nothing;
     }
 
+    /// <summary>"nra" that took the player out of a lobby or table, once "MainMenu" is the screen again.</summary>
+    public static event Action<SocketIOEvent> GameNotFound
+    {
+        add => State.gameNotFound += value;
+        remove => State.gameNotFound = (State.gameNotFound - value) ?? NetworkState.Nothing;
+    }
+
     /// <summary>Whether the server has accepted the connection.</summary>
     public bool IsConnected => socket?.IsConnected == true;
 
@@ -259,10 +266,10 @@ public sealed class NetworkClient : Component, IServerLink
             if (!RefusedRestore(Events.RestoreGame))
                 DeliverIn(SceneList.GAME, () => State.onRag(e));
         });
-        connection.On(Events.NothingToRestore, _ =>
+        connection.On(Events.NothingToRestore, e =>
         {
             if (!RefusedRestore(Events.NothingToRestore))
-                OnNothingToRestore();
+                OnNothingToRestore(e);
         });
         connection.On(Events.PlayerLeft, OnPlayerLeft);
         connection.On(Events.PlayerRejoin, e => State.playerRejoin(e));
@@ -332,11 +339,15 @@ public sealed class NetworkClient : Component, IServerLink
             SwitchScene(scene, active, deliver);
     }
 
-    private static void OnNothingToRestore()
+    /// <summary>
+    /// The server no longer knows this player's lobby or match (it forgot them, or lost them in a
+    /// restart): a lobby or table on screen is left for the menu, which then tells the player why.
+    /// </summary>
+    private static void OnNothingToRestore(SocketIOEvent e)
     {
         var active = SceneManager.GetActiveScene()?.name ?? "";
         if (active is SceneList.LOBBY or SceneList.GAME)
-            SwitchScene(SceneList.MAIN_MENU, active, static () => { });
+            SwitchScene(SceneList.MAIN_MENU, active, () => State.gameNotFound(e));
     }
 
     /// <summary>Loads <paramref name="load"/>; once it has loaded, unloads <paramref name="unload"/> and then delivers.</summary>

@@ -34,4 +34,5 @@ internal sealed class NetworkState
     public Action<SocketIOEvent> onRag = Nothing;
     public Action<SocketIOEvent> playerRejoin = Nothing;
     public Action<SocketIOEvent> playerLeft = Nothing;
+    public Action<SocketIOEvent> gameNotFound = Nothing;
 }

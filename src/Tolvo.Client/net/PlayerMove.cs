@@ -50,4 +50,10 @@ public sealed class PlayerMove
 
     /// <summary>1 when the open deck was shuffled back into the closed deck before this move.</summary>
     public int reshuffle;
+
+    /// <summary>
+    /// Every player's penalty by server seat, already counted in <see cref="finalTotals"/> (game end
+    /// only). Kept beside the record's fields, not among them, so the score table can show it apart.
+    /// </summary>
+    public List<int> finalPenalties { get; set; } = [];
 }

@@ -35,6 +35,7 @@ public sealed class Game
         Screen = new ScreenState(options.Width, options.Height);
         Audio = options.Audio ?? new RecordingAudioOutput();
         Clipboard = options.Clipboard ?? new MemoryClipboard();
+        TextMeasurer = options.TextMeasurer ?? FontMeasurer.Bundled;
         UI = new EventSystem(this);
         current = this;
         Prefs = PrefsStore.Open(options.PrefsPath, Log);
@@ -60,6 +61,9 @@ public sealed class Game
     public IAudioOutput Audio { get; }
 
     public IClipboard Clipboard { get; }
+
+    /// <summary>Widths of text for this game's layout (<see cref="TextLayout.Measurer"/> reads it).</summary>
+    public ITextMeasurer TextMeasurer { get; }
 
     public PrefsStore Prefs { get; }
 

@@ -1,4 +1,5 @@
 using Tolvo.Engine.Audio;
+using Tolvo.Engine.UI;
 
 namespace Tolvo.Engine;
 
@@ -19,4 +20,7 @@ public sealed class GameOptions
     public IClipboard? Clipboard { get; init; }
 
     public Action<LogEntry>? LogSink { get; init; }
+
+    /// <summary>How the game's text is measured for layout; null measures in the bundled fonts, as the window draws them.</summary>
+    public ITextMeasurer? TextMeasurer { get; init; }
 }

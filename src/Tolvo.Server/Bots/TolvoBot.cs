@@ -59,7 +59,8 @@ public sealed partial class TolvoBot
         switch (message.Event)
         {
             case Events.StartGame: OnStartGame(payload); break;
-            case Events.StartPlay: playing = true; break;
+            case Events.StartPlay: playing = true; needReady = false; break;
+            case Events.CardsSeenReadyPlay: needReady &= Int(payload, "index") != seat; break;
             case Events.PlayerMove: OnPlayerMove(payload); break;
             case Events.CardInfo: OnCardInfo(payload); break;
             case Events.PlayerLeft: OnPlayerLeft(payload); break;
@@ -88,6 +89,12 @@ public sealed partial class TolvoBot
         awaiting = true;
         return action;
     }
+
+    /// <summary>
+    /// The plainest step of the bot's own turn as it sees it (draw, throw, refuse, keep), for a
+    /// turn the clock finishes; null when it sees no turn of its own.
+    /// </summary>
+    public BotAction? ClockAction() => playing && whoseTurn == seat ? SafeAction() : null;
 
     /// <summary>Tells the bot that its last action was refused, so it falls back to the plainest move.</summary>
     public void Refused(string reason)
@@ -232,8 +239,11 @@ public sealed partial class TolvoBot
     private void OnCardInfo(JsonElement payload)
     {
         awaiting = false;
-        var card = Int(payload, "cardValue");
-        memory[lookSeat, lookSlot] = card;
+        // The card named by the answer: the look may have been the person's at this seat, not the bot's own.
+        (lookSeat, lookSlot) = (Int(payload, "playerIndex"), Int(payload, "cardIndex"));
+        if (lookSeat < 0 || lookSeat >= memory.Players || lookSlot is < 0 or >= Cards.HandSize)
+            return;
+        memory[lookSeat, lookSlot] = Int(payload, "cardValue");
         stage = BotStage.Looked;
     }
 

@@ -49,6 +49,8 @@ public sealed partial class Match
             winners.Add(0);
         }
         var turnStarts = stage == TurnStage.Start && !gameEnds && phase is MatchPhase.Ready or MatchPhase.Play or MatchPhase.LastRound;
+        if (wasTheirTurn && !gameEnds)
+            turnsStarted++;
         for (var recipient = 0; recipient < names.Count; recipient++)
         {
             var json = payloads.Begin();

@@ -232,6 +232,7 @@ public sealed partial class Match
             return true;
         }
         turn = next;
+        turnsStarted++;
         return false;
     }
 

@@ -42,6 +42,7 @@ public sealed partial class Match
 
     private MatchPhase phase;
     private int gamesDealt;
+    private int turnsStarted;
     private int firstPlayer;
     private int turn;
     private int caller = -1;
@@ -145,6 +146,7 @@ public sealed partial class Match
         if (phase != MatchPhase.Ready || ready.Contains(false))
             return;
         phase = MatchPhase.Play;
+        turnsStarted++;
         for (var seat = 0; seat < names.Count; seat++)
         {
             payloads.Begin().WriteNumber("turnPointer", turn);

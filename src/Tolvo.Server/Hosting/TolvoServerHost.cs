@@ -109,10 +109,9 @@ public sealed class TolvoServerHost : IAsyncDisposable
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<PlayerDirectory>();
         builder.Services.AddSingleton<LobbyRegistry>();
-        builder.Services.AddSingleton<ConnectionRegistry>();
         builder.Services.AddSingleton<GameServer>();
         builder.Services.AddSingleton<IConnectionHandler>(sp => sp.GetRequiredService<GameServer>());
-        builder.Services.AddSingleton<EngineIoEndpoint>();
+        WireHosting.AddWire(builder, options);
 
         var app = builder.Build();
         var connections = app.Services.GetRequiredService<ConnectionRegistry>();
@@ -121,6 +120,8 @@ public sealed class TolvoServerHost : IAsyncDisposable
         // Kestrel waits for open requests on shutdown; each session ends itself with a disconnect packet.
         lifetime.ApplicationStopping.Register(() => connections.CloseAllAsync(ShutdownTimeout).GetAwaiter().GetResult());
 
+        var lobbies = app.Services.GetRequiredService<LobbyRegistry>();
+        WireHosting.UseWire(app, options, () => lobbies.Count, () => lobbies.All.Count(l => l.InMatch));
         app.UseWebSockets();
         var endpoint = app.Services.GetRequiredService<EngineIoEndpoint>();
         app.Map("/socket.io", branch => branch.Run(endpoint.HandleAsync));

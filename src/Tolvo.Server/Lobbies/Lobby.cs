@@ -39,6 +39,9 @@ internal sealed class Lobby
 
     internal IReadOnlyList<LobbyMember> Members => members;
 
+    /// <summary>Whether the lobby's match has started (for the metrics; read without the lock).</summary>
+    internal bool InMatch => Volatile.Read(ref match) is not null;
+
     internal TolvoServerOptions Options => options;
 
     internal ILogger Log => log;
@@ -59,6 +62,7 @@ internal sealed class Lobby
             {
                 // A repeated request (a double tap) is answered as the first one was.
                 player.Connection?.Emit(Events.PlayerJoinedLobby, LobbyView(already));
+                SendClockSettings(player.Connection);
                 return 0;
             }
             var name = requestedName.Length > 0 ? requestedName : "Player " + (members.Count + 1);
@@ -68,6 +72,7 @@ internal sealed class Lobby
             int index = members.Count - 1;
             log.LogInformation("Lobby {Lobby}: player {Player} joined at position {Index}", Code, player.LogId, index);
             player.Connection?.Emit(Events.PlayerJoinedLobby, LobbyView(index));
+            SendClockSettings(player.Connection);
             BroadcastExcept(index, Events.NewPlayerJoined, new JsonObject { ["name"] = name });
             return 0;
         }
@@ -102,6 +107,7 @@ internal sealed class Lobby
                 _ => GraceExpired(member, epoch), null, options.ReconnectGracePeriod, Timeout.InfiniteTimeSpan);
             log.LogInformation("Lobby {Lobby}: player {Player} at {Index} dropped; holding the place", Code, player.LogId, index);
             BroadcastExcept(index, Events.PlayerDisconnected, new JsonObject { ["index"] = index });
+            match?.LineDropped(index);
         }
     }
 
@@ -123,12 +129,18 @@ internal sealed class Lobby
             member.GraceTimer?.Dispose();
             member.GraceTimer = null;
             if (match is not null)
+            {
                 connection.Emit(Events.RestoreGame, match.Restore(index));
+            }
             else
+            {
                 connection.Emit(Events.RestoreLobby, LobbyView(index));
+                SendClockSettings(connection);
+            }
             log.LogInformation("Lobby {Lobby}: player {Player} is back at {Index}", Code, player.LogId, index);
             if (wasAway)
                 BroadcastExcept(index, Events.PlayerRejoin, new JsonObject { ["index"] = index });
+            match?.Returned(index);
             return true;
         }
     }
@@ -320,6 +332,20 @@ internal sealed class Lobby
             ["players"] = players,
         };
     }
+
+    /// <summary>The clock the lobby's match will run, for the lobby screen to show; nothing when it is off.</summary>
+    private void SendClockSettings(Wire.SocketConnection? connection)
+    {
+        if (options.TurnTime <= TimeSpan.Zero && options.ReadyTime <= TimeSpan.Zero)
+            return;
+        connection?.Emit(Events.ClockSettings, new JsonObject
+        {
+            ["turnTime"] = WholeSeconds(options.TurnTime),
+            ["readyTime"] = WholeSeconds(options.ReadyTime),
+        });
+    }
+
+    private static int WholeSeconds(TimeSpan time) => time <= TimeSpan.Zero ? 0 : (int)Math.Ceiling(time.TotalSeconds);
 
     private void Broadcast(string eventName, JsonNode payload) => BroadcastExcept(-1, eventName, payload);
 

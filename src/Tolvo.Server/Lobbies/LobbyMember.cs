@@ -23,6 +23,12 @@ internal sealed class LobbyMember(Player? player, string name)
     /// <summary>The computer player's mind while a match runs.</summary>
     public TolvoBot? Brain { get; set; }
 
+    /// <summary>
+    /// For a person: a computer player that sees what the seat sees, so that it can finish a turn
+    /// the clock ran out on or play for the person while they are away.
+    /// </summary>
+    public TolvoBot? StandIn { get; set; }
+
     /// <summary>The computer player's next action waiting out its think delay.</summary>
     public ITimer? ThinkTimer { get; set; }
 

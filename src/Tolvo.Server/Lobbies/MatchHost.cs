@@ -12,8 +12,9 @@ namespace Tolvo.Server.Lobbies;
 /// Hosts the rules core's <see cref="Match"/> for a lobby: reads the untrusted match events into
 /// commands, sends every resulting message to its seat (a person's connection or a computer
 /// player's mind) and lets the computer players act. Every call comes under the lobby's lock.
+/// The turn clock's part is in MatchHost.Clock.cs.
 /// </summary>
-internal sealed class MatchHost(Lobby lobby) : IDisposable
+internal sealed partial class MatchHost(Lobby lobby) : IDisposable
 {
     private const int MaxMoveLength = 16;
     private const int MaxCardValues = 8;
@@ -33,6 +34,7 @@ internal sealed class MatchHost(Lobby lobby) : IDisposable
         match = new Match(members.Select(m => m.Name).ToList(), first, options.Shuffler);
         foreach (var member in members.Where(m => m.IsBot))
             member.Brain = new TolvoBot(RandomNumberGenerator.GetInt32(int.MaxValue));
+        StartClock(members);
         Apply(-1, "start", match.Start());
     }
 
@@ -40,6 +42,9 @@ internal sealed class MatchHost(Lobby lobby) : IDisposable
     public void Handle(int seat, string eventName, JsonElement payload)
     {
         if (match is null)
+            return;
+        PersonActs(seat);
+        if (eventName == Events.RequestBack)
             return;
         var result = eventName switch
         {
@@ -62,6 +67,7 @@ internal sealed class MatchHost(Lobby lobby) : IDisposable
         var result = match?.Leave(seat) ?? MatchResult.Of([]);
         var leaver = lobby.Members[seat];
         leaver.ThinkTimer?.Dispose();
+        clock?.SeatLeft(seat);
         lobby.DropSeat(seat);
         // The core addresses the departure's messages by the renumbered seats.
         Apply(-1, "leave", result);
@@ -80,6 +86,7 @@ internal sealed class MatchHost(Lobby lobby) : IDisposable
             member.ThinkTimer?.Dispose();
             member.ThinkTimer = null;
         }
+        StopClock();
         match = null;
     }
 
@@ -101,6 +108,7 @@ internal sealed class MatchHost(Lobby lobby) : IDisposable
             return;
         }
         Deliver(result.Messages);
+        FollowClock();
         RunBots();
     }
 
@@ -111,8 +119,15 @@ internal sealed class MatchHost(Lobby lobby) : IDisposable
         {
             if (message.Seat < 0 || message.Seat >= members.Count)
                 continue;
-            if (members[message.Seat].Brain is { } brain)
+            var member = members[message.Seat];
+            if (member.Brain is { } brain)
+            {
                 brain.Observe(message);
+                continue;
+            }
+            member.StandIn?.Observe(message);
+            if (message.Seat == playingFor)
+                playedForMessages = true;
             else
                 lobby.SendTo(message);
         }
@@ -129,8 +144,8 @@ internal sealed class MatchHost(Lobby lobby) : IDisposable
         var delay = lobby.Options.BotThinkDelay;
         if (delay > TimeSpan.Zero)
         {
-            foreach (var member in lobby.Members)
-                ScheduleThink(member, delay);
+            for (int seat = 0; seat < lobby.Members.Count; seat++)
+                ScheduleThink(lobby.Members[seat], Mind(seat), delay);
             return;
         }
         pumping = true;
@@ -143,7 +158,7 @@ internal sealed class MatchHost(Lobby lobby) : IDisposable
                 acted = false;
                 for (int seat = 0; seat < lobby.Members.Count; seat++)
                 {
-                    if (lobby.Members[seat].Brain is { } brain && Act(seat, brain))
+                    if (Mind(seat) is { } brain && Act(seat, brain))
                     {
                         acted = true;
                         steps++;
@@ -159,9 +174,9 @@ internal sealed class MatchHost(Lobby lobby) : IDisposable
         }
     }
 
-    private void ScheduleThink(LobbyMember member, TimeSpan delay)
+    private void ScheduleThink(LobbyMember member, TolvoBot? mind, TimeSpan delay)
     {
-        if (member.Brain is null || member.ThinkTimer is not null)
+        if (mind is null || member.ThinkTimer is not null)
             return;
         member.ThinkTimer = lobby.Options.TimeProvider.CreateTimer(
             _ => lobby.Post(() =>
@@ -169,7 +184,7 @@ internal sealed class MatchHost(Lobby lobby) : IDisposable
                 member.ThinkTimer?.Dispose();
                 member.ThinkTimer = null;
                 int seat = lobby.SeatOf(member);
-                if (seat < 0 || member.Brain is not { } brain || match is null)
+                if (seat < 0 || Mind(seat) is not { } brain || match is null)
                     return;
                 if (Act(seat, brain))
                     RunBots();
@@ -188,7 +203,8 @@ internal sealed class MatchHost(Lobby lobby) : IDisposable
             var result = action.ApplyTo(match, seat);
             if (result.Accepted)
             {
-                Deliver(result.Messages);
+                PlayFor(seat, () => Deliver(result.Messages));
+                FollowClock();
                 return true;
             }
             lobby.Log.LogWarning("Lobby {Lobby}: computer player at {Seat} was refused {Action}: {Reason}", lobby.Code, seat, action, result.Refusal);

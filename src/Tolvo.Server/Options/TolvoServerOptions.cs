@@ -36,13 +36,52 @@ public sealed class TolvoServerOptions
     /// <summary>How long a computer player waits before each action.</summary>
     public TimeSpan BotThinkDelay { get; set; } = TimeSpan.FromMilliseconds(800);
 
+    /// <summary>Time for one turn; when it runs out the server finishes the turn. Zero turns the turn clock off.</summary>
+    public TimeSpan TurnTime { get; set; } = TimeSpan.FromSeconds(45);
+
+    /// <summary>Time to look at the starting cards; when it runs out everyone is ready. Zero turns it off.</summary>
+    public TimeSpan ReadyTime { get; set; } = TimeSpan.FromSeconds(30);
+
     /// <summary>Longest player name kept; longer names are cut.</summary>
     public int MaxNameLength { get; set; } = 24;
 
     /// <summary>How long the server remembers a persistent id that nobody uses.</summary>
     public TimeSpan IdentityRetention { get; set; } = TimeSpan.FromDays(1);
 
-    /// <summary>Clock for grace periods and computer players; tests put a fake clock here.</summary>
+    /// <summary>
+    /// Most connections held at once; 0 (the default) derives it from the process's descriptor
+    /// limit, less a tenth (at least 256) for files, Redis and the cluster.
+    /// </summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary>How long a connection may take to send its HTTP request (and may sit idle between requests).</summary>
+    public TimeSpan HttpRequestTimeout { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Game sessions one remote address may hold at once; 0 for no cap.</summary>
+    public int ConnectionsPerAddress { get; set; } = 16;
+
+    /// <summary>Sustained incoming messages per second that all sessions of one address share; 0 for no shared budget.</summary>
+    public double AddressEventsPerSecond { get; set; } = 100;
+
+    /// <summary>Messages one address's sessions may send in a burst above their shared rate.</summary>
+    public int AddressEventBurst { get; set; } = 200;
+
+    /// <summary>New persistent ids one address may be issued per minute; 0 for no cap.</summary>
+    public int NewIdentitiesPerMinute { get; set; } = 30;
+
+    /// <summary>
+    /// Addresses of reverse proxies whose "X-Forwarded-For" header names the real client. Empty
+    /// (the default): the header is ignored and the socket's address counts.
+    /// </summary>
+    public IList<string> TrustedProxies { get; } = [];
+
+    /// <summary>Whether "/metrics" answers (Prometheus text); only to loopback and <see cref="MetricsAllowedFrom"/>.</summary>
+    public bool MetricsEnabled { get; set; }
+
+    /// <summary>Further addresses (a scraper on another host) that may read "/metrics".</summary>
+    public IList<string> MetricsAllowedFrom { get; } = [];
+
+    /// <summary>Clock for grace periods, computer players and the turn clock; tests put a fake clock here.</summary>
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
 
     /// <summary>Deals of every match; tests put a seeded shuffler here for repeatable deals.</summary>

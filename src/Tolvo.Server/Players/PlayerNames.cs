@@ -8,7 +8,8 @@ internal static class PlayerNames
     /// <summary>
     /// Drops double quotes (the client strips them from every string anyway), angle brackets (the
     /// lobby list is rich text: a name must not carry markup onto other screens) and control
-    /// characters; trims and cuts to <paramref name="maxLength"/>.
+    /// characters, and the bidirectional embedding, override, isolate and mark characters (a
+    /// right-to-left override would make a name show as another); trims and cuts to <paramref name="maxLength"/>.
     /// </summary>
     public static string Clean(string? raw, int maxLength)
     {
@@ -17,7 +18,7 @@ internal static class PlayerNames
         var sb = new StringBuilder(Math.Min(raw.Length, maxLength));
         foreach (var c in raw)
         {
-            if (c is '"' or '<' or '>' || char.IsControl(c))
+            if (c is '"' or '<' or '>' || char.IsControl(c) || IsBidiControl(c))
                 continue;
             sb.Append(c);
         }
@@ -28,4 +29,7 @@ internal static class PlayerNames
             name = name[..^1];
         return name;
     }
+
+    private static bool IsBidiControl(char c) =>
+        c is (>= '\u202A' and <= '\u202E') or (>= '\u2066' and <= '\u2069') or '\u200E' or '\u200F' or '\u061C';
 }

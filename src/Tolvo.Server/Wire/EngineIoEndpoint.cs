@@ -1,3 +1,4 @@
+using System.Net;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
@@ -7,43 +8,84 @@ namespace Tolvo.Server.Wire;
 
 /// <summary>
 /// The "/socket.io/" endpoint: accepts engine.io 4 over WebSocket only and runs one
-/// <see cref="SocketConnection"/> per request. Anything else gets an engine.io-style HTTP 400.
+/// <see cref="SocketConnection"/> per request. Anything else gets an engine.io-style HTTP 400;
+/// a server at its ceiling or an address at its cap gets a 503 before the upgrade.
 /// </summary>
 internal sealed class EngineIoEndpoint(
-    TolvoServerOptions options, IConnectionHandler handler, ConnectionRegistry registry, ILogger<EngineIoEndpoint> log)
+    TolvoServerOptions options,
+    IConnectionHandler handler,
+    ConnectionRegistry registry,
+    AddressBook addresses,
+    ServerMetrics metrics,
+    ILogger<EngineIoEndpoint> log)
 {
     // The error codes the engine.io server uses, so clients report something they know.
     private const int UnknownTransport = 0;
     private const int BadRequest = 3;
     private const int UnsupportedProtocolVersion = 5;
 
+    // Sent with a 503: socket.io clients retry on their own schedule; other clients may read it.
+    private const string RetryAfterSeconds = "5";
+
+    private readonly RefusalLog refusals = new(log, "Endpoint", options.TimeProvider, metrics);
+
     public async Task HandleAsync(HttpContext context)
     {
         var query = context.Request.Query;
         if (query["EIO"] != "4")
         {
-            await RefuseAsync(context, UnsupportedProtocolVersion, "Unsupported protocol version: only EIO=4 is served").ConfigureAwait(false);
+            await RefuseAsync(context, "protocol", UnsupportedProtocolVersion, "Unsupported protocol version: only EIO=4 is served").ConfigureAwait(false);
             return;
         }
         if (query["transport"] != "websocket")
         {
-            await RefuseAsync(context, UnknownTransport, "Transport unknown: only transport=websocket is served").ConfigureAwait(false);
+            await RefuseAsync(context, "protocol", UnknownTransport, "Transport unknown: only transport=websocket is served").ConfigureAwait(false);
             return;
         }
         if (!context.WebSockets.IsWebSocketRequest)
         {
-            await RefuseAsync(context, BadRequest, "Bad request: a WebSocket upgrade is required").ConfigureAwait(false);
+            await RefuseAsync(context, "protocol", BadRequest, "Bad request: a WebSocket upgrade is required").ConfigureAwait(false);
             return;
         }
+        if (!registry.TryReserve())
+        {
+            await RefuseAsync(context, "ceiling", BadRequest, "Server full: try again later", StatusCodes.Status503ServiceUnavailable).ConfigureAwait(false);
+            return;
+        }
+        try
+        {
+            var remote = context.Connection.RemoteIpAddress ?? IPAddress.None;
+            var address = addresses.TryOpenSession(remote);
+            if (address is null)
+            {
+                await ServiceUnavailableAsync(context, "Too many connections from this address").ConfigureAwait(false);
+                return;
+            }
+            try
+            {
+                await RunAsync(context, address).ConfigureAwait(false);
+            }
+            finally
+            {
+                address.CloseSession();
+            }
+        }
+        finally
+        {
+            registry.Release();
+        }
+    }
 
+    private async Task RunAsync(HttpContext context, PeerAddress address)
+    {
         using var socket = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
         {
             // engine.io runs its own heartbeat; protocol pings would only add traffic.
             KeepAliveInterval = TimeSpan.Zero,
         }).ConfigureAwait(false);
-        var connection = new SocketConnection(socket, options, handler, log);
+        var connection = new SocketConnection(socket, options, handler, log, address, metrics);
         registry.Add(connection);
-        log.LogInformation("Connection {Connection} opened from {Remote}", connection.LogId, context.Connection.RemoteIpAddress);
+        log.LogInformation("Connection {Connection} opened from {Remote}", connection.LogId, address.Address);
         try
         {
             await connection.RunAsync(registry.Stopping).ConfigureAwait(false);
@@ -55,10 +97,21 @@ internal sealed class EngineIoEndpoint(
         }
     }
 
-    private async Task RefuseAsync(HttpContext context, int code, string message)
+    private async Task RefuseAsync(HttpContext context, string reason, int code, string message, int status = StatusCodes.Status400BadRequest)
     {
-        log.LogInformation("Refused a socket.io request ({Query}): {Message}", context.Request.QueryString.Value, message);
-        context.Response.StatusCode = StatusCodes.Status400BadRequest;
+        refusals.Refuse(reason, $"refused a socket.io request ({LogText.Escape(context.Request.QueryString.Value)}): {message}", LogLevel.Information);
+        await WriteErrorAsync(context, status, code, message).ConfigureAwait(false);
+    }
+
+    // The address's own refusal log has already counted this one.
+    private static Task ServiceUnavailableAsync(HttpContext context, string message) =>
+        WriteErrorAsync(context, StatusCodes.Status503ServiceUnavailable, BadRequest, message);
+
+    private static async Task WriteErrorAsync(HttpContext context, int status, int code, string message)
+    {
+        context.Response.StatusCode = status;
+        if (status == StatusCodes.Status503ServiceUnavailable)
+            context.Response.Headers.RetryAfter = RetryAfterSeconds;
         context.Response.ContentType = "application/json";
         await context.Response.WriteAsync(new JsonObject { ["code"] = code, ["message"] = message }.ToJsonString()).ConfigureAwait(false);
     }

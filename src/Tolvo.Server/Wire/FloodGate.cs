@@ -18,38 +18,28 @@ internal sealed class FloodGate
     private static readonly TimeSpan DropWindow = TimeSpan.FromSeconds(10);
 
     private readonly TimeProvider clock;
-    private readonly double ratePerSecond;
-    private readonly double burst;
+    private readonly TokenBucket bucket;
     private readonly int disconnectDrops;
-    private double tokens;
-    private long lastRefill;
     private long windowStart;
     private int dropsInWindow;
 
     public FloodGate(TimeProvider clock, double ratePerSecond, int burst, int disconnectDrops)
     {
         this.clock = clock;
-        this.ratePerSecond = Math.Max(0.1, ratePerSecond);
-        this.burst = Math.Max(1, burst);
+        bucket = new TokenBucket(clock, Math.Max(0.1, ratePerSecond), burst);
         this.disconnectDrops = Math.Max(1, disconnectDrops);
-        tokens = this.burst;
-        lastRefill = clock.GetTimestamp();
-        windowStart = lastRefill;
+        windowStart = clock.GetTimestamp();
     }
 
     /// <summary>Messages dropped in the current window; the first drop of a window is the one worth logging.</summary>
     public int DropsInWindow => dropsInWindow;
 
-    public FloodVerdict Offer()
+    public FloodVerdict Offer() => bucket.TryTake() ? FloodVerdict.Accept : CountDrop();
+
+    /// <summary>Counts a message dropped for another budget (the address's) towards the disconnect.</summary>
+    public FloodVerdict CountDrop()
     {
         long now = clock.GetTimestamp();
-        tokens = Math.Min(burst, tokens + clock.GetElapsedTime(lastRefill, now).TotalSeconds * ratePerSecond);
-        lastRefill = now;
-        if (tokens >= 1)
-        {
-            tokens -= 1;
-            return FloodVerdict.Accept;
-        }
         if (clock.GetElapsedTime(windowStart, now) > DropWindow)
         {
             windowStart = now;

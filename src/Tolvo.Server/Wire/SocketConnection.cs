@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Net.WebSockets;
-using System.Text;
 using System.Text.Json.Nodes;
 using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
@@ -13,7 +11,7 @@ namespace Tolvo.Server.Wire;
 /// packets in order; a single writer drains a bounded outbox, so any thread may emit and a slow
 /// peer costs at most <see cref="TolvoServerOptions.SendQueueLimit"/> queued frames.
 /// </summary>
-internal sealed class SocketConnection
+internal sealed partial class SocketConnection
 {
     // Most frames are a few hundred bytes; bigger ones grow the buffer for the one message.
     private const int InitialBufferSize = 1024;
@@ -27,18 +25,24 @@ internal sealed class SocketConnection
     private readonly Channel<OutgoingFrame> outbox;
     private readonly CancellationTokenSource lifetime = new();
     private readonly FloodGate floodGate;
+    private readonly PeerAddress? address;
+    private readonly ServerMetrics metrics;
     private readonly string engineSid = RandomIds.New();
+    private RefusalLog? refusals;
     private TaskCompletionSource? pongWaiter;
     private int closing;
     private string closeReason = "client closed";
     private volatile bool joined;
 
-    public SocketConnection(WebSocket socket, TolvoServerOptions options, IConnectionHandler handler, ILogger log)
+    public SocketConnection(
+        WebSocket socket, TolvoServerOptions options, IConnectionHandler handler, ILogger log, PeerAddress? address = null, ServerMetrics? metrics = null)
     {
         this.socket = socket;
         this.options = options;
         this.handler = handler;
         this.log = log;
+        this.address = address;
+        this.metrics = metrics ?? new ServerMetrics();
         outbox = Channel.CreateBounded<OutgoingFrame>(new BoundedChannelOptions(Math.Max(8, options.SendQueueLimit))
         {
             SingleReader = true,
@@ -52,6 +56,13 @@ internal sealed class SocketConnection
 
     /// <summary>A prefix of the id that is enough to follow a connection through the logs.</summary>
     public string LogId => Id[..6];
+
+    /// <summary>The remote address and its shared budgets; null for a session made without one.</summary>
+    public PeerAddress? Address => address;
+
+    /// <summary>Refusals of this session, logged at a bounded rate; made on the first one.</summary>
+    public RefusalLog Refusals =>
+        refusals ?? Interlocked.CompareExchange(ref refusals, new RefusalLog(log, "Connection " + LogId, options.TimeProvider, metrics), null) ?? refusals;
 
     /// <summary>Application state attached to this session (the player behind it).</summary>
     public object? Session { get; set; }
@@ -107,6 +118,12 @@ internal sealed class SocketConnection
                 closeReason = "transport error";
             log.LogDebug("Connection {Connection} read ended: {Error}", LogId, e.Message);
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Not the peer's doing (its frames are handled in SafeDispatch): say goodbye all the same.
+            log.LogError(e, "Connection {Connection}: reading failed", LogId);
+            Close("server error");
+        }
         finally
         {
             Interlocked.Exchange(ref closing, 1);
@@ -119,6 +136,7 @@ internal sealed class SocketConnection
             // and a cancelled source without registrations holds nothing.
             if (joined)
                 SafeDisconnected();
+            Volatile.Read(ref refusals)?.Flush();
         }
     }
 
@@ -134,6 +152,7 @@ internal sealed class SocketConnection
         if (!IsOpen)
             return false;
         log.LogWarning("Connection {Connection} is not reading; send queue full, dropping it", LogId);
+        metrics.SendQueueDropped();
         Abort();
         return false;
     }
@@ -209,159 +228,21 @@ internal sealed class SocketConnection
         }
     }
 
-    private async Task ReadLoopAsync()
-    {
-        int limit = Math.Max(64, options.MaxPayloadBytes);
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(InitialBufferSize);
-        try
-        {
-            var token = lifetime.Token;
-            while (true)
-            {
-                int length = 0;
-                bool oversized = false;
-                bool binary = false;
-                while (true)
-                {
-                    if (length == buffer.Length)
-                    {
-                        if (length >= limit)
-                        {
-                            // Keep reading to the end of the message, but keep none of it.
-                            oversized = true;
-                            length = 0;
-                        }
-                        else
-                        {
-                            var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(limit, buffer.Length * 2));
-                            buffer.AsSpan(0, length).CopyTo(bigger);
-                            ArrayPool<byte>.Shared.Return(buffer);
-                            buffer = bigger;
-                        }
-                    }
-                    var result = await socket.ReceiveAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
-                    if (result.MessageType == WebSocketMessageType.Close)
-                        return;
-                    binary |= result.MessageType == WebSocketMessageType.Binary;
-                    length += result.Count;
-                    if (result.EndOfMessage)
-                        break;
-                }
-                oversized |= length > limit;
-
-                switch (floodGate.Offer())
-                {
-                    case FloodVerdict.Drop:
-                        if (floodGate.DropsInWindow == 1)
-                            log.LogWarning("Connection {Connection} exceeds the message rate; dropping messages", LogId);
-                        continue;
-                    case FloodVerdict.Disconnect:
-                        log.LogWarning("Connection {Connection} keeps flooding; disconnecting", LogId);
-                        Close("flooding");
-                        return;
-                }
-
-                if (oversized)
-                {
-                    log.LogWarning("Connection {Connection}: dropped a message over {Limit} bytes", LogId, limit);
-                }
-                else if (binary)
-                {
-                    log.LogWarning("Connection {Connection}: dropped a binary message", LogId);
-                }
-                else if (!Dispatch(Encoding.UTF8.GetString(buffer, 0, length)))
-                {
-                    return;
-                }
-
-                if (buffer.Length > InitialBufferSize)
-                {
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = ArrayPool<byte>.Shared.Rent(InitialBufferSize);
-                }
-            }
-        }
-        finally
-        {
-            ArrayPool<byte>.Shared.Return(buffer);
-        }
-    }
-
-    /// <summary>Handles one engine.io packet; false ends the session.</summary>
-    private bool Dispatch(string text)
-    {
-        if (text.Length == 0)
-        {
-            log.LogWarning("Connection {Connection}: dropped an empty message", LogId);
-            return true;
-        }
-        switch (text[0])
-        {
-            case '3':
-                Interlocked.Exchange(ref pongWaiter, null)?.TrySetResult();
-                return true;
-            case '2':
-                Enqueue(SocketIoFrames.Pong);
-                return true;
-            case '1':
-                closeReason = "client closed the transport";
-                return false;
-            case '4':
-                using (var packet = SocketIoFrames.Read(text.AsMemory(1)))
-                    return DispatchSocketIo(packet);
-            case '6':
-                return true;
-            default:
-                log.LogWarning("Connection {Connection}: dropped an unknown engine.io packet type '{Type}'", LogId, text[0]);
-                return true;
-        }
-    }
-
-    private bool DispatchSocketIo(SocketIoPacket packet)
-    {
-        switch (packet.Kind)
-        {
-            case SocketIoPacketKind.Malformed:
-                log.LogWarning("Connection {Connection}: dropped a packet: {Problem}", LogId, packet.Problem);
-                return true;
-            case SocketIoPacketKind.Connect when packet.Namespace != "/":
-                Enqueue(SocketIoFrames.ConnectRefused(packet.Namespace));
-                return true;
-            case SocketIoPacketKind.Connect:
-                if (joined)
-                    return true;
-                Enqueue(SocketIoFrames.ConnectAccepted(Id));
-                joined = true;
-                Guard(() => handler.OnConnected(this), "connect");
-                return true;
-            case SocketIoPacketKind.Disconnect:
-                closeReason = "client disconnected";
-                return packet.Namespace != "/";
-            case SocketIoPacketKind.Event when !joined || packet.Namespace != "/":
-                log.LogWarning("Connection {Connection}: dropped event {Event} outside the namespace", LogId, packet.EventName);
-                return true;
-            case SocketIoPacketKind.Event:
-                Guard(() => handler.OnEvent(this, packet.EventName!, packet.Payload), packet.EventName!);
-                if (packet.AckId is not null)
-                    Enqueue(SocketIoFrames.Ack(packet.AckId));
-                return true;
-            default:
-                return true;
-        }
-    }
-
     private void SafeDisconnected() => Guard(() => handler.OnDisconnected(this, closeReason), "disconnect");
 
-    // A fault in a handler must never take the connection's loops down with it.
+    // A fault in a handler must never take the connection's loops down with it. The event is
+    // dropped like any refused one; the stack trace is for debugging and stays out of the
+    // usual log, where a peer that found a way to trigger it could fill the disk with them.
     private void Guard(Action action, string what)
     {
         try
         {
             action();
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            log.LogError(e, "Connection {Connection}: handling {What} failed", LogId, what);
+            Refusals.Refuse("failure", $"handling {LogText.Escape(what)} failed ({e.GetType().Name}: {LogText.Escape(e.Message)}); dropped it");
+            log.LogDebug(e, "Connection {Connection}: the failure handling {What}", LogId, LogText.Escape(what));
         }
     }
 }

@@ -80,6 +80,9 @@ internal static class SocketIoFrames
 
     private static SocketIoPacket ReadEvent(string nsp, string? ackId, ReadOnlyMemory<char> json)
     {
+        // Reading such a name or key would throw wherever the handlers touch it.
+        if (JsonEscapes.HasLoneSurrogate(json.Span))
+            return SocketIoPacket.Bad("text is not valid Unicode (a lone surrogate escape)");
         JsonDocument document;
         try
         {

@@ -38,6 +38,14 @@ internal static class MatchReading
         }
 
         return $"seat {table.gameStartData.playerIndex} of {table.gameStartData.noOfPlayers}: turn {TolvoManager.whoseTurn}, moveCode '{CardManager.moveCode}', may act {CardManager.playerTurnLocal}, "
-            + $"power {TolvoManager.hasPower}, called {TolvoManager.tolvoIndex}, queued [{string.Join(",", table.moveQueue)}], frame {Time.frameCount}";
+            + $"power {TolvoManager.hasPower}, called {TolvoManager.tolvoIndex}, queued [{string.Join(",", table.moveQueue)}], frame {Time.frameCount}; "
+            + Describe(table.Model);
+    }
+
+    /// <summary>The model's picture, for a failure message.</summary>
+    public static string Describe(TableModel model)
+    {
+        var hands = Enumerable.Range(0, model.SeatCount).Select(seat => "[" + string.Join(",", Enumerable.Range(0, TableModel.SLOTS).Select(slot => model.Card(seat, slot))) + "]");
+        return $"model {model.Phase} turn {model.Turn} {model.Step} caller {model.Caller} open {model.OpenTop}/{model.OpenBelow} held {model.HeldCard} hands {string.Join(" ", hands)}";
     }
 }

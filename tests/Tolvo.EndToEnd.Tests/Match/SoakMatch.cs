@@ -150,18 +150,17 @@ internal sealed class SoakMatch
 
     private bool GameOverEverywhere()
     {
-        var (phase, _) = ServerState();
+        var phase = ServerMatchView.Of(lobby)?.Phase;
         return phase is "Over" or "Abandoned" && players.Where(p => !p.Left).All(p => p.Client.ScoreRows() > 0);
     }
 
     private void Check()
     {
-        var (phase, turn) = ServerState();
-        int? serverTurn = phase is "Play" or "LastRound" ? turn : null;
+        var server = ServerMatchView.Of(lobby);
         var now = new HashSet<string>(StringComparer.Ordinal);
         foreach (var player in players.Where(p => !p.Left))
         {
-            foreach (var rule in TableInvariants.Broken(player.Client, serverTurn))
+            foreach (var rule in TableInvariants.Broken(player.Client, server))
             {
                 now.Add(player.Name + ": " + rule);
             }
@@ -180,13 +179,6 @@ internal sealed class SoakMatch
                 Fail($"{rule} (since frame {brokenSince[rule]})");
             }
         }
-    }
-
-    private (string Phase, int Turn) ServerState()
-    {
-        var first = (lobby?.DescribeMatch() ?? "").Split('\n')[0].Split(' ');
-        var turn = first.FirstOrDefault(part => part.StartsWith("turn=", StringComparison.Ordinal));
-        return (first[0], turn is null ? -1 : int.Parse(turn[5..], System.Globalization.CultureInfo.InvariantCulture));
     }
 
     private void Note(string what) => events.Add($"{what} at frame {frame}");

@@ -10,6 +10,7 @@ internal sealed class Table : IAsyncDisposable
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
     private readonly List<TestClient> clients = [];
+    private TolvoServerOptions options = new();
 
     private Table(TolvoServerHost server)
     {
@@ -17,13 +18,29 @@ internal sealed class Table : IAsyncDisposable
         Relay = new TcpRelay(server.BaseAddress.Port);
     }
 
-    public TolvoServerHost Server { get; }
+    public TolvoServerHost Server { get; private set; }
 
     public TcpRelay Relay { get; }
 
     public string Url => $"http://127.0.0.1:{Relay.Port}/socket.io/?EIO=4&transport=websocket";
 
-    public static async Task<Table> OpenAsync() => new(await TolvoServerHost.StartAsync(new TolvoServerOptions { BotThinkDelay = TimeSpan.Zero }));
+    /// <summary>A server with instant computer players and, unless <paramref name="configure"/> sets one, no turn clock.</summary>
+    public static async Task<Table> OpenAsync(Action<TolvoServerOptions>? configure = null)
+    {
+        var options = new TolvoServerOptions { BotThinkDelay = TimeSpan.Zero, TurnTime = TimeSpan.Zero, ReadyTime = TimeSpan.Zero };
+        configure?.Invoke(options);
+        return new(await TolvoServerHost.StartAsync(options)) { options = options };
+    }
+
+    /// <summary>Stops the server, forgetting everything it held, and starts a fresh one behind the same relay.</summary>
+    public async Task RestartServerAsync()
+    {
+        Relay.Refuse(true);
+        await Server.DisposeAsync();
+        Server = await TolvoServerHost.StartAsync(options);
+        Relay.TargetPort = Server.BaseAddress.Port;
+        Relay.Refuse(false);
+    }
 
     public TestClient Player(Action<Tolvo.Engine.Game>? configure = null)
     {

@@ -15,16 +15,23 @@ internal sealed class TcpRelay : IDisposable
     private readonly CancellationTokenSource stop = new();
     private volatile bool refusing;
 
+    private volatile int targetPort;
+
     public TcpRelay(int targetPort)
     {
-        TargetPort = targetPort;
+        this.targetPort = targetPort;
         listener.Start();
         _ = Task.Run(AcceptAsync);
     }
 
     public int Port => ((IPEndPoint)listener.LocalEndpoint).Port;
 
-    public int TargetPort { get; }
+    /// <summary>Where new lines go; a server started again on another port is reached by changing it.</summary>
+    public int TargetPort
+    {
+        get => targetPort;
+        set => targetPort = value;
+    }
 
     /// <summary>Cuts every open line; new ones are relayed again.</summary>
     public void CutAll()

@@ -17,11 +17,17 @@ internal static class TestTable
 
     public static Match Dealt(int players, int[] closedTop, int first = 0, int[][]? hands = null, int open = Open)
     {
-        hands ??= Hands;
-        var stack = hands.Take(players).SelectMany(h => h).Append(open).Concat(closedTop).ToList();
-        var match = new Match([.. Enumerable.Range(0, players).Select(p => $"P{p}")], first, new StackedShuffler(stack));
+        var match = Stacked(players, closedTop, first, hands, open);
         Assert.True(match.Start().Accepted);
         return match;
+    }
+
+    /// <summary>A match that will deal the standard hands, then <paramref name="closedTop"/> first from the closed deck; not dealt yet.</summary>
+    public static Match Stacked(int players, int[] closedTop, int first = 0, int[][]? hands = null, int open = Open)
+    {
+        hands ??= Hands;
+        var stack = hands.Take(players).SelectMany(h => h).Append(open).Concat(closedTop).ToList();
+        return new Match([.. Enumerable.Range(0, players).Select(p => $"P{p}")], first, new StackedShuffler(stack));
     }
 
     /// <summary>A dealt match whose players are all ready, so play has begun.</summary>

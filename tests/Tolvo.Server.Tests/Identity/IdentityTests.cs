@@ -6,12 +6,12 @@ namespace Tolvo.Server.Tests.Identity;
 public sealed class IdentityTests
 {
     [Theory]
-    [InlineData("0")]
-    [InlineData("")]
-    [InlineData("not-an-id")]
-    [InlineData("0123456789abcdef0123456789abcdef")] // well formed, never issued
-    [InlineData("0123456789ABCDEF0123456789ABCDEF")]
-    public async Task An_unknown_or_malformed_id_gets_a_fresh_random_one_and_no_restore(string presented)
+    [InlineData("0", false)]
+    [InlineData("", false)]
+    [InlineData("not-an-id", true)]
+    [InlineData("0123456789abcdef0123456789abcdef", true)] // well formed, never issued (or lost in a restart)
+    [InlineData("0123456789ABCDEF0123456789ABCDEF", true)]
+    public async Task An_unknown_or_malformed_id_gets_a_fresh_random_one_and_nra_unless_it_was_no_id(string presented, bool stranded)
     {
         await using var server = await TestServer.StartAsync();
         var client = await server.ConnectAsync();
@@ -21,7 +21,7 @@ public sealed class IdentityTests
         Assert.Matches("^[0-9a-f]{32}$", gid);
         Assert.NotEqual(presented, gid);
         await client.RoundTripAsync();
-        Assert.Equal(0, client.Count("nra"));
+        Assert.Equal(stranded ? 1 : 0, client.Count("nra"));
     }
 
     [Fact]

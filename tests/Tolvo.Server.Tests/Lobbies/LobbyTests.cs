@@ -73,6 +73,9 @@ public sealed class LobbyTests
     [InlineData("   ", "Player 2")]
     [InlineData("Bo\"b<br>", "Bobbr")]
     [InlineData("ThisNameIsFarTooLongForTheTableLabel", "ThisNameIsFarTooLongForT")]
+    [InlineData("Eve\u202Egnp.exe", "Evegnp.exe")]
+    [InlineData("\u2067Mal\u2069lory\u200F\u200E\u202A\u202C", "Mallory")]
+    [InlineData("A\u0000b\nc", "Abc")]
     public async Task Names_are_cleaned_and_an_empty_one_becomes_Player_N(string typed, string shown)
     {
         await using var server = await TestServer.StartAsync();

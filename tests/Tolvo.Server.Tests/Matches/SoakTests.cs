@@ -11,11 +11,15 @@ public sealed class SoakTests
     public async Task Bot_tables_play_whole_games_to_the_end_and_again()
     {
         const int tables = 12;
-        // Bots answer at once, far faster than any person: the flood limit is for people.
+        // Bots answer at once, far faster than any person: the flood limit is for people. And
+        // every table plays from the one loopback address, which a household never fills.
         await using var server = await TestServer.StartAsync(o =>
         {
             o.EventsPerSecond = 100_000;
             o.EventBurst = 100_000;
+            o.ConnectionsPerAddress = 0;
+            o.AddressEventsPerSecond = 0;
+            o.NewIdentitiesPerMinute = 0;
         });
 
         var games = await Task.WhenAll(Enumerable.Range(0, tables).Select(t => PlayTableAsync(server, t)));

@@ -49,9 +49,12 @@ public sealed class RawSocketIoClient : IAsyncDisposable
     /// <summary>Completes when the connection ends: "disconnect packet" when the server sent "41" first, else "closed".</summary>
     public Task<string> Closed => closed.Task;
 
-    public static async Task<RawSocketIoClient> ConnectAsync(Uri server, bool joinNamespace = true, string query = "EIO=4&transport=websocket", CancellationToken cancellationToken = default)
+    public static async Task<RawSocketIoClient> ConnectAsync(
+        Uri server, bool joinNamespace = true, string query = "EIO=4&transport=websocket", CancellationToken cancellationToken = default, string? forwardedFor = null)
     {
         var client = new RawSocketIoClient();
+        if (forwardedFor is not null)
+            client.socket.Options.SetRequestHeader("X-Forwarded-For", forwardedFor);
         var ws = new UriBuilder(server) { Scheme = server.Scheme == "https" ? "wss" : "ws", Path = "/socket.io/", Query = query }.Uri;
         await client.socket.ConnectAsync(ws, cancellationToken).ConfigureAwait(false);
         var open = await client.ReceiveTextAsync(cancellationToken).ConfigureAwait(false);

@@ -34,7 +34,8 @@ public sealed class TestServer : IAsyncDisposable
     public static async Task<TestServer> StartAsync(Action<TolvoServerOptions>? configure = null)
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UnixEpoch);
-        var options = new TolvoServerOptions { TimeProvider = clock, BotThinkDelay = TimeSpan.Zero };
+        // The turn clock is off unless a test turns it on, so that moving the clock for grace periods plays nobody's turn.
+        var options = new TolvoServerOptions { TimeProvider = clock, BotThinkDelay = TimeSpan.Zero, TurnTime = TimeSpan.Zero, ReadyTime = TimeSpan.Zero };
         configure?.Invoke(options);
         var logs = new LogCollector();
         var host = await TolvoServerHost.StartAsync(options, configureLogging: b =>
@@ -46,9 +47,9 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>A raw client that has joined the namespace; closed with the server.</summary>
-    public async Task<RawSocketIoClient> ConnectAsync()
+    public async Task<RawSocketIoClient> ConnectAsync(string? forwardedFor = null)
     {
-        var client = await RawSocketIoClient.ConnectAsync(Address);
+        var client = await RawSocketIoClient.ConnectAsync(Address, forwardedFor: forwardedFor);
         lock (clients)
             clients.Add(client);
         return client;

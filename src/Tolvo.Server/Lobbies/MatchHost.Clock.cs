@@ -1,0 +1,178 @@
+using System.Security.Cryptography;
+using Microsoft.Extensions.Logging;
+using Tolvo.Server.Bots;
+using Tolvo.Server.Game;
+using Tolvo.Server.Protocol;
+
+namespace Tolvo.Server.Lobbies;
+
+// The turn clock: one timer of the lobby's clock for the match's deadline, the computer player
+// that stands in for each person, and the restore that brings a person's own client back in
+// line after the server played for that seat.
+internal sealed partial class MatchHost
+{
+    private TurnClock? clock;
+    private ITimer? clockTimer;
+    private DateTimeOffset? scheduledFor;
+
+    // While the server plays for a person, that seat's own messages are held back: its client
+    // did not make those moves, so it gets one restore afterwards instead.
+    private int playingFor = -1;
+    private bool playedForMessages;
+
+    private DateTimeOffset Now => lobby.Options.TimeProvider.GetUtcNow();
+
+    /// <summary>The returning person's line is up again: after its "rag", the clock and who is away.</summary>
+    public void Returned(int seat)
+    {
+        if (clock is null || match is null)
+            return;
+        var messages = new List<Outgoing>();
+        clock.LineUp(seat, messages);
+        StopStandIn(seat);
+        clock.Describe(seat, Now, messages);
+        Deliver(messages);
+    }
+
+    /// <summary>The person's line dropped; a drop that outlasts a turn makes the seat away.</summary>
+    public void LineDropped(int seat)
+    {
+        if (match is not null)
+            clock?.LineDown(seat, match.TurnsStarted);
+    }
+
+    private void StartClock(IReadOnlyList<LobbyMember> members)
+    {
+        var options = lobby.Options;
+        foreach (var member in members.Where(m => !m.IsBot))
+            member.StandIn = new TolvoBot(RandomNumberGenerator.GetInt32(int.MaxValue));
+        if (options.TurnTime > TimeSpan.Zero || options.ReadyTime > TimeSpan.Zero)
+            clock = new TurnClock(options.ReadyTime, options.TurnTime, members.Count);
+    }
+
+    private void StopClock()
+    {
+        clockTimer?.Dispose();
+        clockTimer = null;
+        scheduledFor = null;
+        clock = null;
+    }
+
+    /// <summary>Who acts for the seat without its person: a computer player, or the stand-in of a person who is away.</summary>
+    private TolvoBot? Mind(int seat)
+    {
+        var member = lobby.Members[seat];
+        return member.Brain ?? (clock?.IsAway(seat) == true ? member.StandIn : null);
+    }
+
+    /// <summary>Any match event from the person shows they are there: the seat is theirs again.</summary>
+    private void PersonActs(int seat)
+    {
+        if (clock is null || match is null)
+            return;
+        bool wasAway = clock.IsAway(seat);
+        var messages = new List<Outgoing>();
+        clock.Acted(seat, messages);
+        Deliver(messages);
+        if (wasAway)
+        {
+            StopStandIn(seat);
+            lobby.Log.LogInformation("Lobby {Lobby}: seat {Seat} is played by its person again", lobby.Code, seat);
+        }
+    }
+
+    private void StopStandIn(int seat)
+    {
+        var member = lobby.Members[seat];
+        if (member.IsBot)
+            return;
+        member.ThinkTimer?.Dispose();
+        member.ThinkTimer = null;
+    }
+
+    /// <summary>Runs a step taken for the seat; a person's client then gets the restore in place of the messages held back.</summary>
+    private void PlayFor(int seat, Action step)
+    {
+        if (lobby.Members[seat].IsBot || match is null)
+        {
+            step();
+            return;
+        }
+        playingFor = seat;
+        playedForMessages = false;
+        try
+        {
+            step();
+        }
+        finally
+        {
+            playingFor = -1;
+        }
+        if (playedForMessages && match is not null)
+            lobby.SendTo(seat, Events.RestoreGame, match.Restore(seat));
+    }
+
+    private void FollowClock()
+    {
+        if (clock is null || match is null)
+            return;
+        var messages = new List<Outgoing>();
+        clock.Follow(match, Now, messages);
+        Deliver(messages);
+        ScheduleClock();
+    }
+
+    private void ScheduleClock()
+    {
+        if (clock?.Deadline is not { } deadline)
+        {
+            clockTimer?.Dispose();
+            clockTimer = null;
+            scheduledFor = null;
+            return;
+        }
+        if (scheduledFor == deadline)
+            return;
+        clockTimer?.Dispose();
+        scheduledFor = deadline;
+        var due = deadline - Now;
+        clockTimer = lobby.Options.TimeProvider.CreateTimer(
+            _ => lobby.Post(() => ClockFired(deadline)),
+            null, due > TimeSpan.Zero ? due : TimeSpan.Zero, Timeout.InfiniteTimeSpan);
+    }
+
+    private void ClockFired(DateTimeOffset deadline)
+    {
+        // A timer of a deadline that has since moved (a move came first, a departure, a new
+        // game) has nothing to do: the player's move or the clock's, never both.
+        if (clock is null || match is null || scheduledFor != deadline)
+            return;
+        if (!clock.IsDue(Now))
+        {
+            scheduledFor = null;
+            ScheduleClock();
+            return;
+        }
+        clockTimer?.Dispose();
+        clockTimer = null;
+        scheduledFor = null;
+        var messages = new List<Outgoing>();
+        if (clock.TimesReadyPhase)
+        {
+            lobby.Log.LogInformation("Lobby {Lobby}: the ready time ran out", lobby.Code);
+            ClockPlay.ReadyEveryone(match, Deliver);
+        }
+        else if (clock.Seat >= 0 && clock.Seat < lobby.Members.Count)
+        {
+            int seat = clock.Seat;
+            var member = lobby.Members[seat];
+            lobby.Log.LogInformation("Lobby {Lobby}: the turn time of seat {Seat} ran out; the server plays it", lobby.Code, seat);
+            PlayFor(seat, () => ClockPlay.FinishTurn(match, seat, member.Brain ?? member.StandIn, Deliver));
+            if (!member.IsBot)
+                clock.PlayedByClock(seat, messages);
+        }
+        Deliver(messages);
+        FollowClock();
+        RunBots();
+    }
+}

@@ -1,0 +1,90 @@
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using OpenTelemetry.Metrics;
+using Tolvo.Server.Options;
+
+namespace Tolvo.Server.Wire;
+
+/// <summary>
+/// What the wire adds to the web host: the connection ceiling and request timeouts of Kestrel,
+/// the per-address budgets, the forwarding header of a trusted proxy and the metrics endpoint.
+/// </summary>
+internal static class WireHosting
+{
+    /// <summary>Nothing reads a request body; a larger one is refused before it is read.</summary>
+    private const long MaxRequestBodyBytes = 64 * 1024;
+
+    /// <summary>Registers the wire's services and sets Kestrel's limits from <paramref name="options"/>.</summary>
+    public static void AddWire(WebApplicationBuilder builder, TolvoServerOptions options)
+    {
+        var ceiling = ConnectionCeiling.For(options, DescriptorLimit.Current());
+        builder.Services.AddSingleton(ceiling);
+        builder.Services.AddSingleton(sp => new ServerMetrics(sp.GetService<System.Diagnostics.Metrics.IMeterFactory>()));
+        builder.Services.AddSingleton<AddressBook>();
+        builder.Services.AddSingleton<ConnectionRegistry>();
+        builder.Services.AddSingleton<EngineIoEndpoint>();
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.Limits.MaxConcurrentConnections = ceiling.Connections;
+            // A connection that sends nothing, or never finishes its request, holds a descriptor
+            // for as long as Kestrel waits: 130 s by default. Ours waits seconds.
+            kestrel.Limits.KeepAliveTimeout = options.HttpRequestTimeout;
+            kestrel.Limits.RequestHeadersTimeout = options.HttpRequestTimeout;
+            kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+        });
+
+        var proxies = Addresses(options.TrustedProxies, "TrustedProxies");
+        if (proxies.Count > 0)
+        {
+            builder.Services.Configure<ForwardedHeadersOptions>(forwarded =>
+            {
+                forwarded.ForwardedHeaders = ForwardedHeaders.XForwardedFor;
+                // Only the configured proxies are believed (the defaults would trust loopback),
+                // and only the address the nearest one saw.
+                forwarded.KnownProxies.Clear();
+                forwarded.KnownIPNetworks.Clear();
+                forwarded.ForwardLimit = 1;
+                foreach (var proxy in proxies)
+                    forwarded.KnownProxies.Add(proxy);
+            });
+        }
+
+        if (options.MetricsEnabled)
+        {
+            builder.Services.AddOpenTelemetry().WithMetrics(metrics => metrics
+                .AddMeter(ServerMetrics.MeterName, "System.Runtime", "Microsoft.AspNetCore.Server.Kestrel")
+                .AddPrometheusExporter());
+        }
+    }
+
+    /// <summary>Puts the forwarding header and the metrics endpoint in the pipeline; call before the endpoints are mapped.</summary>
+    public static void UseWire(WebApplication app, TolvoServerOptions options, Func<int> lobbies, Func<int> matches)
+    {
+        var ceiling = app.Services.GetRequiredService<ConnectionCeiling>();
+        var connections = app.Services.GetRequiredService<ConnectionRegistry>();
+        app.Services.GetRequiredService<ServerMetrics>().Observe(() => connections.Count, lobbies, matches);
+        app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(WireHosting).FullName!).LogInformation(
+            "Connection ceiling {Connections} ({Sessions} game sessions); descriptor limit {Limit}",
+            ceiling.Connections, ceiling.Sessions, ceiling.DescriptorLimit?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none");
+
+        if (options.TrustedProxies.Count > 0)
+            app.UseForwardedHeaders();
+        if (options.MetricsEnabled)
+        {
+            var allowed = Addresses(options.MetricsAllowedFrom, "MetricsAllowedFrom");
+            // The socket's address decides, never a forwarded one: the endpoint is for the operator's scraper.
+            app.UseOpenTelemetryPrometheusScrapingEndpoint(context =>
+                context.Request.Path == "/metrics" && context.Connection.RemoteIpAddress is { } remote
+                && (IPAddress.IsLoopback(remote) || allowed.Contains(remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote)));
+        }
+    }
+
+    private static List<IPAddress> Addresses(IEnumerable<string> texts, string setting) =>
+        texts.Select(text => IPAddress.TryParse(text.Trim(), out var address)
+            ? address
+            : throw new InvalidOperationException($"{TolvoServerOptions.SectionName}:{setting}: \"{text}\" is not an IP address")).ToList();
+}

@@ -1,0 +1,105 @@
+using System.Net;
+using System.Net.Sockets;
+using System.Text.Json.Nodes;
+using Tolvo.Server.Tests.Matches;
+using Tolvo.Server.Tests.Support;
+using Tolvo.Server.Wire;
+
+namespace Tolvo.Server.Tests.Limits;
+
+/// <summary>At its connection ceiling the server turns newcomers away and every match goes on.</summary>
+public sealed class CeilingTests
+{
+    [Theory]
+    [InlineData(1024L, 768)]
+    [InlineData(20_000L, 18_000)]
+    [InlineData(1_048_576L, 943_719)]
+    [InlineData(100L, 16)]
+    [InlineData(null, ConnectionCeiling.WithoutLimit)]
+    public void The_ceiling_keeps_headroom_below_the_descriptor_limit(long? limit, int connections)
+    {
+        Assert.Equal(connections, ConnectionCeiling.FromDescriptors(limit));
+    }
+
+    [Fact]
+    public void A_configured_ceiling_wins_and_keeps_a_reserve_for_other_requests()
+    {
+        var ceiling = ConnectionCeiling.For(new Options.TolvoServerOptions { MaxConnections = 400 }, 20_000);
+
+        Assert.Equal(400, ceiling.Connections);
+        Assert.Equal(380, ceiling.Sessions);
+    }
+
+    [Fact]
+    public async Task At_the_ceiling_a_newcomer_gets_503_the_match_plays_on_and_health_answers()
+    {
+        // Four connections: three game sessions and one kept for everything else.
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            Tables.Repeatable(o);
+            o.MaxConnections = 4;
+        });
+        var (_, clients, _) = await Tables.PlayingAsync(server, 2);
+        var third = await server.ConnectAsync();
+
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, await Upgrades.StatusAsync(server.Address));
+        using var http = new HttpClient();
+        var health = JsonNode.Parse(await http.GetStringAsync(new Uri(server.Address, "/health")))!;
+        await clients[0].EmitAsync("playerMove", MatchHostingTests.Draw(clients[0], 0));
+        var seen = await clients[1].WaitForAsync("playerMove");
+
+        Assert.Equal(3, health["connections"]!.GetValue<int>());
+        Assert.Equal("0", seen!["move"]!.GetValue<string>());
+        Assert.True(server.Logs.Contains("Server full"));
+
+        // A place that frees up is taken by the next one.
+        await third.DisposeAsync();
+        await WaitUntilAsync(() => server.Host.Connections.Count == 2);
+        var next = await server.ConnectAsync();
+        Assert.NotNull(await next.WaitForAsync("register"));
+    }
+
+    [Fact]
+    public async Task A_connection_that_never_sends_its_request_is_closed_after_the_request_timeout()
+    {
+        await using var server = await TestServer.StartAsync(o => o.HttpRequestTimeout = TimeSpan.FromSeconds(1));
+        using var silent = new TcpClient();
+        await silent.ConnectAsync(server.Address.Host, server.Address.Port);
+        using var halfway = new TcpClient();
+        await halfway.ConnectAsync(server.Address.Host, server.Address.Port);
+        await halfway.GetStream().WriteAsync("GET /socket.io/?EIO=4&transport=websocket HTTP/1.1\r\nHost: x\r\n"u8.ToArray());
+
+        // Kestrel's default would hold both for 130 s; the read ends when the server closes.
+        Assert.True(await ClosedByServerAsync(silent));
+        Assert.True(await ClosedByServerAsync(halfway));
+    }
+
+    private static async Task<bool> ClosedByServerAsync(TcpClient client)
+    {
+        using var bound = new CancellationTokenSource(TimeSpan.FromSeconds(20));
+        var buffer = new byte[1024];
+        try
+        {
+            while (await client.GetStream().ReadAsync(buffer, bound.Token) > 0)
+            {
+                // a 408 or similar may come first; the close is what counts
+            }
+            return true;
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (OperationCanceledException)
+        {
+            return false;
+        }
+    }
+
+    private static async Task WaitUntilAsync(Func<bool> condition)
+    {
+        for (int i = 0; i < 500 && !condition(); i++)
+            await Task.Delay(10);
+        Assert.True(condition());
+    }
+}
