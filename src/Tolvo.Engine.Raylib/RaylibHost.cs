@@ -215,7 +215,7 @@ public sealed class RaylibHost : IDisposable
         FramesDrawn++;
         if (TimeToFirstFrame is null)
         {
-            TimeToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            TimeToFirstFrame = game.WallClock.GetUtcNow().UtcDateTime - Process.GetCurrentProcess().StartTime.ToUniversalTime();
             options.Detail(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {TimeToFirstFrame.Value.TotalMilliseconds:F0} ms after start."));
         }
     }

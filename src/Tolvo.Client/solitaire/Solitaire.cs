@@ -241,5 +241,5 @@ public sealed class Solitaire : Component
         return selectable;
     }
 
-    private static Random ClockSeeded() => new(unchecked((int)DateTime.UtcNow.Ticks));
+    private static Random ClockSeeded() => new(unchecked((int)Game.Current.WallClock.GetUtcNow().UtcTicks));
 }
