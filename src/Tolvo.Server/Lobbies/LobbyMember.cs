@@ -20,6 +20,9 @@ internal sealed class LobbyMember(Player? player, string name)
 
     public ITimer? GraceTimer { get; set; }
 
+    /// <summary>When the grace period of the current drop ends, by the lobby's clock.</summary>
+    public DateTimeOffset? GraceDeadline { get; set; }
+
     /// <summary>The computer player's mind while a match runs.</summary>
     public TolvoBot? Brain { get; set; }
 
