@@ -12,7 +12,7 @@ namespace SolitaireGame;
 public sealed class SolitaireSession : Component
 {
     /// <summary>Search budget of the verdict after each move: small, so play never waits for it.</summary>
-    public SolverBudget verdictBudget = SolverBudget.Nodes(20_000);
+    public SolverBudget verdictBudget = SolverBudget.Nodes(5_000);
 
     /// <summary>Search budget of a hint the player asks for.</summary>
     public SolverBudget hintBudget = SolverBudget.Time(TimeSpan.FromSeconds(0.5));
