@@ -4,7 +4,8 @@ namespace Tolvo.Engine.Raylib;
 
 /// <summary>
 /// One typeface rasterised at one pixel size into a texture, with premultiplied alpha (the host
-/// blends everything premultiplied). Advances are whole pixels, so measuring and drawing agree.
+/// blends everything premultiplied). Advances are whole pixels, the ones <see cref="Tolvo.Engine.UI.FontMeasurer"/>
+/// measures, so layout and drawing agree.
 /// </summary>
 internal sealed unsafe class FontAtlas : IDisposable
 {
@@ -76,18 +77,6 @@ internal sealed unsafe class FontAtlas : IDisposable
         }
 
         return new FontAtlas(font);
-    }
-
-    /// <summary>Width of the text at this atlas's own size, in pixels.</summary>
-    public int Measure(ReadOnlySpan<char> text)
-    {
-        var width = 0;
-        for (var i = 0; i < text.Length; i++)
-        {
-            width += Advance(GlyphIndex(text, ref i));
-        }
-
-        return width;
     }
 
     /// <summary>Draws the text with its glyph box's top-left at (x, y), scaled from this atlas's size.</summary>

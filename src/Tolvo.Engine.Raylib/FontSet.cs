@@ -5,17 +5,14 @@ namespace Tolvo.Engine.Raylib;
 
 /// <summary>
 /// The host's typefaces, rasterised on demand at the pixel sizes the game asks for so that text is
-/// drawn crisply (small sizes exactly, large ones from the nearest step). Measuring goes through the
-/// same atlases, so layout and drawing agree to the pixel.
+/// drawn crisply (<see cref="FontSizes"/>). Layout measures with <see cref="FontMeasurer"/>, which
+/// gives the advances these atlases draw with, so layout and drawing agree to the pixel.
 /// </summary>
-internal sealed class FontSet : ITextMeasurer, IDisposable
+internal sealed class FontSet : IDisposable
 {
     private const int MaxAtlases = 40;
-    private const int ExactUpTo = 96;
-    private const int LargeStep = 8;
-    private const int LargestAtlas = 192;
 
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] Codepoints = [.. FontCoverage.Codepoints];
 
     private readonly byte[][] faces;
     private readonly Dictionary<(FontStyle Style, int Size), FontAtlas?> atlases = [];
@@ -30,17 +27,6 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
     public int LoadedAtlases => atlases.Count;
 
-    public float Measure(ReadOnlySpan<char> text, float fontSize, FontStyle style)
-    {
-        if (text.IsEmpty || fontSize <= 0)
-        {
-            return 0;
-        }
-
-        var (atlas, scale) = Pick(fontSize, style);
-        return atlas is null ? 0.56f * fontSize * text.Length : atlas.Measure(text) * scale;
-    }
-
     /// <summary>Draws one line whose box (one line height tall) has its top-left corner at (x, y).</summary>
     public void Draw(ReadOnlySpan<char> text, float x, float y, float lineHeight, float fontSize, FontStyle style, Raylib_cs.Color tint)
     {
@@ -51,18 +37,6 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
         var (atlas, scale) = Pick(fontSize, style);
         atlas?.Draw(text, x, y + ((lineHeight - (atlas.Size * scale)) / 2f), scale, tint);
-    }
-
-    /// <summary>The atlas size for a requested size, and the scale it is drawn at.</summary>
-    internal static (int Size, float Scale) SizeFor(float fontSize)
-    {
-        var size = fontSize <= ExactUpTo
-            ? Math.Max(6, (int)MathF.Round(fontSize))
-            : Math.Min(LargestAtlas, (int)MathF.Round(fontSize / LargeStep, MidpointRounding.AwayFromZero) * LargeStep);
-        var scale = fontSize / size;
-
-        // Up to half a pixel off is not worth a blurred line: small text is drawn at the atlas's own size.
-        return fontSize <= ExactUpTo && MathF.Abs(scale - 1f) <= 0.04f ? (size, 1f) : (size, scale);
     }
 
     public void Dispose()
@@ -77,7 +51,7 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
     private (FontAtlas? Atlas, float Scale) Pick(float fontSize, FontStyle style)
     {
-        var (size, scale) = SizeFor(fontSize);
+        var (size, scale) = FontSizes.For(fontSize);
         var key = (style, size);
         if (!atlases.TryGetValue(key, out var atlas))
         {
@@ -122,25 +96,5 @@ internal sealed class FontSet : ITextMeasurer, IDisposable
 
         atlases[oldest]?.Dispose();
         atlases.Remove(oldest);
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        AddRange(list, 0x20, 0x7E);
-        AddRange(list, 0xA0, 0x17F);
-        AddRange(list, 0x2010, 0x2027);
-        AddRange(list, 0x2190, 0x2193);
-        AddRange(list, 0x2660, 0x2667);
-        list.AddRange([0x20AC, 0x2122, 0x2212, 0x25B2, 0x25B6, 0x25BC, 0x25C0, 0x25CF, 0x2713, 0x2717, 0x2605, 0x2606]);
-        return [.. list];
-    }
-
-    private static void AddRange(List<int> list, int first, int last)
-    {
-        for (var c = first; c <= last; c++)
-        {
-            list.Add(c);
-        }
     }
 }

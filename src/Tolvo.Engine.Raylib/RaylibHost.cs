@@ -22,9 +22,9 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibClipboard clipboard = new();
     private readonly SceneRenderer sceneRenderer = new();
     private readonly RenderList list = new();
+    private readonly FontMeasurer textMeasurer;
     private FontSet? fonts;
     private RaylibRenderer? renderer;
-    private ITextMeasurer? previousMeasurer;
     private RenderTexture2D target;
     private ViewRect view;
     private MouseCursor cursor = MouseCursor.Default;
@@ -34,6 +34,9 @@ public sealed class RaylibHost : IDisposable
     {
         this.options = options ?? new RaylibHostOptions();
         audio = new RaylibAudioOutput(this.options.Log);
+        textMeasurer = this.options.RegularFont is null && this.options.BoldFont is null
+            ? FontMeasurer.Bundled
+            : new FontMeasurer(this.options.RegularFont ?? EngineFonts.Regular, this.options.BoldFont ?? EngineFonts.Bold);
     }
 
     /// <summary>Time from the process start to the end of the first drawn frame.</summary>
@@ -47,7 +50,7 @@ public sealed class RaylibHost : IDisposable
 
     public bool AudioReady => audio.Ready;
 
-    /// <summary>Options for a game run by this host: its sound output and clipboard, and the view size.</summary>
+    /// <summary>Options for a game run by this host: its sound output, clipboard and text measure, and the view size.</summary>
     public GameOptions CreateGameOptions(string? prefsPath, Action<LogEntry>? logSink = null)
     {
         var size = Letterbox.Fit(options.WindowWidth, options.WindowHeight);
@@ -59,6 +62,7 @@ public sealed class RaylibHost : IDisposable
             Audio = audio,
             Clipboard = clipboard,
             LogSink = logSink,
+            TextMeasurer = textMeasurer,
         };
     }
 
@@ -99,8 +103,6 @@ public sealed class RaylibHost : IDisposable
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         fonts = new FontSet(options.RegularFont ?? EngineFonts.Regular, options.BoldFont ?? EngineFonts.Bold, options.Log);
-        previousMeasurer = TextLayout.Measurer;
-        TextLayout.Measurer = fonts;
         renderer = new RaylibRenderer(fonts);
         UpdateView(null);
     }
@@ -198,7 +200,7 @@ public sealed class RaylibHost : IDisposable
         FramesDrawn++;
         if (TimeToFirstFrame is null)
         {
-            TimeToFirstFrame = DateTime.Now - Process.GetCurrentProcess().StartTime;
+            TimeToFirstFrame = game.WallClock.GetUtcNow().UtcDateTime - Process.GetCurrentProcess().StartTime.ToUniversalTime();
             options.Detail(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {TimeToFirstFrame.Value.TotalMilliseconds:F0} ms after start."));
         }
     }
@@ -236,15 +238,7 @@ public sealed class RaylibHost : IDisposable
 
         open = false;
         renderer?.Dispose();
-        if (fonts is not null)
-        {
-            if (ReferenceEquals(TextLayout.Measurer, fonts))
-            {
-                TextLayout.Measurer = previousMeasurer ?? new ApproximateTextMeasurer();
-            }
-
-            fonts.Dispose();
-        }
+        fonts?.Dispose();
 
         if (target.Id != 0)
         {

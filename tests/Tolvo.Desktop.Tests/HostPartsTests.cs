@@ -3,6 +3,7 @@ using System.Numerics;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Raylib;
+using Tolvo.Engine.UI;
 
 namespace Tolvo.Desktop.Tests;
 
@@ -20,7 +21,7 @@ public class HostPartsTests
     [InlineData(400f, 192, 400f / 192f)]
     public void Text_is_drawn_from_an_atlas_of_a_whole_pixel_size(float requested, int atlas, float scale)
     {
-        var (size, drawScale) = FontSet.SizeFor(requested);
+        var (size, drawScale) = FontSizes.For(requested);
         Assert.Equal(atlas, size);
         Assert.Equal(scale, drawScale, 4);
     }

@@ -33,6 +33,16 @@ public sealed class PrefsAndAudioTests : IDisposable
     }
 
     [Fact]
+    public void A_damaged_preferences_file_is_stamped_from_the_games_wall_clock()
+    {
+        var path = Path.Combine(folder, "prefs.json");
+        File.WriteAllText(path, "{ not json");
+        var clock = new FixedClock(new DateTimeOffset(2026, 3, 1, 12, 34, 56, TimeSpan.Zero));
+        _ = new HeadlessHost(new GameOptions { PrefsPath = path, WallClock = clock });
+        Assert.True(File.Exists(path + ".damaged-20260301123456"));
+    }
+
+    [Fact]
     public void The_headless_host_records_what_is_played()
     {
         var host = TestHost.Start(_ => { });

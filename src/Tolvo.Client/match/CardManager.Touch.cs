@@ -45,12 +45,15 @@ public sealed partial class CardManager
     public IEnumerator card(GameObject selected)
     {
         ArgumentNullException.ThrowIfNull(selected);
-        if (tolvoManager is null || tolvoManager.gameStartData.playerIndex != TolvoManager.whoseTurn || !playerTurnLocal)
+        var refusal = RefusalOf(selected);
+        if (refusal != TapRefusal.None)
         {
             Debug.Log("Not your turn");
+            Refuse(refusal);
             yield break;
         }
 
+        Refuse(TapRefusals.For(selected.tag, selected.name, moveCode, TolvoManager.hasPower, TolvoManager.tolvoIndex));
         tolvoButton?.SetActive(false);
         var action = ChooseAction(selected);
         if (action is not null)

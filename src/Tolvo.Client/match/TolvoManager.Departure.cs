@@ -195,6 +195,10 @@ public sealed partial class TolvoManager
         // Cards under the dialog would still answer touches, and a look asked for still be sent, to a match that has ended.
         ResetTurnOnTable();
         blurBackground?.SetActive(true);
+
+        // The notice takes the score table's place: its buttons would offer a game that cannot come.
+        gameOver?.SetActive(false);
+        callConfirm?.OnCancel();
         if (quitModal is null)
         {
             return;

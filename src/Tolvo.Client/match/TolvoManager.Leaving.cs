@@ -10,11 +10,21 @@ public sealed partial class TolvoManager
 {
     private bool quitting;
 
-    /// <summary>The back button: asks whether to leave the table.</summary>
+    public const string LEAVE_HINT = "The game goes on without you.";
+    public const string LEAVE_SCORES_HINT = "The others can play again without you.";
+
+    /// <summary>The call's question, which Escape closes first.</summary>
+    public CallConfirm? callConfirm;
+
+    /// <summary>The back button, and "Leave Table" on the score table: asks whether to leave the table.</summary>
     public void OnBackButton()
     {
         blurBackground?.SetActive(true);
         quitModal?.SetActive(true);
+        if (quitModal is { transform.childCount: > 2 })
+        {
+            SetText(quitModal.transform.GetChild(2), gameOver is { activeSelf: true } ? LEAVE_SCORES_HINT : LEAVE_HINT);
+        }
     }
 
     /// <summary>The quit dialog's no.</summary>
@@ -59,6 +69,12 @@ public sealed partial class TolvoManager
     {
         if (!Input.GetKeyDown(KeyCode.Escape) || quitModal is null)
         {
+            return;
+        }
+
+        if (callConfirm is { IsOpen: true })
+        {
+            callConfirm.OnCancel();
             return;
         }
 

@@ -19,6 +19,9 @@ public sealed partial class TolvoManager
     /// <summary>Every replay sequence started since the table was last laid, its parts included.</summary>
     private readonly List<Coroutine> replayRuns = [];
 
+    /// <summary>A broadcast move begins to be shown (another player's once its turn in the queue has come), before the table changes.</summary>
+    public event Action<PlayerMove>? MoveReplaying;
+
     /// <summary>"playerMove": reads the broadcast and starts one replay.</summary>
     public void OnPlayerMove(SocketIOEvent received)
     {
@@ -82,6 +85,7 @@ public sealed partial class TolvoManager
     public IEnumerator OwnMove(PlayerMove playerMove, string move)
     {
         ArgumentNullException.ThrowIfNull(playerMove);
+        MoveReplaying?.Invoke(playerMove);
 
         // Each part is a sequence of its own, so a replay that fails still hands the turn over.
         yield return Replay(PlayOwnMove(playerMove, move));
@@ -112,6 +116,8 @@ public sealed partial class TolvoManager
         }
 
         Sequencer.Begin(replay);
+
+        MoveReplaying?.Invoke(playerMove);
 
         // The play and the hand-over run as sequences of their own: whatever stops them early,
         // this one goes on to leave the queue, so later replays never wait for ever.

@@ -38,7 +38,9 @@ public sealed class SocketConnection : IDisposable
         ArgumentNullException.ThrowIfNull(log);
         Settings = settings;
         this.log = log;
+#pragma warning disable RS0030 // The connection's own default: the real clock, unless the game or a test passes its own.
         this.clock = clock ?? TimeProvider.System;
+#pragma warning restore RS0030
     }
 
     public ConnectionSettings Settings { get; }

@@ -47,5 +47,13 @@ public sealed class FitWorldText : Component
         fitted = text;
     }
 
-    private float Measure(string text, float size) => TextLayout.Measurer.Measure(text, size, label!.fontStyle);
+    /// <summary>
+    /// Width in world units, measured at the pixel size the label is drawn at: glyphs advance by
+    /// whole pixels, so a width measured at the world size itself would be far from the drawn one.
+    /// </summary>
+    private float Measure(string text, float size)
+    {
+        var pixelsPerUnit = Camera.main is { } camera ? 1f / camera.UnitsPerPixel : 100f;
+        return TextLayout.Measurer.Measure(text, size * pixelsPerUnit, label!.fontStyle) / pixelsPerUnit;
+    }
 }

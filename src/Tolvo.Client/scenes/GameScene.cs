@@ -206,7 +206,8 @@ public static class GameScene
         var root = canvas.transform;
         var bottom = new Vector2(0.5f, 0);
 
-        UiKit.Button(root, "BackButton", "< Leave", new Vector2(0, 1), new Vector2(78, -36), new Vector2(130, 46), ButtonStyle.Quiet).onClick.AddListener(table.OnBackButton);
+        var back = UiKit.Button(root, "BackButton", "< Leave", new Vector2(0, 1), new Vector2(78, -36), new Vector2(130, 46), ButtonStyle.Quiet);
+        back.onClick.AddListener(table.OnBackButton);
 
         // Two bands under the local player's zone: the turn's actions, and above them the power notice.
         var ready = UiKit.Button(root, "ReadyToPlay", TolvoManager.READY_TEXT, bottom, ActionRow, new Vector2(360, 68));
@@ -214,7 +215,6 @@ public static class GameScene
         table.readyToPlay = Hidden(ready.gameObject);
 
         var call = UiKit.Button(root, "TolvoButton", "Tolvo!", bottom, ActionRow, new Vector2(260, 68));
-        call.onClick.AddListener(table.OnTolvoClicked);
         table.tolvoButton = selection.tolvoButton = Hidden(call.gameObject);
 
         var burn = UiKit.Button(root, "BurnButton", "Burn", bottom, ActionRow, new Vector2(260, 68));
@@ -232,12 +232,25 @@ public static class GameScene
         UiKit.Button(power.transform, "DenyPower", CardManager.SKIP_LABEL, C, new Vector2(174, 0), new Vector2(136, 46), ButtonStyle.Secondary, 21).onClick.AddListener(selection.onDenyPower);
         table.powerUI = selection.powerUI = Hidden(power.gameObject);
 
+        var line = TableHud.BuildStatusLine(root, table, selection);
+        TableHud.BuildHistory(root, line);
+
         var blur = UiKit.Filling(root, "BlurBackground");
         blur.AddComponent<Image>().color = UiPalette.Dim;
         table.blurBackground = Hidden(blur);
 
         BuildGameOver(table, root);
+        var watch = TableHud.BuildLineBanner(root, waitForRestore: true);
+        selection.lineWatch = watch;
+        var confirm = TableHud.BuildCallConfirm(root, table, watch);
+        call.onClick.AddListener(confirm.Ask);
+        table.callConfirm = confirm;
         BuildQuitModal(table, root);
+        TurnClockParts.Build(table, root).yieldTo = watch.banner;
+
+        // Leaving stays within reach over the line's lock; the banner is drawn over everything.
+        back.transform.SetAsLastSibling();
+        watch.banner!.transform.SetAsLastSibling();
     }
 
     private static void BuildGameOver(TolvoManager table, Transform root)
@@ -248,8 +261,8 @@ public static class GameScene
         var scores = UiKit.Element(panel.transform, "Scores", new Vector2(0.5f, 1), new Vector2(0, -258), new Vector2(400, 280));
         scores.AddComponent<StackRows>().spacing = 10;
         UiKit.Button(panel.transform, "PlayAgain", "Play Again", new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(360, 72)).onClick.AddListener(table.OnPlayAgain);
-        // Leaving from the score table is a choice already made: no dialog over the panel.
-        UiKit.Button(panel.transform, "Quit", "Leave Table", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(240, 52), ButtonStyle.Quiet).onClick.AddListener(table.OnGameQuit);
+        // Leaving asks first here too: the button lies right under "Play Again".
+        UiKit.Button(panel.transform, "Quit", "Leave Table", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(240, 52), ButtonStyle.Quiet).onClick.AddListener(table.OnBackButton);
         table.gameOver = Hidden(panel.gameObject);
 
         var row = GameObject.CreateTemplate("ScoreRow");

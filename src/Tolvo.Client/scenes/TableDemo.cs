@@ -50,7 +50,8 @@ public static class TableDemo
         TableDemoStage.Dealt or TableDemoStage.Ready => 5,
         TableDemoStage.Drawn or TableDemoStage.Looking => 8,
         TableDemoStage.Reveal => 7,
-        TableDemoStage.Scores => 18,
+        TableDemoStage.Scores or TableDemoStage.Again => 18,
+        TableDemoStage.History => 14,
         _ => 6,
     };
 
@@ -67,9 +68,22 @@ public static class TableDemo
     public static SocketIOEvent SeatEvent(string name, int seat) =>
         new(name, JsonValue.Parse(string.Create(CultureInfo.InvariantCulture, $$"""{"index":{{seat}}}""")));
 
+    /// <summary>The server's turn clock for <paramref name="seat"/> (−1: everyone in the ready phase) with this many seconds left.</summary>
+    public static SocketIOEvent TurnClock(int seat, int seconds) =>
+        new(Events.TurnClock, JsonValue.Parse(string.Create(CultureInfo.InvariantCulture, $$"""{"index":{{seat}},"seconds":{{seconds}},"total":45}""")));
+
+    /// <summary>The server's mark of a seat that the computer plays for.</summary>
+    public static SocketIOEvent Away(int seat) =>
+        new(Events.PlayerAway, JsonValue.Parse(string.Create(CultureInfo.InvariantCulture, $$"""{"index":{{seat}},"away":true}""")));
+
     /// <summary>Another player's draw from the closed deck, as the server broadcasts it.</summary>
     public static SocketIOEvent Draw(int seat) => new(Events.PlayerMove, JsonValue.Parse(string.Create(CultureInfo.InvariantCulture,
         $$"""{"turnPointer":{{seat}},"changeTurn":false,"move":"0","isTolvo":-1,"nextTurn":{{seat}},"gameEnd":false,"closedTopCard":22,"openCard":31,"allotPower":0,"othersMove":true,"playerCards":[{{string.Join(",", Cards[OwnSeat])}}],"reshuffle":0,"burnCards":[]}""")));
+
+    /// <summary>Another player's move <paramref name="move"/> (with the card numbers it leaves), as the server broadcasts it.</summary>
+    public static SocketIOEvent Move(int seat, string move, int nextTurn, bool changeTurn, int closedTopCard, int openCard, string burnCards = "") =>
+        new("playerMove", JsonValue.Parse(string.Create(CultureInfo.InvariantCulture,
+            $$"""{"turnPointer":{{seat}},"changeTurn":{{(changeTurn ? "true" : "false")}},"move":"{{move}}","isTolvo":-1,"nextTurn":{{nextTurn}},"gameEnd":false,"closedTopCard":{{closedTopCard}},"openCard":{{openCard}},"allotPower":0,"othersMove":true,"playerCards":[{{string.Join(",", Cards[OwnSeat])}}],"reshuffle":0,"burnCards":[{{burnCards}}]}""")));
 
     /// <summary>The last move of a game: every card, each total and the lowest totals' seats as winners.</summary>
     public static PlayerMove GameEnd(int players)

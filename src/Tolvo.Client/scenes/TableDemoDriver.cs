@@ -19,10 +19,12 @@ public sealed class TableDemoDriver : Component
     public TableDemoStage stage;
 
     private TolvoManager? table;
+    private TableDemoLink? link;
 
     protected override void Awake()
     {
-        ServerLink.Use(new TableDemoLink(this));
+        link = new TableDemoLink(this);
+        ServerLink.Use(link);
         SceneManager.LoadSceneAsync(SceneList.GAME, LoadSceneMode.Additive);
         StartCoroutine(Run());
     }
@@ -43,6 +45,9 @@ public sealed class TableDemoDriver : Component
             case "cardsSeenReadyPlay":
                 StartCoroutine(Ready(players, startPlay: true));
                 break;
+            case "playAgain" when stage == TableDemoStage.Again:
+                // The others have still to decide.
+                break;
             case "playAgain":
                 table.OnGameStarted(TableDemo.StartPayload(players, restart: 1));
                 break;
@@ -61,6 +66,8 @@ public sealed class TableDemoDriver : Component
         }
 
         // The others take a moment to look; the last of them is still looking in the ready stage.
+        var clock = FindObjectOfType<TurnClockView>();
+        clock?.OnTurnClock(TableDemo.TurnClock(-1, 30));
         yield return new WaitForSeconds(0.6f);
         if (stage == TableDemoStage.Ready)
         {
@@ -69,6 +76,7 @@ public sealed class TableDemoDriver : Component
         }
 
         yield return StartCoroutine(Ready(players, startPlay: true));
+        clock?.OnTurnClock(TableDemo.TurnClock(TableDemo.OwnSeat, 32));
         yield return new WaitForSeconds(0.8f);
         switch (stage)
         {
@@ -81,6 +89,9 @@ public sealed class TableDemoDriver : Component
                 SeatMarkers(manager, false);
                 manager.NextTurn(mover, manager.gameStartData.playerIndex);
                 manager.OnPlayerMove(TableDemo.Draw(mover));
+                // The mover is in the last seconds of the turn, and the seat after it is away.
+                clock?.OnTurnClock(TableDemo.TurnClock(mover, 11));
+                clock?.OnPlayerAway(TableDemo.Away((mover + 1) % players));
                 break;
             case TableDemoStage.Called:
                 var caller = (TableDemo.OwnSeat + 2) % players;
@@ -89,7 +100,16 @@ public sealed class TableDemoDriver : Component
                 SeatMarkers(manager, false);
                 manager.NextTurn((caller + 1) % players, manager.gameStartData.playerIndex);
                 break;
-            case TableDemoStage.Reveal or TableDemoStage.Scores:
+            case TableDemoStage.Offline:
+                link!.IsConnected = false;
+                break;
+            case TableDemoStage.Confirm:
+                manager.callConfirm?.Ask();
+                break;
+            case TableDemoStage.History:
+                StartCoroutine(OthersPlay(manager));
+                break;
+            case TableDemoStage.Reveal or TableDemoStage.Scores or TableDemoStage.Again:
                 // The game ends on the turn of the player after the caller.
                 TolvoManager.tolvoIndex = (TableDemo.OwnSeat + 1) % players;
                 manager.TolvoModeAnimation();
@@ -102,6 +122,28 @@ public sealed class TableDemoDriver : Component
                 manager.OnBackButton();
                 break;
         }
+
+        if (stage == TableDemoStage.Again)
+        {
+            yield return new WaitUntil(() => manager.gameOver is { activeSelf: true });
+            manager.OnPlayAgain();
+        }
+    }
+
+    /// <summary>The others play a few moves, then the history is opened.</summary>
+    private IEnumerator OthersPlay(TolvoManager manager)
+    {
+        var own = TableDemo.OwnSeat;
+        var next = (own + 1) % players;
+        var after = (own + 2) % players;
+        SeatMarkers(manager, false);
+        manager.NextTurn(next, manager.gameStartData.playerIndex);
+        manager.OnPlayerMove(TableDemo.Move(next, "1", next, false, 22, 31));
+        manager.OnPlayerMove(TableDemo.Move(next, "12", after, true, 22, 27));
+        manager.OnPlayerMove(TableDemo.Move(after, "0", after, false, 22, 27));
+        manager.OnPlayerMove(TableDemo.Move(after, "0x", after, false, 5, 22));
+        yield return new WaitForSeconds(9);
+        GameObject.Find("HistoryButton")?.GetComponent<Tolvo.Engine.UI.Button>()?.onClick.Invoke();
     }
 
     /// <summary>The ready signals of the first <paramref name="seats"/> seats, a little apart, then (as the server does once all are in) the start of play.</summary>
@@ -111,6 +153,7 @@ public sealed class TableDemoDriver : Component
         for (var seat = 0; seat < seats; seat++)
         {
             manager.PlayerCardsSeenReadyPlay(TableDemo.SeatEvent("cardsSeenReadyPlay", seat));
+            FindObjectOfType<TurnClockView>()?.OnCardsSeen(TableDemo.SeatEvent("cardsSeenReadyPlay", seat));
             yield return new WaitForSeconds(0.15f);
         }
 

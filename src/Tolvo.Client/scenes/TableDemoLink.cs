@@ -10,7 +10,8 @@ namespace Project.Scenes;
 /// </summary>
 internal sealed class TableDemoLink(TableDemoDriver driver) : IServerLink
 {
-    public bool IsConnected => true;
+    /// <summary>The demo's line; the offline stage cuts it.</summary>
+    public bool IsConnected { get; set; } = true;
 
     public void Send(string eventName)
     {

@@ -29,4 +29,16 @@ public enum TableDemoStage
 
     /// <summary>The quit dialog over the table.</summary>
     Quit,
+
+    /// <summary>The line to the server is down: the banner over the locked table.</summary>
+    Offline,
+
+    /// <summary>The call's question on the local player's turn.</summary>
+    Confirm,
+
+    /// <summary>A few moves of the others, then the history panel.</summary>
+    History,
+
+    /// <summary>The score table after "Play Again", waiting for the others.</summary>
+    Again,
 }

@@ -35,9 +35,13 @@ public sealed class Game
         Screen = new ScreenState(options.Width, options.Height);
         Audio = options.Audio ?? new RecordingAudioOutput();
         Clipboard = options.Clipboard ?? new MemoryClipboard();
+        TextMeasurer = options.TextMeasurer ?? FontMeasurer.Bundled;
+#pragma warning disable RS0030 // The composition root of a game: the real wall clock unless the host gives another.
+        WallClock = options.WallClock ?? TimeProvider.System;
+#pragma warning restore RS0030
         UI = new EventSystem(this);
         current = this;
-        Prefs = PrefsStore.Open(options.PrefsPath, Log);
+        Prefs = PrefsStore.Open(options.PrefsPath, Log, WallClock);
     }
 
     /// <summary>The game running on this thread.</summary>
@@ -60,6 +64,12 @@ public sealed class Game
     public IAudioOutput Audio { get; }
 
     public IClipboard Clipboard { get; }
+
+    /// <summary>Widths of text for this game's layout (<see cref="TextLayout.Measurer"/> reads it).</summary>
+    public ITextMeasurer TextMeasurer { get; }
+
+    /// <summary>The date and time of day (<see cref="GameOptions.WallClock"/>); game time is <see cref="Clock"/>.</summary>
+    public TimeProvider WallClock { get; }
 
     public PrefsStore Prefs { get; }
 

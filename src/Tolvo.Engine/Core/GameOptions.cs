@@ -1,4 +1,5 @@
 using Tolvo.Engine.Audio;
+using Tolvo.Engine.UI;
 
 namespace Tolvo.Engine;
 
@@ -19,4 +20,13 @@ public sealed class GameOptions
     public IClipboard? Clipboard { get; init; }
 
     public Action<LogEntry>? LogSink { get; init; }
+
+    /// <summary>How the game's text is measured for layout; null measures in the bundled fonts, as the window draws them.</summary>
+    public ITextMeasurer? TextMeasurer { get; init; }
+
+    /// <summary>
+    /// The date and time of day, for what is stamped with them (the name a damaged preferences
+    /// file is kept under, a clock-seeded shuffle); null is the real one. Game time is <see cref="Clock"/>.
+    /// </summary>
+    public TimeProvider? WallClock { get; init; }
 }

@@ -31,8 +31,10 @@ public sealed class PrefsStore
         return Path.Combine(root, "tolvo");
     }
 
-    public static PrefsStore Open(string? path, LogBuffer log)
+    /// <summary>Reads the file at <paramref name="path"/>; a damaged one is kept aside under a name stamped from <paramref name="wallClock"/>.</summary>
+    public static PrefsStore Open(string? path, LogBuffer log, TimeProvider wallClock)
     {
+        ArgumentNullException.ThrowIfNull(wallClock);
         if (path is null || !File.Exists(path))
         {
             return new PrefsStore(path, [], log);
@@ -46,7 +48,7 @@ public sealed class PrefsStore
         }
         catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            var aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMddHHmmss}";
+            var aside = $"{path}.damaged-{wallClock.GetUtcNow():yyyyMMddHHmmss}";
             try
             {
                 File.Move(path, aside, overwrite: true);

@@ -3,8 +3,8 @@ namespace Tolvo.Engine.UI;
 /// <summary>Breaks label text into lines: at "&lt;br&gt;" and "\n", and at spaces to fit a width.</summary>
 public static class TextLayout
 {
-    /// <summary>The measurer in use; a window host sets its own font's.</summary>
-    public static ITextMeasurer Measurer { get; set; } = new ApproximateTextMeasurer();
+    /// <summary>The measurer of the game running on this thread (<see cref="GameOptions.TextMeasurer"/>); outside a game, the bundled fonts'.</summary>
+    public static ITextMeasurer Measurer => Game.CurrentOrNull?.TextMeasurer ?? FontMeasurer.Bundled;
 
     public static float LineHeight(float fontSize) => fontSize * 1.25f;
 
@@ -62,7 +62,8 @@ public static class TextLayout
 
     private static void WrapParagraph(string paragraph, float fontSize, FontStyle style, float width, List<string> lines)
     {
-        if (!float.IsFinite(width) || Measurer.Measure(paragraph, fontSize, style) <= width)
+        var measurer = Measurer;
+        if (!float.IsFinite(width) || measurer.Measure(paragraph, fontSize, style) <= width)
         {
             lines.Add(paragraph);
             return;
@@ -78,7 +79,7 @@ public static class TextLayout
                 var atBreak = end == paragraph.Length || paragraph[end] == ' ';
                 if (atBreak)
                 {
-                    if (Measurer.Measure(paragraph.AsSpan(start, end - start), fontSize, style) <= width)
+                    if (measurer.Measure(paragraph.AsSpan(start, end - start), fontSize, style) <= width)
                     {
                         lastFit = end;
                     }
@@ -95,7 +96,7 @@ public static class TextLayout
             {
                 // One word wider than the line: cut it where it stops fitting.
                 lastFit = start + 1;
-                while (lastFit < paragraph.Length && Measurer.Measure(paragraph.AsSpan(start, lastFit - start + 1), fontSize, style) <= width)
+                while (lastFit < paragraph.Length && measurer.Measure(paragraph.AsSpan(start, lastFit - start + 1), fontSize, style) <= width)
                 {
                     lastFit++;
                 }

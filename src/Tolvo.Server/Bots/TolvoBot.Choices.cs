@@ -160,7 +160,11 @@ public sealed partial class TolvoBot
 
     private int Known(int slot) => memory[seat, slot] > 0 ? memory[seat, slot] : -1;
 
-    private T Pick<T>(List<T> options) => options[random.Next(options.Count)];
+    private T Pick<T>(List<T> options)
+    {
+        choices++;
+        return options[random.Next(options.Count)];
+    }
 
     private MoveAction SendBurn(Func<IEnumerable<int>, string> code, List<int> slots) =>
         new(code(slots), [.. slots.Select(s => memory[seat, s])], whoseTurn);

@@ -19,8 +19,10 @@ public sealed partial class TolvoBot
     // Points an unseen card is taken to be worth (the pack's mean is 6.5).
     private const int Unseen = 6;
 
+    private readonly int seed;
     private readonly Random random;
     private readonly BotMemory memory = new();
+    private long choices;
     private int[] hand = new int[Cards.HandSize];
     private int seat = -1;
     private int whoseTurn = -1;
@@ -41,7 +43,11 @@ public sealed partial class TolvoBot
     private int lookSlot = -1;
 
     /// <summary>A bot whose choices among equal options follow <paramref name="seed"/>.</summary>
-    public TolvoBot(int seed) => random = new Random(seed);
+    public TolvoBot(int seed)
+    {
+        this.seed = seed;
+        random = new Random(seed);
+    }
 
     /// <summary>The bot's seat as its messages last said, −1 before the first deal.</summary>
     public int Seat => seat;
@@ -310,7 +316,7 @@ public sealed partial class TolvoBot
         openCard = Int(payload, "openCard");
         caller = subState == 4 ? Int(payload, "isTolvo") : -1;
         playing = subState != 2;
-        needReady = subState == 2;
+        needReady = subState == 2 && Ints(payload, "playersReadyStatus") is var readiness && (seat >= readiness.Length || readiness[seat] != 1);
         ResetTurn();
         var codes = Field(payload, "turnRecorder") is { ValueKind: JsonValueKind.Array } recorder
             ? [.. recorder.EnumerateArray().Select(n => n.GetString()!)]

@@ -18,7 +18,7 @@ namespace Tolvo.Server.Game;
 /// up, "total": the full time} to every seat at each new timing and to a returning seat;
 /// "playerAway" {"index", "away"} to every seat when a seat is marked or takes its turns back.
 /// </remarks>
-public sealed class TurnClock
+public sealed partial class TurnClock
 {
     /// <summary>Own turns in a row finished by the clock after which a seat is away.</summary>
     public const int AwayAfterClockTurns = 2;

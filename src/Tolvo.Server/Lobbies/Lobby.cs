@@ -13,7 +13,7 @@ namespace Tolvo.Server.Lobbies;
 /// membership, the seats and the match state are never raced; sends only queue frames and never block.
 /// Position in <c>members</c> is the lobby position and, during a match, the server seat.
 /// </summary>
-internal sealed class Lobby
+internal sealed partial class Lobby
 {
     public const int MaxPlayers = 4;
 
@@ -100,11 +100,7 @@ internal sealed class Lobby
             if (closed || index < 0 || player.Connection is not null)
                 return;
             var member = members[index];
-            member.Away = true;
-            int epoch = ++member.AwayEpoch;
-            member.GraceTimer?.Dispose();
-            member.GraceTimer = options.TimeProvider.CreateTimer(
-                _ => GraceExpired(member, epoch), null, options.ReconnectGracePeriod, Timeout.InfiniteTimeSpan);
+            HoldPlace(member, options.TimeProvider.GetUtcNow() + options.ReconnectGracePeriod);
             log.LogInformation("Lobby {Lobby}: player {Player} at {Index} dropped; holding the place", Code, player.LogId, index);
             BroadcastExcept(index, Events.PlayerDisconnected, new JsonObject { ["index"] = index });
             match?.LineDropped(index);
@@ -126,6 +122,7 @@ internal sealed class Lobby
             var member = members[index];
             bool wasAway = member.Away;
             member.Away = false;
+            member.GraceDeadline = null;
             member.GraceTimer?.Dispose();
             member.GraceTimer = null;
             if (match is not null)
@@ -356,6 +353,18 @@ internal sealed class Lobby
             if (i != skip)
                 SendTo(i, eventName, payload);
         }
+    }
+
+    /// <summary>Keeps the away person's place until <paramref name="deadline"/> (at once when it has passed).</summary>
+    private void HoldPlace(LobbyMember member, DateTimeOffset deadline)
+    {
+        member.Away = true;
+        int epoch = ++member.AwayEpoch;
+        member.GraceDeadline = deadline;
+        member.GraceTimer?.Dispose();
+        var due = deadline - options.TimeProvider.GetUtcNow();
+        member.GraceTimer = options.TimeProvider.CreateTimer(
+            _ => GraceExpired(member, epoch), null, due > TimeSpan.Zero ? due : TimeSpan.Zero, Timeout.InfiniteTimeSpan);
     }
 
     private void GraceExpired(LobbyMember member, int epoch) => Post(() =>

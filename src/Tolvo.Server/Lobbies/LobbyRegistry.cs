@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
 using Microsoft.Extensions.Logging;
 using Tolvo.Server.Options;
+using Tolvo.Server.Players;
 
 namespace Tolvo.Server.Lobbies;
 
@@ -20,6 +21,23 @@ internal sealed class LobbyRegistry(TolvoServerOptions options, ILoggerFactory l
             if (lobbies.TryAdd(lobby.Code, lobby))
                 return lobby;
         }
+    }
+
+    /// <summary>
+    /// Opens the stored lobby <paramref name="state"/> again under its own code, its persons away
+    /// until they come back. Refused with <see cref="InvalidDataException"/> when the state is
+    /// damaged and with <see cref="InvalidOperationException"/> when a lobby with that code is open.
+    /// </summary>
+    public Lobby Load(LobbyState state, PlayerDirectory players)
+    {
+        ArgumentNullException.ThrowIfNull(state);
+        if (Find(state.Code) is not null)
+            throw new InvalidOperationException("a lobby with that code is open");
+        var lobby = Lobby.Load(state, this, options, log, players);
+        if (!lobbies.TryAdd(lobby.Code, lobby))
+            throw new InvalidOperationException("a lobby with that code is open");
+        lobby.Resume();
+        return lobby;
     }
 
     /// <summary>The lobby a typed code names, matched case-insensitively; null when there is none.</summary>

@@ -82,7 +82,16 @@ public sealed class TolvoServerOptions
     public IList<string> MetricsAllowedFrom { get; } = [];
 
     /// <summary>Clock for grace periods, computer players and the turn clock; tests put a fake clock here.</summary>
+#pragma warning disable RS0030 // The composition root: the one place the server picks the real clock.
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// Clock of each connection's transport: pings, the connect timeout, the flood gate and the
+    /// shutdown's wait for sessions to end. Real peers keep real time, so tests that fake
+    /// <see cref="TimeProvider"/> leave this one real.
+    /// </summary>
+    public TimeProvider WireTimeProvider { get; set; } = TimeProvider.System;
+#pragma warning restore RS0030
 
     /// <summary>Deals of every match; tests put a seeded shuffler here for repeatable deals.</summary>
     internal Game.IShuffler Shuffler { get; set; } = Game.CryptoShuffler.Instance;

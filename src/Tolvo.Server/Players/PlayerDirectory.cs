@@ -31,6 +31,14 @@ internal sealed class PlayerDirectory(TolvoServerOptions options) : IDisposable
         }
     }
 
+    /// <summary>The player with <paramref name="gid"/>, added with <paramref name="name"/> when unknown (a player of a stored lobby).</summary>
+    public Player Adopt(string gid, string name)
+    {
+        if (!IsWellFormed(gid))
+            throw new ArgumentException("not an id this server issues", nameof(gid));
+        return players.GetOrAdd(gid, id => new Player(id, name) { LastSeen = options.TimeProvider.GetUtcNow() });
+    }
+
     /// <summary>Starts forgetting, every hour, the ids nobody has used for <see cref="TolvoServerOptions.IdentityRetention"/>.</summary>
     public void StartSweeping() =>
         sweeper ??= options.TimeProvider.CreateTimer(_ => Sweep(), null, TimeSpan.FromHours(1), TimeSpan.FromHours(1));
@@ -53,6 +61,7 @@ internal sealed class PlayerDirectory(TolvoServerOptions options) : IDisposable
 
     public void Dispose() => sweeper?.Dispose();
 
-    private static bool IsWellFormed(string? gid) =>
+    /// <summary>Whether <paramref name="gid"/> has the form of an id this directory issues.</summary>
+    internal static bool IsWellFormed(string? gid) =>
         gid is { Length: IdBytes * 2 } && gid.All(c => char.IsAsciiDigit(c) || c is >= 'a' and <= 'f');
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Tolvo.Server.Options;
 
 namespace Tolvo.Server.Wire;
 
@@ -7,9 +8,15 @@ internal sealed class ConnectionRegistry : IDisposable
 {
     private readonly ConcurrentDictionary<SocketConnection, byte> live = new();
     private readonly CancellationTokenSource stopping = new();
+    private readonly TimeProvider clock;
     private int reserved;
 
-    public ConnectionRegistry(ConnectionCeiling ceiling) => Ceiling = ceiling;
+    public ConnectionRegistry(ConnectionCeiling ceiling, TolvoServerOptions options)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        Ceiling = ceiling;
+        clock = options.WireTimeProvider;
+    }
 
     /// <summary>Cancelled when the server shuts down; each session then closes itself.</summary>
     public CancellationToken Stopping => stopping.Token;
@@ -44,9 +51,9 @@ internal sealed class ConnectionRegistry : IDisposable
     {
         if (!stopping.IsCancellationRequested)
             await stopping.CancelAsync().ConfigureAwait(false);
-        var deadline = DateTime.UtcNow + wait;
-        while (!live.IsEmpty && DateTime.UtcNow < deadline)
-            await Task.Delay(20).ConfigureAwait(false);
+        var started = clock.GetTimestamp();
+        while (!live.IsEmpty && clock.GetElapsedTime(started) < wait)
+            await Task.Delay(TimeSpan.FromMilliseconds(20), clock).ConfigureAwait(false);
     }
 
     public void Dispose() => stopping.Dispose();

@@ -13,6 +13,7 @@ public class CallTests
     {
         var t = SelectionTable.OwnTurn();
         t.Host.Tap("TolvoButton");
+        t.Host.Tap("CallYes");
         t.Host.Tap(tapped);
         t.Settle();
 

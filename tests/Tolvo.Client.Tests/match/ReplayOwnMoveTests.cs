@@ -52,6 +52,7 @@ public class ReplayOwnMoveTests
         t.Table.tolvoButton!.SetActive(true);
 
         t.Host.Tap("TolvoButton");
+        t.Host.Tap("CallYes");
 
         var sent = Assert.Single(t.Fixture.Link.Sent, s => s.Event == "playerMove");
         Assert.Equal("""{"move":"2","cardValue":[],"turnPointer":0}""", sent.Json);

@@ -56,6 +56,10 @@ internal sealed class AutoPlayer(TestClient client, int callAfterTurns)
         if (TurnsTaken >= callAfterTurns && Usable("TolvoButton"))
         {
             client.Tap("TolvoButton");
+            if (Usable("CallYes"))
+            {
+                client.Tap("CallYes");
+            }
             Called = true;
             TurnsTaken++;
         }

@@ -110,6 +110,10 @@ internal sealed class RandomPlayer(TestClient client, Random random, string name
         {
             TurnsTaken++;
             Tap("TolvoButton");
+            if (Client.Usable("CallYes"))
+            {
+                Tap("CallYes");
+            }
         }
         else if (roll == 1 && own.Count > 0)
         {
