@@ -46,9 +46,9 @@ public sealed partial class TolvoManager
         {
             Replay(OtherPlayerMove(record, record.move));
         }
-        else if (Sequencer.OwnWaitsForDeparture)
+        else if (Sequencer.OwnAnswerWaits)
         {
-            Replay(OwnMoveAfterDepartures(record));
+            Replay(OwnAnswerAfterWait(record));
         }
         else
         {
@@ -57,12 +57,13 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>
-    /// An own move sent after a departure speaks of the seats as they are once renumbered. It counts
-    /// as under way only from then on: the replays the departure waits for must not wait for it.
+    /// An own move sent after a departure speaks of the seats as they are once renumbered, and one
+    /// that arrives during a restore belongs to the table the restore lays. It counts as under way
+    /// only from then on: the replays the departure waits for must not wait for it.
     /// </summary>
-    private IEnumerator OwnMoveAfterDepartures(PlayerMove record)
+    private IEnumerator OwnAnswerAfterWait(PlayerMove record)
     {
-        while (Sequencer.OwnWaitsForDeparture)
+        while (Sequencer.OwnAnswerWaits)
         {
             yield return new WaitForFixedUpdate();
         }

@@ -8,9 +8,10 @@ namespace Project.Managers;
 /// runs the animations and asks here when each may start.
 /// </summary>
 /// <remarks>
-/// The rules: another player's move starts once every move queued before it has ended, the own
-/// step under way has ended, every own answer on show has ended, and, for a move sent after a
-/// departure, once that departure has renumbered the seats. A departure waits for the moves
+/// The rules: another player's move starts once every move queued before it has ended, a
+/// restore under way has ended, the own step under way has ended, every own answer on show has ended, and, for a move sent after a
+/// departure, once that departure has renumbered the seats. An own answer that arrives during a
+/// restore waits for it too. A departure waits for the moves
 /// queued before it, a running restore and the deal. An own answer sent after a departure waits
 /// for the renumbering too; only then does it count as on show. Seat events that arrive during the
 /// deal run when it ends, in order of arrival. A restore that rebuilds the table abandons every
@@ -80,6 +81,13 @@ public sealed class ReplaySequencer
             return ReplayWait.EarlierMove;
         }
 
+        // Run beside the restore, it would act on cards the rebuild destroys, and the restore's own
+        // hand-over of the turn, coming after it, would give the turn back to the seat before.
+        if (RestoreUnderWay)
+        {
+            return ReplayWait.Restore;
+        }
+
         if (StepUnderWay(now))
         {
             return ReplayWait.OwnStep;
@@ -124,8 +132,11 @@ public sealed class ReplaySequencer
         Movers.TryDequeue(out _);
     }
 
-    /// <summary>An own answer sent after a departure waits for the renumbering before it is shown.</summary>
-    public bool OwnWaitsForDeparture => departuresWaiting > 0;
+    /// <summary>
+    /// Whether an own answer waits before it is shown: one sent after a departure for the
+    /// renumbering, one that arrives during a restore for the rebuilt table.
+    /// </summary>
+    public bool OwnAnswerWaits => departuresWaiting > 0 || RestoreUnderWay;
 
     /// <summary>An own answer is on show until <paramref name="done"/> says it has ended.</summary>
     public void OwnBegan(Func<bool> done)

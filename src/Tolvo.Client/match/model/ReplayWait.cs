@@ -6,6 +6,9 @@ public enum ReplayWait
     /// <summary>It may start.</summary>
     None,
 
+    /// <summary>A restore is still rebuilding the table or replaying its turn: the move came after the table the restore lays.</summary>
+    Restore,
+
     /// <summary>A move queued before it has not ended.</summary>
     EarlierMove,
 

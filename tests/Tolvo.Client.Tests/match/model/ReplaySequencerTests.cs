@@ -82,7 +82,7 @@ public class ReplaySequencerTests
         var after = timing.Enqueue("0x", 1);
 
         Assert.False(timing.DepartureMayRun(tableBuilt: true));
-        Assert.True(timing.OwnWaitsForDeparture);
+        Assert.True(timing.OwnAnswerWaits);
         timing.Begin(before);
         timing.Leave(before);
 
@@ -95,7 +95,7 @@ public class ReplaySequencerTests
         timing.DepartureEnded();
 
         Assert.Equal(ReplayWait.None, timing.WaitFor(after, 0));
-        Assert.False(timing.OwnWaitsForDeparture);
+        Assert.False(timing.OwnAnswerWaits);
     }
 
     [Fact]
@@ -110,6 +110,22 @@ public class ReplaySequencerTests
         Assert.Equal(SequencerState.Restoring, timing.StateAt(0));
         rebuilt = true;
         Assert.True(timing.DepartureMayRun(tableBuilt: true));
+    }
+
+    [Fact]
+    public void Moves_and_own_answers_that_arrive_during_a_restore_wait_for_it()
+    {
+        var timing = new ReplaySequencer();
+        var rebuilt = false;
+        timing.RestoreBegan(() => rebuilt);
+
+        var replay = timing.Enqueue("2", 2);
+
+        Assert.Equal(ReplayWait.Restore, timing.WaitFor(replay, 0));
+        Assert.True(timing.OwnAnswerWaits);
+        rebuilt = true;
+        Assert.Equal(ReplayWait.None, timing.WaitFor(replay, 0));
+        Assert.False(timing.OwnAnswerWaits);
     }
 
     [Fact]
