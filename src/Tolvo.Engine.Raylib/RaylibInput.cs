@@ -23,6 +23,8 @@ internal static class RaylibInput
         (KeyboardKey.Down, KeyCode.DownArrow),
         (KeyboardKey.Home, KeyCode.Home),
         (KeyboardKey.End, KeyCode.End),
+        (KeyboardKey.PageUp, KeyCode.PageUp),
+        (KeyboardKey.PageDown, KeyCode.PageDown),
         (KeyboardKey.LeftControl, KeyCode.LeftControl),
         (KeyboardKey.RightControl, KeyCode.RightControl),
         (KeyboardKey.LeftShift, KeyCode.LeftShift),
