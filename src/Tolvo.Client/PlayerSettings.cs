@@ -1,5 +1,4 @@
 using System.Globalization;
-using Project.Networking;
 using Tolvo.Engine;
 
 namespace Project;
@@ -12,6 +11,18 @@ namespace Project;
 /// </summary>
 public sealed class PlayerSettings
 {
+    /// <summary>Whether the call asks first: 1 asks (the default), 0 calls at once.</summary>
+    public const string CONFIRM_CALL = "confirmCall";
+
+    /// <summary>The sound volume, a number from 0 to 1 (1 when unset).</summary>
+    public const string VOLUME = "volume";
+
+    /// <summary>1 when the sound is muted, 0 (the default) when it plays.</summary>
+    public const string MUTED = "muted";
+
+    /// <summary>How fast cards move: "normal" (the default) or "fast".</summary>
+    public const string CARD_SPEED = "cardSpeed";
+
     /// <summary>How much faster than normal cards move at the "fast" speed.</summary>
     public const float FAST_FACTOR = 1.75f;
 
@@ -37,38 +48,38 @@ public sealed class PlayerSettings
     /// <summary>Reads the stored values (defaults for the missing or bad ones) and applies them.</summary>
     public void Load()
     {
-        Volume = Read(PlayerPrefKeys.VOLUME, 1f, text =>
+        Volume = Read(VOLUME, 1f, text =>
             float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && v is >= 0f and <= 1f ? v : null);
-        Muted = Read(PlayerPrefKeys.MUTED, false, text => text switch { "1" => true, "0" => false, _ => (bool?)null });
-        ConfirmCall = Read(PlayerPrefKeys.CONFIRM_CALL, true, text => text switch { "1" => true, "0" => false, _ => (bool?)null });
-        FastCards = Read(PlayerPrefKeys.CARD_SPEED, false, text => text switch { SPEED_FAST => true, SPEED_NORMAL => false, _ => (bool?)null });
+        Muted = Read(MUTED, false, text => text switch { "1" => true, "0" => false, _ => (bool?)null });
+        ConfirmCall = Read(CONFIRM_CALL, true, text => text switch { "1" => true, "0" => false, _ => (bool?)null });
+        FastCards = Read(CARD_SPEED, false, text => text switch { SPEED_FAST => true, SPEED_NORMAL => false, _ => (bool?)null });
         Apply();
     }
 
     public void SetVolume(float volume)
     {
         Volume = Math.Clamp(MathF.Round(volume * 10f) / 10f, 0f, 1f);
-        PlayerPrefs.SetString(PlayerPrefKeys.VOLUME, Volume.ToString("0.0", CultureInfo.InvariantCulture));
+        PlayerPrefs.SetString(VOLUME, Volume.ToString("0.0", CultureInfo.InvariantCulture));
         Apply();
     }
 
     public void SetMuted(bool muted)
     {
         Muted = muted;
-        PlayerPrefs.SetInt(PlayerPrefKeys.MUTED, muted ? 1 : 0);
+        PlayerPrefs.SetInt(MUTED, muted ? 1 : 0);
         Apply();
     }
 
     public void SetConfirmCall(bool ask)
     {
         ConfirmCall = ask;
-        PlayerPrefs.SetInt(PlayerPrefKeys.CONFIRM_CALL, ask ? 1 : 0);
+        PlayerPrefs.SetInt(CONFIRM_CALL, ask ? 1 : 0);
     }
 
     public void SetFastCards(bool fast)
     {
         FastCards = fast;
-        PlayerPrefs.SetString(PlayerPrefKeys.CARD_SPEED, fast ? SPEED_FAST : SPEED_NORMAL);
+        PlayerPrefs.SetString(CARD_SPEED, fast ? SPEED_FAST : SPEED_NORMAL);
     }
 
     private void Apply() => AudioListener.volume = Muted ? 0f : Volume;

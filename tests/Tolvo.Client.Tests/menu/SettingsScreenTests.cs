@@ -30,10 +30,10 @@ public class SettingsScreenTests
         menu.Tap("VolumeDownButton");
         menu.Host.Enter();
         Assert.Equal(0, PlayerPrefs.GetInt(PlayerPrefKeys.CONFIRM_CALL, 1));
-        Assert.Equal("fast", PlayerPrefs.GetString(PlayerPrefKeys.CARD_SPEED));
+        Assert.Equal("fast", PlayerPrefs.GetString(PlayerSettings.CARD_SPEED));
         Assert.Equal(PlayerSettings.FAST_FACTOR, PlayerSettings.Current.CardSpeedFactor);
         Assert.True(Screen.fullScreen);
-        Assert.Equal("0.8", PlayerPrefs.GetString(PlayerPrefKeys.VOLUME));
+        Assert.Equal("0.8", PlayerPrefs.GetString(PlayerSettings.VOLUME));
         Assert.Equal(0.8f, AudioListener.volume, 3);
         Assert.Equal(("Off", "Fast", "On"), (Caption(menu, "ConfirmCallButton"), Caption(menu, "CardSpeedButton"), Caption(menu, "FullScreenButton")));
 
@@ -58,11 +58,11 @@ public class SettingsScreenTests
 
     public static TheoryData<string, string, string> BadValues => new()
     {
-        { PlayerPrefKeys.VOLUME, "7", "volume" },
-        { PlayerPrefKeys.VOLUME, "loud", "volume" },
-        { PlayerPrefKeys.MUTED, "2", "muted" },
+        { PlayerSettings.VOLUME, "7", "volume" },
+        { PlayerSettings.VOLUME, "loud", "volume" },
+        { PlayerSettings.MUTED, "2", "muted" },
         { PlayerPrefKeys.CONFIRM_CALL, "yes", "confirmCall" },
-        { PlayerPrefKeys.CARD_SPEED, "turbo", "cardSpeed" },
+        { PlayerSettings.CARD_SPEED, "turbo", "cardSpeed" },
     };
 
     [Theory]
@@ -71,18 +71,18 @@ public class SettingsScreenTests
     {
         var host = new HeadlessHost();
         host.Enter();
-        PlayerPrefs.SetString(PlayerPrefKeys.VOLUME, "0.5");
-        PlayerPrefs.SetString(PlayerPrefKeys.CARD_SPEED, "fast");
+        PlayerPrefs.SetString(PlayerSettings.VOLUME, "0.5");
+        PlayerPrefs.SetString(PlayerSettings.CARD_SPEED, "fast");
         PlayerPrefs.SetInt(PlayerPrefKeys.CONFIRM_CALL, 0);
         PlayerPrefs.SetString(key, value);
         var settings = PlayerSettings.Current;
         settings.Load();
         Assert.True(host.Log.Contains($"\"{named}\" is \"{value}\"", LogLevel.Warning));
         var expected = (
-            Volume: key == PlayerPrefKeys.VOLUME ? 1f : 0.5f,
+            Volume: key == PlayerSettings.VOLUME ? 1f : 0.5f,
             Muted: false,
             Confirm: key == PlayerPrefKeys.CONFIRM_CALL,
-            Fast: key != PlayerPrefKeys.CARD_SPEED);
+            Fast: key != PlayerSettings.CARD_SPEED);
         Assert.Equal(expected, (settings.Volume, settings.Muted, settings.ConfirmCall, settings.FastCards));
     }
 
