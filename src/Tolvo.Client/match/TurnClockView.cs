@@ -55,6 +55,9 @@ public sealed class TurnClockView : Component
     private readonly GameObject?[] badges = new GameObject?[SEATS];
     private readonly bool[] timed = new bool[SEATS];
     private readonly bool[] away = new bool[SEATS];
+
+    // Seats a restore in the ready phase said are ready, for the countdown that follows it.
+    private readonly bool[] restoredReady = new bool[SEATS];
     private float endsAt;
     private float total = 1;
     private int lastTick = int.MaxValue;
@@ -95,7 +98,8 @@ public sealed class TurnClockView : Component
         var seconds = ReadInt(received.data, "seconds");
         var whole = ReadInt(received.data, "total");
         for (var s = 0; s < SEATS; s++)
-            timed[s] = seat == -1 || s == seat;
+            timed[s] = seat == -1 ? !restoredReady[s] : s == seat;
+        Array.Clear(restoredReady);
         endsAt = Time.time + Math.Max(0, seconds);
         total = Math.Max(1, Math.Max(whole, seconds));
         lastTick = int.MaxValue;
@@ -133,8 +137,20 @@ public sealed class TurnClockView : Component
             Array.Clear(timed);
     }
 
-    /// <summary>"rag": the restore is followed by who is away, so what was known before the line dropped is forgotten.</summary>
-    public void OnRestore(SocketIOEvent received) => Array.Clear(away);
+    /// <summary>
+    /// "rag": the restore is followed by who is away, so what was known before the line dropped is
+    /// forgotten; in the ready phase it says who is ready, for the countdown that follows it.
+    /// </summary>
+    public void OnRestore(SocketIOEvent received)
+    {
+        Array.Clear(away);
+        Array.Clear(restoredReady);
+        if (ReadInt(received.data, "subState") != 2)
+            return;
+        var ready = ReadIntListOrEmpty(received.data, "playersReadyStatus");
+        for (var s = 0; s < Math.Min(SEATS, ready.Count); s++)
+            restoredReady[s] = ready[s] == 1;
+    }
 
     /// <summary>"playerLeft" from a match: the seats above the leaver move down, with their marks.</summary>
     public void OnPlayerLeft(SocketIOEvent received)
