@@ -58,6 +58,7 @@ public sealed class TurnClockView : Component
 
     // Seats a restore in the ready phase said are ready, for the countdown that follows it.
     private readonly bool[] restoredReady = new bool[SEATS];
+    private int lastTimed = -2;
     private float endsAt;
     private float total = 1;
     private int lastTick = int.MaxValue;
@@ -97,9 +98,14 @@ public sealed class TurnClockView : Component
         var seat = ReadInt(received.data, "index");
         var seconds = ReadInt(received.data, "seconds");
         var whole = ReadInt(received.data, "total");
-        for (var s = 0; s < SEATS; s++)
-            timed[s] = seat == -1 ? !restoredReady[s] : s == seat;
+        // Told again within one ready phase (after a departure), the seats already ready stay so.
+        if (seat != -1 || lastTimed != -1)
+        {
+            for (var s = 0; s < SEATS; s++)
+                timed[s] = seat == -1 ? !restoredReady[s] : s == seat;
+        }
         Array.Clear(restoredReady);
+        lastTimed = seat;
         endsAt = Time.time + Math.Max(0, seconds);
         total = Math.Max(1, Math.Max(whole, seconds));
         lastTick = int.MaxValue;
@@ -134,7 +140,10 @@ public sealed class TurnClockView : Component
     public void OnPlayerMove(SocketIOEvent received)
     {
         if (ReadBool(received.data, "gameEnd"))
+        {
             Array.Clear(timed);
+            lastTimed = -2;
+        }
     }
 
     /// <summary>
@@ -145,6 +154,7 @@ public sealed class TurnClockView : Component
     {
         Array.Clear(away);
         Array.Clear(restoredReady);
+        lastTimed = -2;
         if (ReadInt(received.data, "subState") != 2)
             return;
         var ready = ReadIntListOrEmpty(received.data, "playersReadyStatus");

@@ -71,6 +71,10 @@ public class TurnClockViewTests
         Assert.NotNull(Shown("TurnClock0"));
         Assert.Null(Shown("TurnClock1"));
         Assert.NotNull(Shown("TurnClock2"));
+
+        // A departure has the server tell the countdown again: who is ready stays ready.
+        Countdown(table, seat: -1, seconds: 25);
+        Assert.Equal([true, false, true], Enumerable.Range(0, 3).Select(Clock(table).IsTimed));
     }
 
     [Fact]
