@@ -42,6 +42,9 @@ public static class MainMenuScene
         settings.nameField!.onValueChanged.AddListener(menu.OnNameChanged);
         settings.nameField.onEndEdit.AddListener(menu.OnNameChangedEnd);
         settingsButton.onClick.AddListener(settings.OnSettingsButton);
+
+        // The status line at the foot says how a first connection goes; the banner is for a line that drops.
+        TableHud.BuildLineBanner(root, waitForRestore: false).connectingGrace = float.PositiveInfinity;
     }
 
     /// <summary>The main choices; returns the settings button, which the settings dialog built later answers.</summary>
