@@ -13,6 +13,7 @@ public static class BenchProgram
         ["raylib-frame"] = RaylibFrameRun.Run,
         ["net-roundtrip"] = NetRoundTrip.Run,
         ["screens"] = ScreenShots.Run,
+        ["solver"] = SolverBench.Run,
         ["server-load"] = a => Environment.ExitCode = ServerLoad.ServerLoadRun.RunAsync(a[1..]).GetAwaiter().GetResult(),
         ["server-load-clients"] = a => Environment.ExitCode = ServerLoad.ClientGroup.RunChildAsync(a[1..]).GetAwaiter().GetResult(),
     };

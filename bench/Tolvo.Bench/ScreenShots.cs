@@ -89,6 +89,7 @@ internal static class ScreenShots
         shots.Steps(game, 0.3);
         var lobby = Component.FindObjectOfType<LobbyManager>()!;
         lobby.OnLobbyJoining(Event("playerJoinedLobby", "{\"name\":\"K7QX2\",\"leader\":true,\"myIndex\":0,\"players\":[\"Ann\"]}"));
+        lobby.GetComponent<ClockSettingsLabel>()!.OnClockSettings(Event("clockSettings", "{\"turnTime\":45,\"readyTime\":30}"));
         shots.Shoot(game, "lobby-leader-alone", 0.3);
         lobby.OnNewPlayerJoin(Event("newPlayerJoined", "{\"name\":\"Bot 1\"}"));
         shots.Shoot(game, "lobby-leader-two", 0.3);

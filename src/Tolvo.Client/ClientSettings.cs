@@ -24,6 +24,9 @@ public sealed class ClientSettings
     /// <summary>Whether the main menu shows its diagnostic operations.</summary>
     public bool Diagnostics { get; set; }
 
+    /// <summary>The numbered deal the solitaire opens with; null for a deal of its own choosing.</summary>
+    public int? SolitaireDeal { get; set; }
+
     /// <summary>Copies these values into the settings of <paramref name="game"/>.</summary>
     public void ApplyTo(Game game)
     {
@@ -32,5 +35,6 @@ public sealed class ClientSettings
         settings.ServerUrl = ServerUrl;
         settings.FeedbackUrl = FeedbackUrl;
         settings.Diagnostics = Diagnostics;
+        settings.SolitaireDeal = SolitaireDeal;
     }
 }

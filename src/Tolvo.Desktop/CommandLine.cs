@@ -21,7 +21,8 @@ public static class CommandLine
           --prefs DIR            keep preferences in DIR/prefs.json (and read DIR/settings.json)
           --size WIDTHxHEIGHT    initial window size in pixels (default 540x960)
           --gallery              open the gallery of cards and widgets
-          --solitaire            open the solitaire game
+          --solitaire            open the solitaire game (leaving it opens the main menu)
+          --solitaire-deal N     open the solitaire with deal number N (1 to 1000000)
           --table N              deal a demo match table of N players (2 to 4) without a server
           --table-stage STAGE    how far the demo table is played: dealt (default), ready, play,
                                  drawn, looking, called, reveal, scores or quit
@@ -79,6 +80,14 @@ public static class CommandLine
                     break;
                 case "--solitaire":
                     error = SetStart(ref options, StartScene.Solitaire);
+                    break;
+                case "--solitaire-deal":
+                    var deal = Value();
+                    error = int.TryParse(deal, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && SolitaireGame.DealNumbers.IsValid(number)
+                        ? null
+                        : $"--solitaire-deal needs a deal number from 1 to 1000000, not '{deal}'.";
+                    error ??= SetStart(ref options, StartScene.Solitaire);
+                    options = error is null ? options with { SolitaireDeal = number } : options;
                     break;
                 case "--table":
                     error = ParsePlayers(Value(), out var players);

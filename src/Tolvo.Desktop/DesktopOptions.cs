@@ -25,6 +25,9 @@ public sealed record DesktopOptions
 
     public bool Diagnostics { get; init; }
 
+    /// <summary>The numbered deal the solitaire opens with (--solitaire-deal).</summary>
+    public int? SolitaireDeal { get; init; }
+
     public bool NoLocalServer { get; init; }
 
     /// <summary>Every log line of the game on the terminal, not only warnings and errors.</summary>

@@ -193,7 +193,9 @@ public static class DesktopProgram
     private static void Boot(Game game, DesktopOptions options, DesktopSettings settings, Action<string> log)
     {
         game.MakeCurrent();
-        settings.ToClientSettings().ApplyTo(game);
+        var client = settings.ToClientSettings();
+        client.SolitaireDeal = options.SolitaireDeal;
+        client.ApplyTo(game);
         GameScenes.RegisterAll(game.Scenes);
         if (options.Start == StartScene.Table)
         {
@@ -201,10 +203,10 @@ public static class DesktopProgram
         }
         game.Log.Write(LogLevel.Info, $"Server: {settings.ServerUrl} (from {settings.ServerUrlSource}); preferences: {settings.PrefsPath}");
         game.Scenes.LoadNow(StartSceneName(game, options.Start, log));
-        if (options.Start == StartScene.Tutorial && Component.FindObjectOfType<ApplicationManager>() is { } boot)
+        if (options.Start is StartScene.Tutorial or StartScene.Solitaire && Component.FindObjectOfType<ApplicationManager>() is { } boot)
         {
-            // The normal boot with the tutorial in the menu's place: its way out opens the menu.
-            boot.firstLevel = SceneList.TUTORIAL;
+            // The normal boot with the tutorial or the solitaire in the menu's place: its way out opens the menu.
+            boot.firstLevel = options.Start == StartScene.Tutorial ? SceneList.TUTORIAL : GameScenes.Solitaire;
         }
     }
 
@@ -217,7 +219,7 @@ public static class DesktopProgram
             case StartScene.Table:
                 return TableDemo.Name;
             case StartScene.Solitaire when game.Scenes.IsRegistered(GameScenes.Solitaire):
-                return GameScenes.Solitaire;
+                return GameScenes.FirstScene;
             case StartScene.Solitaire:
                 log("tolvo: the solitaire game is not part of this build yet; showing the gallery instead.");
                 return GalleryScene.Name;

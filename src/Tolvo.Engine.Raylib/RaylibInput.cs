@@ -33,6 +33,9 @@ internal static class RaylibInput
         (KeyboardKey.S, KeyCode.S),
         (KeyboardKey.V, KeyCode.V),
         (KeyboardKey.W, KeyCode.W),
+        (KeyboardKey.H, KeyCode.H),
+        (KeyboardKey.Y, KeyCode.Y),
+        (KeyboardKey.Z, KeyCode.Z),
         (KeyboardKey.X, KeyCode.X),
         (KeyboardKey.F12, KeyCode.F12),
     ];

@@ -32,7 +32,10 @@ public static class GameSounds
     public static AudioClip Fanfare { get; } = new("Fanfare", SampleRate, MakeFanfare);
 
     /// <summary>Every sound, for tools and tests.</summary>
-    public static IReadOnlyList<AudioClip> All { get; } = [Deal, Shuffle, Flip, Exchange, WrongBurn, Click, Chime, Fanfare];
+    /// <summary>A dry wooden tick, one for each of the last seconds of a player's turn.</summary>
+    public static AudioClip ClockTick { get; } = new("ClockTick", SampleRate, MakeClockTick);
+
+    public static IReadOnlyList<AudioClip> All { get; } = [Deal, Shuffle, Flip, Exchange, WrongBurn, Click, Chime, Fanfare, ClockTick];
 
     private static short[] MakeDeal()
     {
@@ -104,6 +107,15 @@ public static class GameSounds
         s.Tone(0, 0.8f, 1318.5f, 0.8f, 0.004f, 0.25f, [1f, 0.25f, 0.08f]);
         s.Tone(0.1f, 0.7f, 1975.5f, 0.7f, 0.004f, 0.22f, [1f, 0.2f]);
         return s.Finish(0.6f);
+    }
+
+    private static short[] MakeClockTick()
+    {
+        var s = new Synth(0.09f, 89);
+        s.Tone(0, 0.08f, 1250, 1f, 0.001f, 0.018f, [1f, 0.3f]);
+        s.Tone(0, 0.08f, 2480, 0.35f, 0.001f, 0.01f, [1f]);
+        s.NoiseBurst(0, 0.02f, 0.5f, 3000, 2500, 400, 0.0005f, 0.006f);
+        return s.Finish(0.65f);
     }
 
     private static short[] MakeFanfare()

@@ -4,7 +4,7 @@ namespace Project.Art;
 
 /// <summary>
 /// The table's other pictures, 100 logical pixels per world unit, rasterised on first use:
-/// felt, the closed deck pile, an empty place, the looking mark, the seat marker, the tutorial's
+/// felt, the closed deck pile, an empty place, a card frame, the looking mark, the seat marker, the tutorial's
 /// pointing finger, the wrong-burn mark, the tutorial's tick, a firework spark, the called-game star and the
 /// bad-connection mark.
 /// </summary>
@@ -19,6 +19,9 @@ public static class TableArt
 
     /// <summary>A dashed rounded outline of a card's size, for the open deck and solitaire places.</summary>
     public static Sprite EmptyPlace { get; } = Make("EmptyPlace", CardLayout.Width, CardLayout.Height, 256, TablePainters.EmptyPlace);
+
+    /// <summary>A glowing white frame around a card's place, card size plus a margin, tinted for the solitaire's focus and hints.</summary>
+    public static Sprite CardFrame { get; } = Make("CardFrame", CardLayout.Width + (2 * TablePainters.FrameMargin), CardLayout.Height + (2 * TablePainters.FrameMargin), 296, TablePainters.CardFrame);
 
     /// <summary>A pair of glasses, 400 × 200: someone is looking at a card.</summary>
     public static Sprite Glasses { get; } = Make("Glasses", 400, 200, 200, MarkPainters.Glasses);
@@ -46,7 +49,7 @@ public static class TableArt
 
     /// <summary>Every table picture, for tools that show them all.</summary>
     public static IReadOnlyList<Sprite> All { get; } =
-        [Felt, DeckPile, EmptyPlace, Glasses, SeatMarker, Finger, WrongBurn, Tick, Spark, CalledMark, BadConnection];
+        [Felt, DeckPile, EmptyPlace, CardFrame, Glasses, SeatMarker, Finger, WrongBurn, Tick, Spark, CalledMark, BadConnection];
 
     /// <summary>Rasterises a painter of a logical size at a device width.</summary>
     public static Bitmap Render(int logicalWidth, int logicalHeight, int renderWidth, Action<Canvas> paint)

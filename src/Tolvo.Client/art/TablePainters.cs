@@ -48,6 +48,23 @@ internal static class TablePainters
         }
     }
 
+    /// <summary>The margin around a card that <see cref="CardFrame"/> adds on each side.</summary>
+    public const int FrameMargin = 40;
+
+    /// <summary>A white rounded frame around a card's outline with a soft glow, tinted where it is used.</summary>
+    public static void CardFrame(Canvas canvas)
+    {
+        var m = FrameMargin;
+        for (var i = 0; i < 4; i++)
+        {
+            var glow = canvas.Path().RoundedRect(m - 18 + (i * 4), m - 18 + (i * 4), CardLayout.Width + 36 - (i * 8), CardLayout.Height + 36 - (i * 8), CardLayout.CornerRadius + 14);
+            canvas.Stroke(glow, 8f * canvas.Transform.MeanScale, Rgba.White.WithAlpha(0.12f + (i * 0.08f)));
+        }
+
+        var frame = canvas.Path().RoundedRect(m - 4, m - 4, CardLayout.Width + 8, CardLayout.Height + 8, CardLayout.CornerRadius + 4);
+        canvas.Stroke(frame, 14f * canvas.Transform.MeanScale, Rgba.White);
+    }
+
     public static void EmptyPlace(Canvas canvas)
     {
         var outline = canvas.Path().RoundedRect(8, 8, CardLayout.Width - 16, CardLayout.Height - 16, CardLayout.CornerRadius);

@@ -1,5 +1,6 @@
 using System.Collections;
 using Project.Networking;
+using Project.Scenes;
 using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
@@ -277,6 +278,9 @@ public sealed partial class MenuManager : Component
 
         SwitchTo(SceneList.TUTORIAL);
     }
+
+    /// <summary>The solitaire game, played on its own without the server.</summary>
+    public void OnSolitaireScene() => SwitchTo(SolitaireScene.Name);
 
     private InputField? NameInput => nameField?.GetComponent<InputField>();
 

@@ -152,6 +152,27 @@ public sealed class NetworkClient : Component, IServerLink
         remove => State.gameNotFound = (State.gameNotFound - value) ?? NetworkState.Nothing;
     }
 
+    /// <summary>"turnClock": whose turn is timed (−1 for the ready phase) and the seconds left.</summary>
+    public static event Action<SocketIOEvent> TurnClock
+    {
+        add => State.turnClock += value;
+        remove => State.turnClock = (State.turnClock - value) ?? NetworkState.Nothing;
+    }
+
+    /// <summary>"playerAway": a seat is played by the computer while its player is away, or is theirs again.</summary>
+    public static event Action<SocketIOEvent> PlayerAway
+    {
+        add => State.playerAway += value;
+        remove => State.playerAway = (State.playerAway - value) ?? NetworkState.Nothing;
+    }
+
+    /// <summary>"clockSettings": the turn and ready times the server's clock uses, for the lobby to show.</summary>
+    public static event Action<SocketIOEvent> ClockSettings
+    {
+        add => State.clockSettings += value;
+        remove => State.clockSettings = (State.clockSettings - value) ?? NetworkState.Nothing;
+    }
+
     /// <summary>Whether the server has accepted the connection.</summary>
     public bool IsConnected => socket?.IsConnected == true;
 
@@ -273,6 +294,9 @@ public sealed class NetworkClient : Component, IServerLink
         });
         connection.On(Events.PlayerLeft, OnPlayerLeft);
         connection.On(Events.PlayerRejoin, e => State.playerRejoin(e));
+        connection.On(Events.TurnClock, e => State.turnClock(e));
+        connection.On(Events.PlayerAway, e => State.playerAway(e));
+        connection.On(Events.ClockSettings, e => State.clockSettings(e));
         connection.On("disconnected", _ => Debug.Log("Disconnected"));
     }
 

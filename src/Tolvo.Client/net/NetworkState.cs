@@ -35,4 +35,7 @@ internal sealed class NetworkState
     public Action<SocketIOEvent> playerRejoin = Nothing;
     public Action<SocketIOEvent> playerLeft = Nothing;
     public Action<SocketIOEvent> gameNotFound = Nothing;
+    public Action<SocketIOEvent> turnClock = Nothing;
+    public Action<SocketIOEvent> playerAway = Nothing;
+    public Action<SocketIOEvent> clockSettings = Nothing;
 }

@@ -9,7 +9,7 @@ public static class GameScenes
     /// <summary>The scene a plain start opens.</summary>
     public const string FirstScene = BootScene.NAME;
 
-    /// <summary>The solitaire game's scene (no screen of the game opens it; the program's --solitaire does).</summary>
+    /// <summary>The solitaire game's scene, opened from the main menu (or by the program's --solitaire).</summary>
     public const string Solitaire = SolitaireScene.Name;
 
     public static void RegisterAll(SceneSystem scenes)

@@ -59,6 +59,11 @@ public static class LobbyScene
         start.onClick.AddListener(lobby.StartGameClick);
         lobby.startGame = start.gameObject;
 
+        // Under the start button: the server's clock, read-only.
+        var clock = UiKit.Label(root, "ClockSettings", "", Bottom, new Vector2(0, 38), new Vector2(460, 34), UiPalette.SmallSize, UiPalette.TextMuted);
+        UiKit.Shrinking(clock).gameObject.SetActive(false);
+        lobby.gameObject.AddComponent<ClockSettingsLabel>().label = clock;
+
         BuildQuitDialog(lobby, root);
     }
 

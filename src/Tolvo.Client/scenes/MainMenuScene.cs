@@ -14,6 +14,8 @@ public static class MainMenuScene
 
     private static readonly Vector2 C = UiKit.Center;
 
+    private static readonly Vector2 TopRightCorner = new(1, 1);
+
     public static void Build(Scene scene)
     {
         _ = scene;
@@ -55,7 +57,8 @@ public static class MainMenuScene
         UiKit.Button(panel, "RulesButton", "How to Play", C, new Vector2(-136, -290), small, ButtonStyle.Quiet, SmallCaption).onClick.AddListener(menu.OnRulesButton);
         UiKit.Button(panel, "TutorialButton", "Tutorial", C, new Vector2(0, -290), small, ButtonStyle.Quiet, SmallCaption).onClick.AddListener(menu.OnTutorialScene);
         UiKit.Button(panel, "FeedbackButton", "Feedback", C, new Vector2(136, -290), small, ButtonStyle.Quiet, SmallCaption).onClick.AddListener(menu.OnFeedbackButton);
-        var diagnostics = UiKit.Button(panel, "DiagnosticsButton", "Diagnostics", C, new Vector2(0, -358), new Vector2(180, 48), ButtonStyle.Quiet);
+        UiKit.Button(panel, "SolitaireButton", "Solitaire", C, new Vector2(0, -358), new Vector2(400, 56), ButtonStyle.Secondary, 23).onClick.AddListener(menu.OnSolitaireScene);
+        var diagnostics = UiKit.Button(panel, "DiagnosticsButton", "Diagnostics", TopRightCorner, new Vector2(-86, -28), new Vector2(156, 40), ButtonStyle.Quiet, SmallCaption);
         diagnostics.onClick.AddListener(menu.OnDiagnosticsButton);
 
         menu.joinCreate = choices;

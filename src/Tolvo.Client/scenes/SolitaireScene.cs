@@ -10,7 +10,8 @@ namespace Project.Scenes;
 
 /// <summary>
 /// The solitaire table: seven tableau places, four foundations and the stock on felt, the card
-/// template, the game's components, and a canvas with the new-game button and the win panel.
+/// template, the game's components (play, undo, drag, auto-complete, the sitting with its scores
+/// and statistics) and the screen around them (<see cref="SolitaireHudScene"/>).
 /// </summary>
 public static class SolitaireScene
 {
@@ -24,6 +25,9 @@ public static class SolitaireScene
     // view that holds it with a small margin; the piles, 1.35 apart, span the same width, and
     // the longest possible pile (19 cards) ends well above the new-game button.
     public const float CameraSize = 8.5f;
+
+    /// <summary>The camera looks a little above the table's middle, leaving a band at the top for the score bar.</summary>
+    public const float CameraY = 1.1f;
 
     public const float CardScale = 0.2f;
 
@@ -51,16 +55,23 @@ public static class SolitaireScene
 
     private static void Build(Func<Random>? newRandom)
     {
-        FeltView.Build(CameraSize);
+        FeltView.Build(CameraSize, CameraY);
 
         var solitaireObject = new GameObject("Solitaire");
         var solitaire = solitaireObject.AddComponent<Solitaire>();
         solitaire.cardFaces = SolitaireCardFaces.InPackOrder();
         solitaire.cardTemplate = CardTemplate();
-        if (newRandom is not null)
+
+        // The deal is chosen before the table deals its first game on waking.
+        var options = SolitaireOptions.Load();
+        var deals = new DealSource(new Random()) { options = options };
+        if (ClientSettings.Current.SolitaireDeal is { } asked)
         {
-            solitaire.newRandom = newRandom;
+            deals.Request(asked);
         }
+
+        solitaire.newRandom = newRandom ?? deals.NextGenerator;
+        solitaire.drawCount = options.DrawCount;
 
         solitaire.deckButton = Stock(solitaire);
         solitaire.bottomPos = new GameObject[7];
@@ -76,17 +87,71 @@ public static class SolitaireScene
             solitaire.topPos[i] = Place("Top" + i, "Top", new Vector3(rightX - (FoundationPitch * (3 - i)), TopRowY, 0), i, top: true);
         }
 
+        // Made before the input so that a touch first puts every gliding card in its place.
+        var motion = new GameObject("CardMotion").AddComponent<CardMotion>();
         var userInput = new GameObject("UserInput").AddComponent<UserInput>();
         userInput.solitaire = solitaire;
+        var history = new GameObject("MoveHistory").AddComponent<MoveHistory>();
+        history.solitaire = solitaire;
+        history.userInput = userInput;
+        history.motion = motion;
+        history.scoring = options.Scoring;
+        var drag = new GameObject("CardDrag").AddComponent<CardDrag>();
+        drag.solitaire = solitaire;
+        drag.userInput = userInput;
+        drag.history = history;
+        drag.motion = motion;
 
-        var panel = BuildCanvas(out var newGameButton, out var playAgainButton);
         var scoreKeeper = new GameObject("ScoreKeeper").AddComponent<ScoreKeeper>();
         scoreKeeper.topStacks = [.. solitaire.topPos.Select(place => place.GetComponent<CardSelectable>()!)];
-        scoreKeeper.highScorePanel = panel;
         var buttons = new GameObject("UIButtons").AddComponent<UIButtons>();
+
+        var session = new GameObject("SolitaireSession").AddComponent<SolitaireSession>();
+        session.solitaire = solitaire;
+        session.userInput = userInput;
+        session.history = history;
+        session.motion = motion;
+        session.drag = drag;
+        session.scoreKeeper = scoreKeeper;
+        session.buttons = buttons;
+        session.deals = deals;
+        session.options = options;
+        session.stats = SolitaireStats.Load(SolitaireStats.PathBeside(Game.Current.Prefs.FilePath), Game.Current.Log, Game.Current.WallClock);
+
+        var autoComplete = new GameObject("AutoComplete").AddComponent<AutoComplete>();
+        autoComplete.solitaire = solitaire;
+        autoComplete.userInput = userInput;
+        autoComplete.motion = motion;
+        autoComplete.drag = drag;
+        autoComplete.scoreKeeper = scoreKeeper;
+        session.autoComplete = autoComplete;
+
+        var hud = SolitaireHudScene.Build(session, buttons, out var panel, out var box);
+        scoreKeeper.highScorePanel = panel;
         buttons.highScorePanel = panel;
-        newGameButton.onClick.AddListener(buttons.ResetScene);
-        playAgainButton.onClick.AddListener(buttons.PlayAgain);
+        var cascade = new GameObject("WinCascade").AddComponent<WinCascade>();
+        cascade.solitaire = solitaire;
+        cascade.panel = panel;
+        cascade.box = box;
+        session.cascade = cascade;
+        session.hintMarker = Marker("HintFrame", new Color(1f, 0.8f, 0.25f, 1f));
+
+        var keyboard = new GameObject("KeyboardPlay").AddComponent<KeyboardPlay>();
+        keyboard.solitaire = solitaire;
+        keyboard.userInput = userInput;
+        keyboard.session = session;
+        keyboard.focus = Marker("FocusFrame", new Color(0.55f, 0.85f, 1f, 1f));
+        keyboard.blocked = () => hud.AnyDialogOpen || panel.activeSelf;
+    }
+
+    private static TableMarker Marker(string name, Color tint)
+    {
+        var marker = new GameObject(name + "Marker").AddComponent<TableMarker>();
+        var frame = Picture(name, marker.transform, TableArt.CardFrame);
+        frame.GetComponent<SpriteRenderer>()!.color = tint;
+        marker.frame = frame.GetComponent<SpriteRenderer>()!;
+        frame.SetActive(false);
+        return marker;
     }
 
     private static GameObject CardTemplate()
@@ -138,62 +203,5 @@ public static class SolitaireScene
         picture.transform.localScale = new Vector3(CardScale, CardScale, 1);
         picture.AddComponent<SpriteRenderer>().sprite = sprite;
         return picture;
-    }
-
-    private static GameObject BuildCanvas(out Button newGame, out Button playAgain)
-    {
-        var canvas = new GameObject("Canvas") { tag = "Canvas" };
-        canvas.AddComponent<Canvas>();
-
-        newGame = MakeButton("NewGame", canvas.transform, "New Game", new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(240, 72));
-
-        var panel = new GameObject("HighScorePanel", canvas.transform);
-        panel.AddComponent<RectTransform>().Stretch();
-        panel.AddComponent<Image>().color = new Color(0, 0, 0, 0.6f);
-
-        var box = new GameObject("WinBox", panel.transform);
-        box.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420, 300));
-        var boxImage = box.AddComponent<Image>();
-        boxImage.color = new Color(0.98f, 0.96f, 0.9f);
-        boxImage.cornerRadius = 24;
-        boxImage.outlineColor = new Color(0.75f, 0.6f, 0.2f);
-        boxImage.outlineWidth = 4;
-
-        var title = new GameObject("WinText", box.transform);
-        title.AddComponent<RectTransform>().Place(new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(380, 80));
-        var titleText = title.AddComponent<Text>();
-        titleText.text = "You have won!";
-        titleText.fontSize = 40;
-        titleText.fontStyle = FontStyle.Bold;
-        titleText.color = new Color(0.1f, 0.3f, 0.15f);
-
-        playAgain = MakeButton("PlayAgain", box.transform, "Play Again", new Vector2(0.5f, 0.5f), new Vector2(0, -70), new Vector2(260, 80));
-        panel.SetActive(false);
-        return panel;
-    }
-
-    private static Button MakeButton(string name, Transform parent, string label, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var button = new GameObject(name, parent);
-        button.AddComponent<RectTransform>().Place(anchor, position, size);
-        var image = button.AddComponent<Image>();
-        image.color = new Color(0.1f, 0.42f, 0.22f);
-        image.cornerRadius = 18;
-        image.outlineColor = new Color(0.95f, 0.85f, 0.45f);
-        image.outlineWidth = 3;
-        var control = button.AddComponent<Button>();
-
-        // The default tints only darken, which hides the hover on a dark green button; this one
-        // lights up under the pointer (the renderer clamps the brighter outline).
-        control.colors = new ColorBlock(Color.white, new Color(1.3f, 1.25f, 1.3f), new Color(0.75f, 0.75f, 0.75f), new Color(0.7f, 0.7f, 0.7f, 0.6f));
-
-        var text = new GameObject("Label", button.transform);
-        text.AddComponent<RectTransform>().Stretch();
-        var labelText = text.AddComponent<Text>();
-        labelText.text = label;
-        labelText.fontSize = 30;
-        labelText.fontStyle = FontStyle.Bold;
-        labelText.color = Color.white;
-        return control;
     }
 }

@@ -68,6 +68,14 @@ public static class TableDemo
     public static SocketIOEvent SeatEvent(string name, int seat) =>
         new(name, JsonValue.Parse(string.Create(CultureInfo.InvariantCulture, $$"""{"index":{{seat}}}""")));
 
+    /// <summary>The server's turn clock for <paramref name="seat"/> (−1: everyone in the ready phase) with this many seconds left.</summary>
+    public static SocketIOEvent TurnClock(int seat, int seconds) =>
+        new(Events.TurnClock, JsonValue.Parse(string.Create(CultureInfo.InvariantCulture, $$"""{"index":{{seat}},"seconds":{{seconds}},"total":45}""")));
+
+    /// <summary>The server's mark of a seat that the computer plays for.</summary>
+    public static SocketIOEvent Away(int seat) =>
+        new(Events.PlayerAway, JsonValue.Parse(string.Create(CultureInfo.InvariantCulture, $$"""{"index":{{seat}},"away":true}""")));
+
     /// <summary>Another player's draw from the closed deck, as the server broadcasts it.</summary>
     public static SocketIOEvent Draw(int seat) => new(Events.PlayerMove, JsonValue.Parse(string.Create(CultureInfo.InvariantCulture,
         $$"""{"turnPointer":{{seat}},"changeTurn":false,"move":"0","isTolvo":-1,"nextTurn":{{seat}},"gameEnd":false,"closedTopCard":22,"openCard":31,"allotPower":0,"othersMove":true,"playerCards":[{{string.Join(",", Cards[OwnSeat])}}],"reshuffle":0,"burnCards":[]}""")));

@@ -66,6 +66,8 @@ public sealed class TableDemoDriver : Component
         }
 
         // The others take a moment to look; the last of them is still looking in the ready stage.
+        var clock = FindObjectOfType<TurnClockView>();
+        clock?.OnTurnClock(TableDemo.TurnClock(-1, 30));
         yield return new WaitForSeconds(0.6f);
         if (stage == TableDemoStage.Ready)
         {
@@ -74,6 +76,7 @@ public sealed class TableDemoDriver : Component
         }
 
         yield return StartCoroutine(Ready(players, startPlay: true));
+        clock?.OnTurnClock(TableDemo.TurnClock(TableDemo.OwnSeat, 32));
         yield return new WaitForSeconds(0.8f);
         switch (stage)
         {
@@ -86,6 +89,9 @@ public sealed class TableDemoDriver : Component
                 SeatMarkers(manager, false);
                 manager.NextTurn(mover, manager.gameStartData.playerIndex);
                 manager.OnPlayerMove(TableDemo.Draw(mover));
+                // The mover is in the last seconds of the turn, and the seat after it is away.
+                clock?.OnTurnClock(TableDemo.TurnClock(mover, 11));
+                clock?.OnPlayerAway(TableDemo.Away((mover + 1) % players));
                 break;
             case TableDemoStage.Called:
                 var caller = (TableDemo.OwnSeat + 2) % players;
@@ -147,6 +153,7 @@ public sealed class TableDemoDriver : Component
         for (var seat = 0; seat < seats; seat++)
         {
             manager.PlayerCardsSeenReadyPlay(TableDemo.SeatEvent("cardsSeenReadyPlay", seat));
+            FindObjectOfType<TurnClockView>()?.OnCardsSeen(TableDemo.SeatEvent("cardsSeenReadyPlay", seat));
             yield return new WaitForSeconds(0.15f);
         }
 

@@ -51,6 +51,9 @@ public sealed class Solitaire : Component
 
     public int deckLocation;
 
+    /// <summary>How many cards a touch of the stock turns over: 3, or 1 for the draw-one game.</summary>
+    public int drawCount = 3;
+
     /// <summary>Makes the generator for each shuffle: seeded from the clock, unless a test fixes it.</summary>
     public Func<Random> newRandom = ClockSeeded;
 
@@ -112,9 +115,13 @@ public sealed class Solitaire : Component
         return newDeck;
     }
 
-    public void Shuffle<T>(List<T> list)
+    public void Shuffle<T>(List<T> list) => Shuffle(list, newRandom());
+
+    /// <summary>The shuffle itself, with a given generator: the same generator gives the same order.</summary>
+    public static void Shuffle<T>(List<T> list, Random random)
     {
-        var random = newRandom();
+        ArgumentNullException.ThrowIfNull(list);
+        ArgumentNullException.ThrowIfNull(random);
         var n = list.Count;
         while (n > 1)
         {
@@ -168,12 +175,13 @@ public sealed class Solitaire : Component
 
     public void SortDeckIntoTrips()
     {
-        trips = deck.Count / 3;
-        tripsRemainder = deck.Count % 3;
+        var size = Math.Clamp(drawCount, 1, 3);
+        trips = deck.Count / size;
+        tripsRemainder = deck.Count % size;
         deckTrips.Clear();
         for (var g = 0; g < trips; g++)
         {
-            deckTrips.Add([deck[3 * g], deck[(3 * g) + 1], deck[(3 * g) + 2]]);
+            deckTrips.Add(deck.GetRange(size * g, size));
         }
 
         if (tripsRemainder > 0)

@@ -24,6 +24,12 @@ public sealed class UserInput : Component
 
     public int clickCount;
 
+    /// <summary>Whether the table takes no touches now (cards still moving on their own); the game sets it.</summary>
+    public Func<bool> busy = static () => false;
+
+    /// <summary>Whether the put-aside cards may not become the stock again (the scoring limits the passes); the game sets it.</summary>
+    public Func<bool> stockLocked = static () => false;
+
     private bool nothingSelected => slot1 == gameObject || !GameObject.Exists(slot1);
 
     protected override void Awake()
@@ -69,7 +75,7 @@ public sealed class UserInput : Component
         }
 
         // The table takes no touches while the deal lays it out, nor through the buttons and panels above it.
-        if (solitaire.isDealing || Game.Current.UI.PointerOverUI)
+        if (solitaire.isDealing || busy() || Game.Current.UI.PointerOverUI)
         {
             return;
         }
@@ -110,6 +116,12 @@ public sealed class UserInput : Component
     public void Deck()
     {
         Debug.Log("Clicked on deck");
+        if (solitaire.deckLocation >= solitaire.trips && stockLocked())
+        {
+            Debug.Log("No more passes through the stock");
+            return;
+        }
+
         solitaire.DealFromDeck();
         ClearSelection();
     }
@@ -150,6 +162,13 @@ public sealed class UserInput : Component
                 AutoStack(selected);
             }
 
+            return;
+        }
+
+        // A foundation card is never picked by a touch: picked, the next touch on a pile would
+        // pull it back down by accident. It can still take the selection, or be dragged down.
+        if (touched.top && (nothingSelected || !Stackable(selected)))
+        {
             return;
         }
 
@@ -340,6 +359,13 @@ public sealed class UserInput : Component
     public void AutoStack(GameObject selected)
     {
         var card = selected.GetComponent<Selectable>()!;
+
+        // Already up: an ace would otherwise hop to the next empty foundation.
+        if (card.top)
+        {
+            return;
+        }
+
         for (var i = 0; i < solitaire.topPos.Length; i++)
         {
             var place = FoundationPlace(i);

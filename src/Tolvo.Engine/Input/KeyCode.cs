@@ -28,5 +28,8 @@ public enum KeyCode
     V,
     W,
     X,
+    H,
+    Y,
+    Z,
     F12,
 }

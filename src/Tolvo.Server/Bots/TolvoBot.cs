@@ -316,7 +316,7 @@ public sealed partial class TolvoBot
         openCard = Int(payload, "openCard");
         caller = subState == 4 ? Int(payload, "isTolvo") : -1;
         playing = subState != 2;
-        needReady = subState == 2;
+        needReady = subState == 2 && Ints(payload, "playersReadyStatus") is var readiness && (seat >= readiness.Length || readiness[seat] != 1);
         ResetTurn();
         var codes = Field(payload, "turnRecorder") is { ValueKind: JsonValueKind.Array } recorder
             ? [.. recorder.EnumerateArray().Select(n => n.GetString()!)]

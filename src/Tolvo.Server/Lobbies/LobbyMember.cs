@@ -27,8 +27,8 @@ internal sealed class LobbyMember(Player? player, string name)
     public TolvoBot? Brain { get; set; }
 
     /// <summary>
-    /// For a person: a computer player that sees what the seat sees, so that it can finish a turn
-    /// the clock ran out on or play for the person while they are away.
+    /// For a person: the computer player that finishes a turn the clock ran out on, or plays for
+    /// the person while they are away; null the rest of the time.
     /// </summary>
     public TolvoBot? StandIn { get; set; }
 

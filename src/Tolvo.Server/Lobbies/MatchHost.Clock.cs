@@ -7,8 +7,10 @@ using Tolvo.Server.Protocol;
 namespace Tolvo.Server.Lobbies;
 
 // The turn clock: one timer of the lobby's clock for the match's deadline, the computer player
-// that stands in for each person, and the restore that brings a person's own client back in
-// line after the server played for that seat.
+// that stands in for a person whose time ran out or who is away, and the restore that brings
+// that person's own client back in line after the server played for the seat. A stand-in is
+// made only when needed, from the seat's restore, so it knows what the seat's client would
+// know after a reconnection and nothing more; it follows the seat's messages while it exists.
 internal sealed partial class MatchHost
 {
     private TurnClock? clock;
@@ -31,7 +33,7 @@ internal sealed partial class MatchHost
         clock.LineUp(seat, messages);
         StopStandIn(seat);
         clock.Describe(seat, Now, messages);
-        Deliver(messages);
+        Tell(messages);
     }
 
     /// <summary>The person's line dropped; a drop that outlasts a turn makes the seat away.</summary>
@@ -44,8 +46,6 @@ internal sealed partial class MatchHost
     private void StartClock(IReadOnlyList<LobbyMember> members)
     {
         var options = lobby.Options;
-        foreach (var member in members.Where(m => !m.IsBot))
-            member.StandIn = new TolvoBot(RandomNumberGenerator.GetInt32(int.MaxValue));
         if (options.TurnTime > TimeSpan.Zero || options.ReadyTime > TimeSpan.Zero)
             clock = new TurnClock(options.ReadyTime, options.TurnTime, members.Count);
     }
@@ -62,7 +62,18 @@ internal sealed partial class MatchHost
     private TolvoBot? Mind(int seat)
     {
         var member = lobby.Members[seat];
-        return member.Brain ?? (clock?.IsAway(seat) == true ? member.StandIn : null);
+        return member.Brain ?? (clock?.IsAway(seat) == true ? StandIn(seat) : null);
+    }
+
+    private TolvoBot StandIn(int seat)
+    {
+        var member = lobby.Members[seat];
+        if (member.StandIn is null)
+        {
+            member.StandIn = new TolvoBot(RandomNumberGenerator.GetInt32(int.MaxValue));
+            member.StandIn.Observe(new Outgoing(seat, Events.RestoreGame, match!.Restore(seat)));
+        }
+        return member.StandIn;
     }
 
     /// <summary>Any match event from the person shows they are there: the seat is theirs again.</summary>
@@ -73,7 +84,7 @@ internal sealed partial class MatchHost
         bool wasAway = clock.IsAway(seat);
         var messages = new List<Outgoing>();
         clock.Acted(seat, messages);
-        Deliver(messages);
+        Tell(messages);
         if (wasAway)
         {
             StopStandIn(seat);
@@ -88,6 +99,17 @@ internal sealed partial class MatchHost
             return;
         member.ThinkTimer?.Dispose();
         member.ThinkTimer = null;
+        member.StandIn = null;
+    }
+
+    /// <summary>The clock's own messages go to the people only: computer players do not read them.</summary>
+    private void Tell(List<Outgoing> messages)
+    {
+        foreach (var message in messages)
+        {
+            if (message.Seat >= 0 && message.Seat < lobby.Members.Count && !lobby.Members[message.Seat].IsBot)
+                lobby.SendTo(message);
+        }
     }
 
     /// <summary>Runs a step taken for the seat; a person's client then gets the restore in place of the messages held back.</summary>
@@ -108,8 +130,16 @@ internal sealed partial class MatchHost
         {
             playingFor = -1;
         }
-        if (playedForMessages && match is not null)
-            lobby.SendTo(seat, Events.RestoreGame, match.Restore(seat));
+        if (!playedForMessages || match is null)
+            return;
+        FollowClock();
+        lobby.SendTo(seat, Events.RestoreGame, match.Restore(seat));
+        if (clock is not null)
+        {
+            var messages = new List<Outgoing>();
+            clock.Describe(seat, Now, messages);
+            Tell(messages);
+        }
     }
 
     private void FollowClock()
@@ -118,7 +148,7 @@ internal sealed partial class MatchHost
             return;
         var messages = new List<Outgoing>();
         clock.Follow(match, Now, messages);
-        Deliver(messages);
+        Tell(messages);
         ScheduleClock();
     }
 
@@ -167,11 +197,15 @@ internal sealed partial class MatchHost
             int seat = clock.Seat;
             var member = lobby.Members[seat];
             lobby.Log.LogInformation("Lobby {Lobby}: the turn time of seat {Seat} ran out; the server plays it", lobby.Code, seat);
-            PlayFor(seat, () => ClockPlay.FinishTurn(match, seat, member.Brain ?? member.StandIn, Deliver));
+            PlayFor(seat, () => ClockPlay.FinishTurn(match, seat, member.Brain ?? StandIn(seat), Deliver));
             if (!member.IsBot)
+            {
                 clock.PlayedByClock(seat, messages);
+                if (!clock.IsAway(seat))
+                    member.StandIn = null;
+            }
         }
-        Deliver(messages);
+        Tell(messages);
         FollowClock();
         RunBots();
     }

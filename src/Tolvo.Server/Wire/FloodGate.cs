@@ -26,7 +26,7 @@ internal sealed class FloodGate
     public FloodGate(TimeProvider clock, double ratePerSecond, int burst, int disconnectDrops)
     {
         this.clock = clock;
-        bucket = new TokenBucket(clock, Math.Max(0.1, ratePerSecond), burst);
+        bucket = new TokenBucket(clock, Math.Max(1e-6, ratePerSecond), burst);
         this.disconnectDrops = Math.Max(1, disconnectDrops);
         windowStart = clock.GetTimestamp();
     }

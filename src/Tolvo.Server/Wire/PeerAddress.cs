@@ -17,13 +17,14 @@ internal sealed class PeerAddress
     private readonly FloodGate? events;
     private readonly TokenBucket? identities;
     private int sessions;
+    private int transports;
     private long lastUsed;
 
     public PeerAddress(IPAddress address, TolvoServerOptions options, RefusalLog refusals)
     {
         Address = address;
         this.options = options;
-        clock = options.TimeProvider;
+        clock = options.WireTimeProvider;
         Refusals = refusals;
         if (options.AddressEventsPerSecond > 0)
             events = new FloodGate(clock, options.AddressEventsPerSecond, options.AddressEventBurst, int.MaxValue);
@@ -71,6 +72,31 @@ internal sealed class PeerAddress
         }
     }
 
+    /// <summary>
+    /// Takes a slot for a TCP connection of any kind, before anything is read from it: twice the
+    /// session cap, so that one address cannot hold the server's connections with silent sockets.
+    /// </summary>
+    public bool TryOpenTransport()
+    {
+        lock (gate)
+        {
+            if (Retired || (options.ConnectionsPerAddress > 0 && transports >= 2 * options.ConnectionsPerAddress))
+                return false;
+            transports++;
+            lastUsed = clock.GetTimestamp();
+            return true;
+        }
+    }
+
+    public void CloseTransport()
+    {
+        lock (gate)
+        {
+            transports--;
+            lastUsed = clock.GetTimestamp();
+        }
+    }
+
     /// <summary>One incoming message against the budget all sessions of the address share.</summary>
     public bool TryTakeEvent()
     {
@@ -97,7 +123,7 @@ internal sealed class PeerAddress
     {
         lock (gate)
         {
-            if (sessions > 0 || clock.GetElapsedTime(lastUsed) < idle)
+            if (sessions > 0 || transports > 0 || clock.GetElapsedTime(lastUsed) < idle)
                 return false;
             Retired = true;
             return true;

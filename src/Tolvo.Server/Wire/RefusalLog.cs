@@ -6,7 +6,8 @@ namespace Tolvo.Server.Wire;
 /// Logs the refusals of one connection or one address at a bounded rate: the first few of each
 /// interval one by one, the rest as one summary line with a count per reason, so a peer that
 /// sends nothing but bad frames costs a few lines every ten seconds, not one per frame. Every
-/// refusal is counted in the metrics.
+/// refusal is counted in the metrics. The intervals follow the server's clock
+/// (<see cref="Options.TolvoServerOptions.TimeProvider"/>), which tests can move.
 /// </summary>
 internal sealed class RefusalLog(ILogger log, string subject, TimeProvider clock, ServerMetrics metrics)
 {

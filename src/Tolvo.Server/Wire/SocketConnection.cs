@@ -32,6 +32,7 @@ internal sealed partial class SocketConnection
     private TaskCompletionSource? pongWaiter;
     private int closing;
     private string closeReason = "client closed";
+    private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.NormalClosure;
     private volatile bool joined;
 
     public SocketConnection(
@@ -90,6 +91,23 @@ internal sealed partial class SocketConnection
     }
 
     /// <summary>
+    /// Ends the session for a server that is going away, with a close frame "going away" (1001)
+    /// and no disconnect packet: socket.io clients take a "41" as "do not come back", but a
+    /// transport that closes as a loss they reconnect after, to this address once the server is
+    /// back or to another node.
+    /// </summary>
+    public void CloseGoingAway(string reason)
+    {
+        if (Interlocked.Exchange(ref closing, 1) != 0)
+            return;
+        closeReason = reason;
+        closeStatus = WebSocketCloseStatus.EndpointUnavailable;
+        log.LogInformation("Closing connection {Connection}: {Reason}", LogId, reason);
+        outbox.Writer.TryComplete();
+        lifetime.CancelAfter(CloseHandshakeTimeout);
+    }
+
+    /// <summary>
     /// Drops the transport at once, with no goodbye: for a peer too slow to take one more frame
     /// (and for tests that need a lost network).
     /// </summary>
@@ -104,7 +122,7 @@ internal sealed partial class SocketConnection
     /// <summary>Runs the session until either side ends it.</summary>
     public async Task RunAsync(CancellationToken stopping)
     {
-        using var stopRegistration = stopping.Register(() => Close("server shutting down"));
+        using var stopRegistration = stopping.Register(() => CloseGoingAway("server shutting down"));
         outbox.Writer.TryWrite(FrameWriter.Text(SocketIoFrames.Open(engineSid, options.PingInterval, options.PingTimeout, options.MaxPayloadBytes)));
         var writer = WriteLoopAsync();
         var heartbeat = HeartbeatAsync();
@@ -181,7 +199,7 @@ internal sealed partial class SocketConnection
                 }
             }
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-                await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, token).ConfigureAwait(false);
+                await socket.CloseOutputAsync(closeStatus, null, token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {

@@ -1,5 +1,6 @@
 using System.Net;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
@@ -29,15 +30,19 @@ internal static class WireHosting
         builder.Services.AddSingleton<EngineIoEndpoint>();
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
-            kestrel.Limits.MaxConcurrentConnections = ceiling.Connections;
+            kestrel.Limits.MaxConcurrentConnections = ceiling.Plain;
+            // The endpoint refuses upgrades beyond this with a 503 first; this is the backstop.
+            kestrel.Limits.MaxConcurrentUpgradedConnections = ceiling.Sessions;
             // A connection that sends nothing, or never finishes its request, holds a descriptor
             // for as long as Kestrel waits: 130 s by default. Ours waits seconds.
             kestrel.Limits.KeepAliveTimeout = options.HttpRequestTimeout;
             kestrel.Limits.RequestHeadersTimeout = options.HttpRequestTimeout;
             kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
+            if (options.ConnectionsPerAddress > 0)
+                kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => AddressGate(kestrel.ApplicationServices.GetRequiredService<AddressBook>(), next)));
         });
 
-        var proxies = Addresses(options.TrustedProxies, "TrustedProxies");
+        var proxies = AddressBook.Parse(options.TrustedProxies, nameof(options.TrustedProxies));
         if (proxies.Count > 0)
         {
             builder.Services.Configure<ForwardedHeadersOptions>(forwarded =>
@@ -68,23 +73,43 @@ internal static class WireHosting
         var connections = app.Services.GetRequiredService<ConnectionRegistry>();
         app.Services.GetRequiredService<ServerMetrics>().Observe(() => connections.Count, lobbies, matches);
         app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(WireHosting).FullName!).LogInformation(
-            "Connection ceiling {Connections} ({Sessions} game sessions); descriptor limit {Limit}",
-            ceiling.Connections, ceiling.Sessions, ceiling.DescriptorLimit?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none");
+            "Connection ceiling {Connections} ({Sessions} game sessions, {Plain} other connections); descriptor limit {Limit}",
+            ceiling.Connections, ceiling.Sessions, ceiling.Plain, ceiling.DescriptorLimit?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "none");
 
         if (options.TrustedProxies.Count > 0)
             app.UseForwardedHeaders();
         if (options.MetricsEnabled)
         {
-            var allowed = Addresses(options.MetricsAllowedFrom, "MetricsAllowedFrom");
-            // The socket's address decides, never a forwarded one: the endpoint is for the operator's scraper.
+            var allowed = AddressBook.Parse(options.MetricsAllowedFrom, nameof(options.MetricsAllowedFrom));
+            // Behind a trusted proxy this is the forwarded address, so a proxy on this machine
+            // does not open the endpoint to everyone it forwards.
             app.UseOpenTelemetryPrometheusScrapingEndpoint(context =>
                 context.Request.Path == "/metrics" && context.Connection.RemoteIpAddress is { } remote
                 && (IPAddress.IsLoopback(remote) || allowed.Contains(remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote)));
         }
     }
 
-    private static List<IPAddress> Addresses(IEnumerable<string> texts, string setting) =>
-        texts.Select(text => IPAddress.TryParse(text.Trim(), out var address)
-            ? address
-            : throw new InvalidOperationException($"{TolvoServerOptions.SectionName}:{setting}: \"{text}\" is not an IP address")).ToList();
+    // Counts every TCP connection against its address before Kestrel reads from it.
+    private static ConnectionDelegate AddressGate(AddressBook addresses, ConnectionDelegate next) => async connection =>
+    {
+        if (connection.RemoteEndPoint is not IPEndPoint { Address: var remote } || addresses.IsTrustedProxy(remote))
+        {
+            await next(connection).ConfigureAwait(false);
+            return;
+        }
+        var peer = addresses.TryOpenTransport(remote);
+        if (peer is null)
+        {
+            connection.Abort();
+            return;
+        }
+        try
+        {
+            await next(connection).ConfigureAwait(false);
+        }
+        finally
+        {
+            peer.CloseTransport();
+        }
+    };
 }

@@ -38,7 +38,7 @@ public sealed class MoveTests
     }
 
     [Fact]
-    public void Only_the_last_card_of_a_pile_turns_face_up()
+    public void Only_the_last_card_of_a_pile_turns_face_up_and_a_bared_one_turns_by_itself()
     {
         var table = Table.Dealt(RiggedShuffle.Dealing(Tableau));
         var game = table.Game;
@@ -48,9 +48,8 @@ public sealed class MoveTests
 
         table.Tap("H6");
         table.Tap("S7");
+        // The card the move bared turns over by itself.
         var uncovered = game.bottoms[1][^1];
-        Assert.False(table.Of(uncovered).faceUp);
-        table.Tap(uncovered);
         Assert.True(table.Of(uncovered).faceUp);
         Assert.True(table.NothingSelected);
     }
@@ -142,9 +141,12 @@ public sealed class MoveTests
         table.DoubleTap("HA");
         table.DoubleTap("H2");
 
+        // A touch does not pick a foundation card; a drag brings it down.
         table.Host.RunFor(0.4);
         table.Tap("H2");
         table.Tap("S3");
+        Assert.Equal(2, table.Foundation(0).value);
+        table.DragOnto("H2", "S3");
 
         Assert.Equal(1, table.Foundation(0).value);
         Assert.Equal("H", table.Foundation(0).suit);

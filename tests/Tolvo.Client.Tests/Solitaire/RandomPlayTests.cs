@@ -63,6 +63,63 @@ public sealed class RandomPlayTests
         Assert.Empty(table.Errors());
     }
 
+    [Theory]
+    [InlineData(4, 1)]
+    [InlineData(5, 3)]
+    [InlineData(6, 3)]
+    public void Random_moves_undos_redos_and_drags_keep_every_card_in_one_place_and_undoing_all_restores_the_deal(int seed, int draw)
+    {
+        var table = Table.Dealt(seed, draw);
+        var dealt = table.Signature();
+        var random = new Random(seed * 104729);
+
+        for (var step = 0; step < 300; step++)
+        {
+            var roll = random.Next(100);
+            if (roll < 30 && LegalMoves(table) is { Count: > 0 } moves)
+            {
+                var (card, target) = moves[random.Next(moves.Count)];
+                table.DragOnto(card, target.CompareTag("Card") ? target.name : target.name);
+            }
+            else if (roll < 45)
+            {
+                table.TapStock();
+            }
+            else if (roll < 62)
+            {
+                table.Undo();
+            }
+            else if (roll < 72)
+            {
+                table.Redo();
+            }
+            else if (roll < 82)
+            {
+                table.DoubleTap(AnyCard(table, random));
+            }
+            else if (roll < 92)
+            {
+                // A drag let go anywhere: felt, another pile, the buttons, or outside the window.
+                var to = new Vector3((random.NextSingle() * 14f) - 7f, (random.NextSingle() * 24f) - 12f, 0);
+                table.DragTo(AnyCard(table, random), to);
+            }
+            else
+            {
+                table.Tap(AnyCard(table, random));
+            }
+
+            table.AssertConsistent();
+        }
+
+        table.Host.Enter();
+        table.History.UndoAll();
+        table.Host.Step();
+        table.AssertConsistent();
+        Assert.Equal(dealt, table.Signature());
+        Assert.False(table.History.CanUndo);
+        Assert.Empty(table.Errors());
+    }
+
     /// <summary>Every move the rules allow now: a playable card and the card or empty place it may go to.</summary>
     private static List<(string Card, GameObject Target)> LegalMoves(Table table)
     {

@@ -10,12 +10,23 @@ namespace Tolvo.Client.Tests.SolitairePlay;
 /// <summary>A solitaire table on the headless host, with taps aimed at what a player sees.</summary>
 internal sealed class Table
 {
-    private Table(Func<Random> newRandom)
+    private Table(Func<Random>? newRandom, string? prefsPath = null)
     {
-        Host = new HeadlessHost();
+        Host = new HeadlessHost(prefsPath);
         SolitaireScene.Register(Host.Game.Scenes, newRandom);
         Host.Boot(SolitaireScene.Name);
     }
+
+    /// <summary>A table that numbers its deals (and keeps its options and statistics beside <paramref name="prefsPath"/>).</summary>
+    public static Table Numbered(string? prefsPath = null)
+    {
+        var table = new Table(null, prefsPath);
+        table.WaitForDeal();
+        table.Host.Step();
+        return table;
+    }
+
+    public SolitaireSession Session => Get<SolitaireSession>("SolitaireSession");
 
     public HeadlessHost Host { get; }
 
@@ -32,6 +43,45 @@ internal sealed class Table
     }
 
     public static Table Dealt(int seed) => Dealt(() => new Random(seed));
+
+    /// <summary>A seeded deal in draw one or draw three.</summary>
+    public static Table Dealt(int seed, int drawCount) => Dealt(() => new Random(seed), drawCount);
+
+    /// <summary>A deal from the given generators in draw one or draw three.</summary>
+    public static Table Dealt(Func<Random> newRandom, int drawCount)
+    {
+        var table = new Table(newRandom);
+        table.Game.drawCount = drawCount;
+        table.Host.Enter();
+        table.History.BeginDeal();
+        table.Game.PlayCards();
+        table.WaitForDeal();
+        table.Host.Step();
+        return table;
+    }
+
+    /// <summary>What the table holds, as a text that changes with any card's place or side.</summary>
+    public string Signature()
+    {
+        Host.Enter();
+        return TableSnapshot.SignatureOf(Game);
+    }
+
+    public void Undo()
+    {
+        Host.Enter();
+        History.Undo();
+        Host.Step();
+        Settle();
+    }
+
+    public void Redo()
+    {
+        Host.Enter();
+        History.Redo();
+        Host.Step();
+        Settle();
+    }
 
     /// <summary>Boots the table; the deal is still under way.</summary>
     public static Table Started(Func<Random> newRandom) => new(newRandom);
@@ -55,7 +105,62 @@ internal sealed class Table
     {
         var bounds = Card(cardName).GetComponent<SpriteRenderer>()!.bounds;
         Host.TapWorld(new Vector3(bounds.xMin + 0.12f, bounds.yMax - 0.12f, 0));
+        Settle();
     }
+
+    /// <summary>Presses on a card, carries it over a few frames to a world point and lets go there.</summary>
+    public void DragTo(string cardName, Vector3 to, bool release = true)
+    {
+        var bounds = Card(cardName).GetComponent<SpriteRenderer>()!.bounds;
+        var from = new Vector3(bounds.xMin + 0.12f, bounds.yMax - 0.12f, 0);
+        Press(from);
+        for (var i = 1; i <= 6; i++)
+        {
+            MovePointer(Vector3.Lerp(from, to, i / 6f));
+        }
+
+        if (release)
+        {
+            Host.Input.PointerButtons[0] = false;
+            Host.Step();
+            Settle();
+        }
+    }
+
+    /// <summary>Carries a card onto the last card of another, or onto an empty place, by its name.</summary>
+    public void DragOnto(string cardName, string targetName)
+    {
+        Host.Enter();
+        var target = GameObject.Find(targetName)!;
+        var camera = Camera.main!;
+        var screen = Host.ScreenCenterOf(target);
+        var world = camera.ScreenToWorldPoint(new Vector3(screen.X, screen.Y, 10));
+        DragTo(cardName, new Vector3(world.X, world.Y, 0));
+    }
+
+    public void Press(Vector3 world)
+    {
+        Host.Enter();
+        var screen = Camera.main!.WorldToScreenPoint(world);
+        Host.Input.PointerPosition = new Vector2(screen.X, screen.Y);
+        Host.Input.PointerButtons[0] = true;
+        Host.Step();
+    }
+
+    public void MovePointer(Vector3 world)
+    {
+        Host.Enter();
+        var screen = Camera.main!.WorldToScreenPoint(world);
+        Host.Input.PointerPosition = new Vector2(screen.X, screen.Y);
+        Host.Step();
+    }
+
+    public CardMotion Motion => Get<CardMotion>("CardMotion");
+
+    public MoveHistory History => Get<MoveHistory>("MoveHistory");
+
+    /// <summary>Lets the cards a move sent on their way arrive.</summary>
+    public void Settle() => Assert.True(Host.RunUntil(() => !Motion.IsMoving, 120), "cards never came to rest");
 
     /// <summary>Two taps on a card well inside the double-touch time, after earlier touches have timed out.</summary>
     public void DoubleTap(string cardName)
@@ -65,9 +170,17 @@ internal sealed class Table
         Tap(cardName);
     }
 
-    public void TapStock() => Host.Tap("Deck");
+    public void TapStock()
+    {
+        Host.Tap("Deck");
+        Settle();
+    }
 
-    public void TapPlace(string placeName) => Host.Tap(placeName);
+    public void TapPlace(string placeName)
+    {
+        Host.Tap(placeName);
+        Settle();
+    }
 
     /// <summary>The names shown beside the stock, as card objects in order.</summary>
     public List<string> Shown() => Children(Game.deckButton);
@@ -169,7 +282,7 @@ internal sealed class Table
         }
     }
 
-    private T Get<T>(string objectName)
+    public T Get<T>(string objectName)
         where T : Component
     {
         Host.Enter();

@@ -58,6 +58,29 @@ public class ConnectionAgainstServerTests
         Assert.Equal(1, connection.Connections);
     }
 
+    [Fact]
+    public async Task A_server_going_down_is_noticed_at_once_and_its_successor_on_the_same_port_is_joined()
+    {
+        // Pings 25 s apart: within the patience of the waits below only the close frame can tell
+        // the client that the server went away.
+        var first = await TolvoServerHost.StartAsync(new TolvoServerOptions());
+        var port = first.BaseAddress.Port;
+        var log = new Lines();
+        using var connection = new SocketConnection(Settings(first), log);
+        int registrations = 0;
+        connection.On("register", _ => registrations++);
+        connection.Connect();
+        await DispatchUntil(connection, () => registrations == 1);
+
+        await first.DisposeAsync();
+        await DispatchUntil(connection, () => !connection.IsConnected);
+        await using var second = await TolvoServerHost.StartAsync(new TolvoServerOptions(), $"http://127.0.0.1:{port}");
+        await DispatchUntil(connection, () => registrations == 2);
+
+        Assert.Equal(2, connection.Connections);
+        Assert.Empty(log.Errors);
+    }
+
     private static ConnectionSettings Settings(TolvoServerHost server) => new()
     {
         Url = $"http://127.0.0.1:{server.BaseAddress.Port}/socket.io/?EIO=4&transport=websocket",

@@ -6,7 +6,8 @@ namespace Tolvo.Server.Tests.Clock;
 /// <summary>
 /// A match with its turn clock and a time of its own, run the way the host runs it: every
 /// accepted command is followed by the clock, a deadline that comes plays for the seat, and
-/// the computer players (and the stand-ins of away persons) act at once when asked.
+/// the computer players (and the stand-ins of away persons) act at once when asked. A stand-in
+/// is made from the seat's restore when it is needed, as the host makes it.
 /// </summary>
 internal sealed class ClockedTable
 {
@@ -14,7 +15,7 @@ internal sealed class ClockedTable
     public static readonly TimeSpan TurnTime = TimeSpan.FromSeconds(45);
 
     private readonly TolvoBot?[] bots;
-    private readonly TolvoBot[] standIns;
+    private readonly TolvoBot?[] standIns;
 
     /// <summary>A table of <paramref name="match"/>; the seats in <paramref name="botSeats"/> are computer players, the rest persons.</summary>
     public ClockedTable(Match match, params int[] botSeats)
@@ -22,7 +23,7 @@ internal sealed class ClockedTable
         Match = match;
         Clock = new TurnClock(ReadyTime, TurnTime, match.PlayerCount);
         bots = [.. Enumerable.Range(0, match.PlayerCount).Select(s => botSeats.Contains(s) ? new TolvoBot(100 + s) : null)];
-        standIns = [.. Enumerable.Range(0, match.PlayerCount).Select(s => new TolvoBot(200 + s))];
+        standIns = new TolvoBot?[match.PlayerCount];
     }
 
     public Match Match { get; }
@@ -49,6 +50,7 @@ internal sealed class ClockedTable
         var notes = new List<Outgoing>();
         Clock.Acted(seat, notes);
         Deliver(notes);
+        standIns[seat] = null;
         var result = command(Match);
         if (result.Accepted)
         {
@@ -79,7 +81,7 @@ internal sealed class ClockedTable
             var acted = false;
             for (var seat = 0; seat < Match.PlayerCount; seat++)
             {
-                var mind = bots[seat] ?? (Clock.IsAway(seat) ? standIns[seat] : null);
+                var mind = bots[seat] ?? (Clock.IsAway(seat) ? StandIn(seat) : null);
                 if (mind?.NextAction() is not { } action)
                     continue;
                 var result = action.ApplyTo(Match, seat);
@@ -112,12 +114,24 @@ internal sealed class ClockedTable
         else
         {
             var seat = Clock.Seat;
-            Assert.True(ClockPlay.FinishTurn(Match, seat, bots[seat] ?? standIns[seat], Deliver) > 0, "the clock took no step");
+            Assert.True(ClockPlay.FinishTurn(Match, seat, bots[seat] ?? StandIn(seat), Deliver) > 0, "the clock took no step");
             if (bots[seat] is null)
                 Clock.PlayedByClock(seat, notes);
+            if (!Clock.IsAway(seat))
+                standIns[seat] = null;
         }
         Deliver(notes);
         Follow();
+    }
+
+    private TolvoBot StandIn(int seat)
+    {
+        if (standIns[seat] is null)
+        {
+            standIns[seat] = new TolvoBot(200 + seat);
+            standIns[seat]!.Observe(new Outgoing(seat, "rag", Match.Restore(seat)));
+        }
+        return standIns[seat]!;
     }
 
     private void Follow()
@@ -132,7 +146,7 @@ internal sealed class ClockedTable
         foreach (var message in messages)
         {
             Sent.Add(message);
-            (bots[message.Seat] ?? standIns[message.Seat]).Observe(message);
+            (bots[message.Seat] ?? standIns[message.Seat])?.Observe(message);
         }
     }
 }

@@ -41,11 +41,11 @@ public sealed class AddressBudgetTests
     [Fact]
     public async Task The_sessions_of_an_address_share_one_event_budget()
     {
-        // The test clock stands still, so the budget never refills: ten messages in all, four of
-        // them the two namespace joins and the two "clientInfo" of identifying.
+        // The budget refills once in a quarter of an hour, so in this test it holds ten messages
+        // in all, four of them the two namespace joins and the two "clientInfo" of identifying.
         await using var server = await TestServer.StartAsync(o =>
         {
-            o.AddressEventsPerSecond = 1;
+            o.AddressEventsPerSecond = 0.001;
             o.AddressEventBurst = 10;
         });
         var clients = new[] { await server.ConnectAsync(), await server.ConnectAsync() };

@@ -28,16 +28,17 @@ public sealed class CeilingTests
 
         Assert.Equal(400, ceiling.Connections);
         Assert.Equal(380, ceiling.Sessions);
+        Assert.Equal(20, ceiling.Plain);
     }
 
     [Fact]
     public async Task At_the_ceiling_a_newcomer_gets_503_the_match_plays_on_and_health_answers()
     {
-        // Four connections: three game sessions and one kept for everything else.
+        // Seven connections: three game sessions and four kept for everything else.
         await using var server = await TestServer.StartAsync(o =>
         {
             Tables.Repeatable(o);
-            o.MaxConnections = 4;
+            o.MaxConnections = 7;
         });
         var (_, clients, _) = await Tables.PlayingAsync(server, 2);
         var third = await server.ConnectAsync();
@@ -72,6 +73,82 @@ public sealed class CeilingTests
         // Kestrel's default would hold both for 130 s; the read ends when the server closes.
         Assert.True(await ClosedByServerAsync(silent));
         Assert.True(await ClosedByServerAsync(halfway));
+    }
+
+    [Fact]
+    public async Task Beyond_the_ceiling_a_plain_connection_is_closed_at_once_and_the_match_plays_on()
+    {
+        // Six connections: two game sessions and four others. The request timeout is far off,
+        // so only the ceiling can close the newcomer.
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            Tables.Repeatable(o);
+            o.MaxConnections = 6;
+            o.ConnectionsPerAddress = 0;
+            o.HttpRequestTimeout = TimeSpan.FromMinutes(10);
+        });
+        var (_, clients, _) = await Tables.PlayingAsync(server, 2);
+        var held = new List<TcpClient>();
+        for (int i = 0; i < 4; i++)
+            held.Add(await HoldAsync(server));
+        await using var cleanup = new Closer(held);
+
+        using var newcomer = await OpenAsync(server);
+        Assert.True(await ClosedByServerAsync(newcomer));
+        await clients[0].EmitAsync("playerMove", MatchHostingTests.Draw(clients[0], 0));
+        Assert.Equal("0", (await clients[1].WaitForAsync("playerMove"))!["move"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task One_address_may_hold_twice_its_session_cap_in_plain_connections()
+    {
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            o.ConnectionsPerAddress = 2;
+            o.HttpRequestTimeout = TimeSpan.FromMinutes(10);
+        });
+        var held = new List<TcpClient>();
+        for (int i = 0; i < 4; i++)
+            held.Add(await HoldAsync(server));
+        await using var cleanup = new Closer(held);
+
+        using var fifth = await OpenAsync(server);
+
+        Assert.True(await ClosedByServerAsync(fifth));
+        Assert.True(server.Logs.Contains("too many open from this address"));
+    }
+
+    /// <summary>
+    /// A connection the server has surely taken in (it answered a health check on it), held open
+    /// by keep-alive: Kestrel takes in connections in no fixed order, so a silent one might be
+    /// counted after the newcomer.
+    /// </summary>
+    private static async Task<TcpClient> HoldAsync(TestServer server)
+    {
+        var client = await OpenAsync(server);
+        var stream = client.GetStream();
+        await stream.WriteAsync("GET /health HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray());
+        var buffer = new byte[4096];
+        int read = await stream.ReadAsync(buffer);
+        Assert.StartsWith("HTTP/1.1 200", System.Text.Encoding.ASCII.GetString(buffer, 0, read), StringComparison.Ordinal);
+        return client;
+    }
+
+    private static async Task<TcpClient> OpenAsync(TestServer server)
+    {
+        var client = new TcpClient();
+        await client.ConnectAsync(server.Address.Host, server.Address.Port);
+        return client;
+    }
+
+    private sealed class Closer(List<TcpClient> clients) : IAsyncDisposable
+    {
+        public ValueTask DisposeAsync()
+        {
+            foreach (var client in clients)
+                client.Dispose();
+            return ValueTask.CompletedTask;
+        }
     }
 
     private static async Task<bool> ClosedByServerAsync(TcpClient client)

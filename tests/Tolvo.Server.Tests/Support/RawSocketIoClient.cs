@@ -37,6 +37,9 @@ public sealed class RawSocketIoClient : IAsyncDisposable
     /// <summary>When false, server pings go unanswered (a dead peer).</summary>
     public bool AnswerPings { get; set; } = true;
 
+    /// <summary>The status of the server's close frame, once one has come.</summary>
+    public WebSocketCloseStatus? CloseStatus { get; private set; }
+
     /// <summary>Server pings seen so far.</summary>
     public int PingsSeen { get; private set; }
 
@@ -251,6 +254,7 @@ public sealed class RawSocketIoClient : IAsyncDisposable
             var result = await socket.ReceiveAsync(buffer, cancellationToken).ConfigureAwait(false);
             if (result.MessageType == WebSocketMessageType.Close)
             {
+                CloseStatus = result.CloseStatus;
                 if (socket.State == WebSocketState.CloseReceived)
                     await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, CancellationToken.None).ConfigureAwait(false);
                 return null;

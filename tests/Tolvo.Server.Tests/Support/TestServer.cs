@@ -31,14 +31,14 @@ public sealed class TestServer : IAsyncDisposable
 
     internal GameServer Game => Host.Server;
 
-    public static async Task<TestServer> StartAsync(Action<TolvoServerOptions>? configure = null)
+    public static async Task<TestServer> StartAsync(Action<TolvoServerOptions>? configure = null, string url = "http://127.0.0.1:0")
     {
         var clock = new FakeTimeProvider(DateTimeOffset.UnixEpoch);
         // The turn clock is off unless a test turns it on, so that moving the clock for grace periods plays nobody's turn.
         var options = new TolvoServerOptions { TimeProvider = clock, BotThinkDelay = TimeSpan.Zero, TurnTime = TimeSpan.Zero, ReadyTime = TimeSpan.Zero };
         configure?.Invoke(options);
         var logs = new LogCollector();
-        var host = await TolvoServerHost.StartAsync(options, configureLogging: b =>
+        var host = await TolvoServerHost.StartAsync(options, url, b =>
         {
             b.AddProvider(logs);
             b.SetMinimumLevel(LogLevel.Debug);

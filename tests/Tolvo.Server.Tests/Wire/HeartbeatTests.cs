@@ -44,15 +44,17 @@ public sealed class HeartbeatTests
     }
 
     [Fact]
-    public async Task Shutdown_sends_the_disconnect_packet_before_closing()
+    public async Task Shutdown_closes_the_transport_as_going_away_without_the_disconnect_packet()
     {
+        // Clients take "41" as "do not reconnect"; a server going down for a deploy wants them back.
         var server = await TestServer.StartAsync();
         var client = await server.ConnectAsync();
         await client.IdentifyAsync();
 
         await server.Host.StopAsync();
 
-        Assert.Equal("disconnect packet", await client.Closed.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal("closed", await client.Closed.WaitAsync(TimeSpan.FromSeconds(10)));
+        Assert.Equal(System.Net.WebSockets.WebSocketCloseStatus.EndpointUnavailable, client.CloseStatus);
         await server.DisposeAsync();
     }
 }

@@ -10,7 +10,7 @@ public sealed class JsClientInteropTests
     [SkippableFact]
     public async Task The_official_client_registers_creates_a_lobby_keeps_its_heartbeat_and_hears_the_shutdown()
     {
-        var script = NodeProbe.Find();
+        var script = NodeProbe.Find("probe.mjs");
         Skip.If(script is null, "Node.js or tests/js/node_modules/socket.io-client is not installed");
 
         await using var server = await TestServer.StartAsync(o =>
@@ -18,7 +18,7 @@ public sealed class JsClientInteropTests
             o.PingInterval = TimeSpan.FromMilliseconds(100);
             o.PingTimeout = TimeSpan.FromMilliseconds(400);
         });
-        using var node = NodeProbe.Start(script!, server.Address, pings: 5);
+        using var node = NodeProbe.Start(script!, server.Address, 5);
 
         var register = await node.NextAsync("register");
         var info = await node.NextAsync("clientInfo");
@@ -32,7 +32,28 @@ public sealed class JsClientInteropTests
         Assert.Matches("^[0-9a-f]{32}$", info["gid"]!.GetValue<string>());
         Assert.Matches("^[A-Z2-9]{6}$", joined["name"]!.GetValue<string>());
         Assert.True(joined["leader"]!.GetValue<bool>());
-        Assert.Equal("io server disconnect", disconnect["reason"]!.GetValue<string>());
+        // A transport loss, which the client reconnects after (a "41" would be "io server disconnect").
+        Assert.Equal("transport close", disconnect["reason"]!.GetValue<string>());
+    }
+
+    [SkippableFact]
+    public async Task After_a_restart_on_the_same_port_the_official_client_reconnects_by_itself()
+    {
+        var script = NodeProbe.Find("reconnect.mjs");
+        Skip.If(script is null, "Node.js or tests/js/node_modules/socket.io-client is not installed");
+        var first = await TestServer.StartAsync();
+        var address = first.Address;
+        using var node = NodeProbe.Start(script!, address, 2);
+        await node.NextAsync("clientInfo");
+
+        await first.DisposeAsync();
+        var lost = await node.NextAsync("disconnect");
+        await using var second = await TestServer.StartAsync(url: address.ToString());
+        var again = await node.NextAsync("register");
+
+        Assert.Equal("transport close", lost["reason"]!.GetValue<string>());
+        Assert.Equal(2, again["count"]!.GetValue<int>());
+        Assert.Equal(address.Port, second.Address.Port);
     }
 
     /// <summary>Runs tests/js/probe.mjs and reads its JSON lines.</summary>
@@ -43,7 +64,7 @@ public sealed class JsClientInteropTests
 
         private NodeProbe(Process process) => this.process = process;
 
-        public static string? Find()
+        public static string? Find(string name)
         {
             var dir = new DirectoryInfo(AppContext.BaseDirectory);
             while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Tolvo.slnx")))
@@ -53,15 +74,15 @@ public sealed class JsClientInteropTests
             var js = Path.Combine(dir.FullName, "tests", "js");
             if (!File.Exists(Path.Combine(js, "node_modules", "socket.io-client", "package.json")) || !NodeRuns())
                 return null;
-            return Path.Combine(js, "probe.mjs");
+            return Path.Combine(js, name);
         }
 
-        public static NodeProbe Start(string script, Uri server, int pings)
+        public static NodeProbe Start(string script, Uri server, int count)
         {
             var info = new ProcessStartInfo("node") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             info.ArgumentList.Add(script);
             info.ArgumentList.Add(server.ToString().TrimEnd('/'));
-            info.ArgumentList.Add(pings.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            info.ArgumentList.Add(count.ToString(System.Globalization.CultureInfo.InvariantCulture));
             return new NodeProbe(Process.Start(info)!);
         }
 

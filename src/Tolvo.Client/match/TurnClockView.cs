@@ -1,0 +1,230 @@
+using System.Globalization;
+using System.Numerics;
+using Project.Networking;
+using Tolvo.Engine;
+using Tolvo.Engine.Audio;
+using Tolvo.Engine.UI;
+using Tolvo.Protocol;
+using static Project.Networking.PayloadReader;
+
+namespace Project.Managers;
+
+/// <summary>
+/// The server's turn clock at the table: a countdown bar under the seat whose turn is timed (in
+/// the ready phase under every seat still looking), a tick in each of the last seconds of the
+/// local player's own time, an "Away" badge on every seat the computer plays for, and, while the
+/// local player is away, a notice with a button that takes the seat back. It follows the zones
+/// by their names (each zone is named with its server seat) and changes nothing at the table.
+/// </summary>
+public sealed class TurnClockView : Component
+{
+    /// <summary>The last seconds of the local player's own time, in which the bar turns red and ticks.</summary>
+    public const int WARNING_SECONDS = 5;
+
+    private const int SEATS = TolvoManager.MAX_SEATS;
+    private static readonly string[] SeatNames = ["0", "1", "2", "3"];
+    private static readonly Color Calm = Color.Hex("#F2B33D");
+    private static readonly Color Hurry = Color.Hex("#E5533D");
+
+    /// <summary>The bar: children "Track" and "Fill" (sprites) and "Seconds" (world text); one is made per seat.</summary>
+    public GameObject? barTemplate;
+
+    /// <summary>The "Away" badge; one is made per seat.</summary>
+    public GameObject? awayTemplate;
+
+    /// <summary>The notice shown while the local player is away, with its button.</summary>
+    public GameObject? awayNotice;
+
+    /// <summary>A notice in the same place (the line's banner): while it shows, the away notice waits.</summary>
+    public GameObject? yieldTo;
+
+    /// <summary>Where the bar hangs below a zone's centre, and the badge sits on it.</summary>
+    public Vector3 barOffset = new(0, -1.17f, -0.5f);
+    public Vector3 badgeOffset = new(0, -0.16f, -0.6f);
+
+    public AudioSource? tickSource;
+    public IServerLink? socketReference;
+
+    /// <summary>The zones of the table, each named with its server seat; set by the scene.</summary>
+    public Func<IReadOnlyList<Transform>> zones = static () => [];
+
+    /// <summary>The local player's server seat; set by the scene.</summary>
+    public Func<int> localSeat = static () => -1;
+
+    private readonly GameObject?[] bars = new GameObject?[SEATS];
+    private readonly GameObject?[] badges = new GameObject?[SEATS];
+    private readonly bool[] timed = new bool[SEATS];
+    private readonly bool[] away = new bool[SEATS];
+    private float endsAt;
+    private float total = 1;
+    private int lastTick = int.MaxValue;
+
+    /// <summary>Seconds left on the clock now, 0 when it has run out or nothing is timed.</summary>
+    public float SecondsLeft => Math.Max(0, endsAt - Time.time);
+
+    /// <summary>Whether the bar of server seat <paramref name="seat"/> counts down.</summary>
+    public bool IsTimed(int seat) => seat is >= 0 and < SEATS && timed[seat] && SecondsLeft > 0;
+
+    /// <summary>Whether server seat <paramref name="seat"/> is marked away.</summary>
+    public bool IsAway(int seat) => seat is >= 0 and < SEATS && away[seat];
+
+    protected override void Awake()
+    {
+        NetworkClient.TurnClock += OnTurnClock;
+        NetworkClient.PlayerAway += OnPlayerAway;
+        NetworkClient.CardsSeen += OnCardsSeen;
+        NetworkClient.PlayerMove += OnPlayerMove;
+        NetworkClient.OnRag += OnRestore;
+        NetworkClient.PlayerLeft += OnPlayerLeft;
+    }
+
+    protected override void OnDestroy()
+    {
+        NetworkClient.TurnClock -= OnTurnClock;
+        NetworkClient.PlayerAway -= OnPlayerAway;
+        NetworkClient.CardsSeen -= OnCardsSeen;
+        NetworkClient.PlayerMove -= OnPlayerMove;
+        NetworkClient.OnRag -= OnRestore;
+        NetworkClient.PlayerLeft -= OnPlayerLeft;
+    }
+
+    /// <summary>"turnClock": the timed seat (−1: everyone in the ready phase), the seconds left and the whole time.</summary>
+    public void OnTurnClock(SocketIOEvent received)
+    {
+        var seat = ReadInt(received.data, "index");
+        var seconds = ReadInt(received.data, "seconds");
+        var whole = ReadInt(received.data, "total");
+        for (var s = 0; s < SEATS; s++)
+            timed[s] = seat == -1 || s == seat;
+        endsAt = Time.time + Math.Max(0, seconds);
+        total = Math.Max(1, Math.Max(whole, seconds));
+        lastTick = int.MaxValue;
+    }
+
+    /// <summary>"playerAway": the computer plays for the seat, or the seat is its player's again.</summary>
+    public void OnPlayerAway(SocketIOEvent received)
+    {
+        var seat = ReadInt(received.data, "index");
+        if (seat is >= 0 and < SEATS)
+            away[seat] = ReadBool(received.data, "away");
+    }
+
+    /// <summary>The "I'm Back" button: the seat is the local player's again.</summary>
+    public void OnBack()
+    {
+        var seat = localSeat();
+        if (seat is >= 0 and < SEATS)
+            away[seat] = false;
+        ServerLink.Send(ref socketReference, Events.RequestBack);
+    }
+
+    /// <summary>"cardsSeenReadyPlay": that seat has stopped looking, so its bar goes.</summary>
+    public void OnCardsSeen(SocketIOEvent received)
+    {
+        var seat = ReadInt(received.data, "index");
+        if (seat is >= 0 and < SEATS)
+            timed[seat] = false;
+    }
+
+    /// <summary>"playerMove": the end of a game stops the clock.</summary>
+    public void OnPlayerMove(SocketIOEvent received)
+    {
+        if (ReadBool(received.data, "gameEnd"))
+            Array.Clear(timed);
+    }
+
+    /// <summary>"rag": the restore is followed by who is away, so what was known before the line dropped is forgotten.</summary>
+    public void OnRestore(SocketIOEvent received) => Array.Clear(away);
+
+    /// <summary>"playerLeft" from a match: the seats above the leaver move down, with their marks.</summary>
+    public void OnPlayerLeft(SocketIOEvent received)
+    {
+        if (ReadInt(received.data, "leftWhat") != 2)
+            return;
+        var leaver = ReadInt(received.data, "index");
+        for (var s = Math.Max(0, leaver); s < SEATS; s++)
+        {
+            away[s] = s + 1 < SEATS && away[s + 1];
+            timed[s] = s + 1 < SEATS && timed[s + 1];
+        }
+    }
+
+    protected override void Update()
+    {
+        var left = SecondsLeft;
+        var table = zones();
+        var own = localSeat();
+        for (var seat = 0; seat < SEATS; seat++)
+        {
+            var zone = ZoneOf(table, seat);
+            ShowBar(seat, zone, left);
+            ShowBadge(seat, zone);
+        }
+
+        var ownAway = IsAway(own);
+        var notice = ownAway && yieldTo?.activeInHierarchy != true;
+        if (awayNotice is not null && awayNotice.activeSelf != notice)
+            awayNotice.SetActive(notice);
+        TickLastSeconds(own, ownAway, left);
+    }
+
+    private static Transform? ZoneOf(IReadOnlyList<Transform> table, int seat)
+    {
+        for (var i = 0; i < table.Count; i++)
+        {
+            if (table[i] is { } zone && GameObject.Exists(zone.gameObject) && zone.gameObject.name == SeatNames[seat])
+                return zone;
+        }
+        return null;
+    }
+
+    private void ShowBar(int seat, Transform? zone, float left)
+    {
+        var shown = zone is not null && timed[seat] && left > 0;
+        if (!shown && bars[seat] is null)
+            return;
+        var bar = bars[seat] ??= Instantiate(barTemplate!);
+        bar.name = "TurnClock" + SeatNames[seat];
+        if (bar.activeSelf != shown)
+            bar.SetActive(shown);
+        if (!shown)
+            return;
+        bar.transform.position = zone!.position + barOffset;
+        var share = Math.Clamp(left / total, 0, 1);
+        var hurry = left <= WARNING_SECONDS;
+        var track = bar.transform.Find("Track")!;
+        var fill = bar.transform.Find("Fill")!;
+        var width = track.GetComponent<SpriteRenderer>()!.worldSize.X;
+        // The fill shrinks towards the track's left end.
+        fill.localScale = new Vector3(share, 1, 1);
+        fill.localPosition = track.localPosition + new Vector3(-(1 - share) * width / 2, 0, -0.01f);
+        fill.GetComponent<SpriteRenderer>()!.color = hurry ? Hurry : Calm;
+        var seconds = bar.transform.Find("Seconds")!.GetComponent<WorldText>()!;
+        seconds.text = ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void ShowBadge(int seat, Transform? zone)
+    {
+        var shown = zone is not null && away[seat];
+        if (!shown && badges[seat] is null)
+            return;
+        var badge = badges[seat] ??= Instantiate(awayTemplate!);
+        badge.name = "Away" + SeatNames[seat];
+        if (badge.activeSelf != shown)
+            badge.SetActive(shown);
+        if (shown)
+            badge.transform.position = zone!.position + badgeOffset;
+    }
+
+    /// <summary>One tick as each of the last seconds of the local player's own time begins.</summary>
+    private void TickLastSeconds(int own, bool ownAway, float left)
+    {
+        if (!IsTimed(own) || ownAway || left > WARNING_SECONDS)
+            return;
+        var second = (int)MathF.Ceiling(left);
+        if (second >= lastTick)
+            return;
+        lastTick = second;
+        tickSource?.Play();
+    }
+}

@@ -1,0 +1,272 @@
+using Tolvo.Engine;
+
+namespace SolitaireGame;
+
+/// <summary>
+/// One sitting at the solitaire table: the options and the deal number of each game, its score,
+/// moves and time, the statistics it counts into, undo and redo, hints and the verdict of whether
+/// the game can still be won, and the way back to the menu.
+/// A game is under way from its first move until it is won or given up; giving it up (a new
+/// deal, leaving) counts as a loss.
+/// </summary>
+public sealed class SolitaireSession : Component
+{
+    /// <summary>Search budget of the verdict after each move: small, so play never waits for it.</summary>
+    public SolverBudget verdictBudget = SolverBudget.Nodes(20_000);
+
+    /// <summary>Search budget of a hint the player asks for.</summary>
+    public SolverBudget hintBudget = SolverBudget.Time(TimeSpan.FromSeconds(0.5));
+
+    /// <summary>Seconds a notice stays up.</summary>
+    public float noticeSeconds = 4f;
+
+    public Solitaire solitaire = null!;
+
+    public UserInput userInput = null!;
+
+    public MoveHistory history = null!;
+
+    public CardMotion motion = null!;
+
+    public CardDrag drag = null!;
+
+    public ScoreKeeper scoreKeeper = null!;
+
+    public UIButtons buttons = null!;
+
+    public DealSource deals = new(new Random());
+
+    public SolitaireStats stats = new();
+
+    /// <summary>The choices for the next deal (the game under way keeps the ones it was dealt with).</summary>
+    public SolitaireOptions options = new();
+
+    private float startedAt = -1;
+    private float stoppedAfter = -1;
+    private float noticeUntil;
+
+    /// <summary>The draw and scoring the game on the table was dealt with.</summary>
+    public int DrawCount => solitaire.drawCount;
+
+    public ScoringMode Scoring => history.scoring;
+
+    public int DealNumber => deals.Current;
+
+    public int Moves => history.Current?.Moves ?? 0;
+
+    public bool UnderWay => Moves > 0 && !IsWon;
+
+    public bool IsWon { get; private set; }
+
+    /// <summary>Whether the solver has found that the game on the table can no longer be won.</summary>
+    public bool Hopeless { get; private set; }
+
+    /// <summary>Seconds of play: from the first move until the win.</summary>
+    public int Seconds => startedAt < 0 ? 0 : (int)(stoppedAfter >= 0 ? stoppedAfter : Time.time - startedAt);
+
+    /// <summary>The score on show: Standard with its time charge (and bonus once won), or the Vegas score of this game.</summary>
+    public int Score
+    {
+        get
+        {
+            var points = history.Current?.Score ?? ScoreRules.StartScore(Scoring);
+            if (Scoring == ScoringMode.Vegas)
+            {
+                return points;
+            }
+
+            return ScoreRules.StandardWithTime(points, Seconds) + (IsWon ? ScoreRules.TimeBonus(Seconds) : 0);
+        }
+    }
+
+    /// <summary>The Vegas total with this game's score in it.</summary>
+    public int VegasTotal => stats.VegasTotal + (UnderWay || IsWon ? Score : 0);
+
+    /// <summary>A short message for the player, or empty once it has been up long enough.</summary>
+    public string Notice => Time.time < noticeUntil ? NoticeText : "";
+
+    public string NoticeText { get; private set; } = "";
+
+    /// <summary>Whether cards are moving on their own (auto-complete, the win), when the table takes no input.</summary>
+    public bool Busy => autoComplete?.IsRunning == true || cascade?.IsRunning == true;
+
+    public AutoComplete? autoComplete;
+
+    public WinCascade? cascade;
+
+    /// <summary>The frame that shows where a hinted move goes.</summary>
+    public TableMarker? hintMarker;
+
+    /// <summary>Raised when a game is won, after its statistics are counted.</summary>
+    public event Action? Won;
+
+    /// <summary>Shows a message for a few seconds.</summary>
+    public void Tell(string text)
+    {
+        NoticeText = text;
+        noticeUntil = Time.time + noticeSeconds;
+    }
+
+    /// <summary>Deals a new game with the options chosen; a game under way counts as lost.</summary>
+    public void NewGame()
+    {
+        GiveUp();
+        drag.Cancel();
+        motion.Finish();
+        solitaire.drawCount = options.DrawCount;
+        history.scoring = options.Scoring;
+        deals.options = options;
+        history.BeginDeal();
+        buttons.ResetScene();
+        if (deals.GaveUp)
+        {
+            Tell("No deal was proven winnable in time; this one is unchecked.");
+        }
+    }
+
+    /// <summary>Deals the numbered deal typed by the player; a number out of range is refused with a notice.</summary>
+    public bool Replay(string typed)
+    {
+        if (!DealNumbers.TryParse(typed, out var number) || !deals.Request(number))
+        {
+            Tell(DealNumbers.OutOfRange);
+            return false;
+        }
+
+        NewGame();
+        return true;
+    }
+
+    /// <summary>Undoes the last step; refused while cards move on their own or the deal is laid out.</summary>
+    public bool Undo() => Step(history.Undo);
+
+    public bool Redo() => Step(history.Redo);
+
+    /// <summary>Selects the card of a useful move and shows where it goes, or says that none wins.</summary>
+    public Hint? ShowHint()
+    {
+        if (Busy || solitaire.isDealing || IsWon)
+        {
+            return null;
+        }
+
+        var (outcome, hint) = HintFinder.Find(solitaire, hintBudget, history.Current?.Restacks ?? 0, ScoreRules.MaxRestacks(Scoring, DrawCount));
+        Hopeless = outcome == SolverOutcome.Lost;
+        if (hint is null)
+        {
+            Tell(Hopeless ? HintFinder.NO_WIN : HintFinder.NO_MOVES);
+            return null;
+        }
+
+        userInput.ClearSelection();
+        if (hint.Card is not null && !TableMoves.IsFoundationTop(hint.Card))
+        {
+            userInput.slot1 = hint.Card;
+        }
+
+        hintMarker?.Show(hint.Target, noticeSeconds);
+        Tell(hint.Text);
+        return hint;
+    }
+
+    /// <summary>Whether leaving now needs the player's yes: a game is under way.</summary>
+    public bool LeavingLosesGame => UnderWay;
+
+    /// <summary>Ends the sitting: a game under way counts as lost.</summary>
+    public void GiveUp()
+    {
+        if (UnderWay)
+        {
+            stats.RecordLoss(DrawCount);
+            if (Scoring == ScoringMode.Vegas)
+            {
+                stats.AddVegas(history.Current!.Score);
+            }
+        }
+    }
+
+    protected override void Awake()
+    {
+        history.Dealt += OnDealt;
+        history.Stepped += OnStepped;
+        userInput.busy = () => Busy;
+        userInput.stockLocked = () =>
+        {
+            var locked = ScoreRules.MaxRestacks(Scoring, DrawCount) is { } max && (history.Current?.Restacks ?? 0) >= max;
+            if (locked)
+            {
+                Tell("No more passes through the stock in Vegas scoring.");
+            }
+
+            return locked;
+        };
+    }
+
+    protected override void OnDestroy()
+    {
+        history.Dealt -= OnDealt;
+        history.Stepped -= OnStepped;
+    }
+
+    protected override void LateUpdate()
+    {
+        if (!IsWon && history.Current is not null && scoreKeeper.HasWon())
+        {
+            IsWon = true;
+            stoppedAfter = Seconds;
+            stats.RecordWin(DrawCount, Seconds, Scoring == ScoringMode.Standard ? Score : null);
+            if (Scoring == ScoringMode.Vegas)
+            {
+                stats.AddVegas(history.Current.Score);
+            }
+
+            Won?.Invoke();
+        }
+    }
+
+    private void OnDealt()
+    {
+        IsWon = false;
+        Hopeless = false;
+        startedAt = -1;
+        stoppedAfter = -1;
+    }
+
+    private void OnStepped()
+    {
+        if (startedAt < 0)
+        {
+            startedAt = Time.time;
+        }
+
+        if (IsWon || Busy)
+        {
+            return;
+        }
+
+        var restacks = history.Current?.Restacks ?? 0;
+        if (PositionReader.Read(solitaire, restacks, ScoreRules.MaxRestacks(Scoring, DrawCount)) is { } position)
+        {
+            var verdict = SolitaireSolver.Solve(position, verdictBudget).Outcome;
+            if (verdict == SolverOutcome.Lost && !Hopeless)
+            {
+                Tell(HintFinder.NO_WIN);
+            }
+
+            Hopeless = verdict == SolverOutcome.Lost;
+        }
+    }
+
+    private bool Step(Func<bool> step)
+    {
+        if (Busy || solitaire.isDealing || IsWon)
+        {
+            return false;
+        }
+
+        drag.Cancel();
+        var done = step();
+        Hopeless = false;
+        return done;
+    }
+}

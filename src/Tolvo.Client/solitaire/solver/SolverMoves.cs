@@ -1,0 +1,211 @@
+namespace SolitaireGame;
+
+/// <summary>
+/// The moves worth trying in a position, best first, and the foundation moves that can never
+/// hurt. Moves that only shuffle the table are left out: a king that already lies at the bottom
+/// of its pile is not moved to another empty pile, a run is split only when the card it bares can
+/// go up or take a card from elsewhere, and of several empty piles only the first is offered.
+/// </summary>
+internal static class SolverMoves
+{
+    /// <summary>A foundation move that no later play can need undone: nothing on the table is left that the card could hold.</summary>
+    public static bool IsSafeUp(SolverPosition p, byte card)
+    {
+        var rank = SolverCard.Rank(card);
+        if (p.found[SolverCard.Suit(card)] != rank - 1)
+        {
+            return false;
+        }
+
+        if (rank <= 2)
+        {
+            return true;
+        }
+
+        var red = SolverCard.IsRed(card);
+        var oppositeLow = red ? Math.Min(p.found[0], p.found[3]) : Math.Min(p.found[1], p.found[2]);
+        var sameOther = p.found[SameColourPartner(SolverCard.Suit(card))];
+        return oppositeLow >= rank - 1 && sameOther >= rank - 2;
+    }
+
+    /// <summary>The first safe foundation move, if any.</summary>
+    public static SolverMove? SafeUp(SolverPosition p)
+    {
+        for (var j = 0; j < 7; j++)
+        {
+            var pile = p.piles[j];
+            if (pile.Length > 0 && IsSafeUp(p, pile[^1]))
+            {
+                return new SolverMove(SolverMoveKind.ToFoundation, pile[^1], j, -1);
+            }
+        }
+
+        if (p.shown.Length > 0 && IsSafeUp(p, p.shown[^1]))
+        {
+            return new SolverMove(SolverMoveKind.ToFoundation, p.shown[^1], SolverMove.FromShown, -1);
+        }
+
+        return null;
+    }
+
+    public static void Generate(SolverPosition p, List<SolverMove> moves)
+    {
+        moves.Clear();
+        var firstEmpty = Array.FindIndex(p.piles, pile => pile.Length == 0);
+
+        // Up to the foundations first.
+        for (var j = 0; j < 7; j++)
+        {
+            var pile = p.piles[j];
+            if (pile.Length > 0 && CanGoUp(p, pile[^1]))
+            {
+                moves.Add(new SolverMove(SolverMoveKind.ToFoundation, pile[^1], j, -1));
+            }
+        }
+
+        var top = p.shown.Length > 0 ? p.shown[^1] : (byte?)null;
+        if (top is { } shownUp && CanGoUp(p, shownUp))
+        {
+            moves.Add(new SolverMove(SolverMoveKind.ToFoundation, shownUp, SolverMove.FromShown, -1));
+        }
+
+        // Whole face-up runs that bare a face-down card, most face-down cards first.
+        var order = Enumerable.Range(0, 7).Where(j => p.piles[j].Length > 0).OrderByDescending(j => p.down[j]).ToArray();
+        foreach (var j in order)
+        {
+            if (p.down[j] > 0)
+            {
+                AddRunMoves(p, j, p.down[j], firstEmpty, moves);
+            }
+        }
+
+        // The shown card onto the table.
+        if (top is { } shownCard)
+        {
+            for (var q = 0; q < 7; q++)
+            {
+                var pile = p.piles[q];
+                if (pile.Length > 0 ? SolverCard.Fits(shownCard, pile[^1]) : q == firstEmpty && SolverCard.Rank(shownCard) == 13)
+                {
+                    moves.Add(new SolverMove(SolverMoveKind.ToPile, shownCard, SolverMove.FromShown, q));
+                }
+            }
+        }
+
+        if (p.CanTurn)
+        {
+            moves.Add(SolverMove.Turn);
+        }
+
+        // Runs that empty a pile (worth it only if something can fill it), then split runs.
+        foreach (var j in order)
+        {
+            var pile = p.piles[j];
+            if (p.down[j] == 0 && SolverCard.Rank(pile[0]) != 13)
+            {
+                AddRunMoves(p, j, 0, firstEmpty, moves);
+            }
+
+            for (var k = p.down[j] + 1; k < pile.Length; k++)
+            {
+                if (BaredCardIsUseful(p, j, pile[k - 1]))
+                {
+                    AddRunMoves(p, j, k, firstEmpty, moves);
+                }
+            }
+        }
+
+        // A card back down from a foundation, when some card could then go onto it.
+        for (var s = 0; s < 4; s++)
+        {
+            var rank = p.found[s];
+            if (rank < 3)
+            {
+                continue;
+            }
+
+            var card = (byte)((s * 13) + rank - 1);
+            if (IsSafeUp(Lowered(p, s), card) || !SomethingFits(p, card, -1))
+            {
+                continue;
+            }
+
+            for (var q = 0; q < 7; q++)
+            {
+                var pile = p.piles[q];
+                if (pile.Length > 0 ? SolverCard.Fits(card, pile[^1]) : q == firstEmpty && rank == 13)
+                {
+                    moves.Add(new SolverMove(SolverMoveKind.FoundationToPile, card, SolverMove.FromFoundation, q));
+                }
+            }
+        }
+    }
+
+    private static void AddRunMoves(SolverPosition p, int from, int start, int firstEmpty, List<SolverMove> moves)
+    {
+        var pile = p.piles[from];
+        var card = pile[start];
+        for (var q = 0; q < 7; q++)
+        {
+            if (q == from)
+            {
+                continue;
+            }
+
+            var target = p.piles[q];
+            if (target.Length > 0 ? SolverCard.Fits(card, target[^1]) : q == firstEmpty && SolverCard.Rank(card) == 13 && start > 0)
+            {
+                moves.Add(new SolverMove(SolverMoveKind.ToPile, card, from, q));
+            }
+        }
+    }
+
+    private static bool CanGoUp(SolverPosition p, byte card) => p.found[SolverCard.Suit(card)] == SolverCard.Rank(card) - 1;
+
+    // Splitting a run is worth it when the card it bares can go up or take a card from elsewhere.
+    private static bool BaredCardIsUseful(SolverPosition p, int pile, byte bared) =>
+        CanGoUp(p, bared) || SomethingFits(p, bared, pile);
+
+    /// <summary>Whether a playable card outside pile <paramref name="except"/> could go onto <paramref name="onto"/>.</summary>
+    private static bool SomethingFits(SolverPosition p, byte onto, int except)
+    {
+        if (p.shown.Length > 0 && SolverCard.Fits(p.shown[^1], onto))
+        {
+            return true;
+        }
+
+        for (var j = 0; j < 7; j++)
+        {
+            if (j == except)
+            {
+                continue;
+            }
+
+            var pile = p.piles[j];
+            for (var k = p.down[j]; k < pile.Length; k++)
+            {
+                if (SolverCard.Fits(pile[k], onto))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
+    }
+
+    private static SolverPosition Lowered(SolverPosition p, int suit)
+    {
+        var copy = p.Copy();
+        copy.found[suit]--;
+        return copy;
+    }
+
+    private static int SameColourPartner(int suit) => suit switch
+    {
+        0 => 3,
+        3 => 0,
+        1 => 2,
+        _ => 1,
+    };
+}
