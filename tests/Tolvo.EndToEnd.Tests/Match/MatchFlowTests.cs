@@ -77,7 +77,8 @@ public class MatchFlowTests
         table.Wait(() => ana.InMenu, "the one who stays back in the menu");
     }
 
-    private static void PlayUntil(Table table, AutoPlayer[] players, Func<bool> done, string what)
+    /// <summary>Lets the automated players act until <paramref name="done"/> holds.</summary>
+    internal static void PlayUntil(Table table, AutoPlayer[] players, Func<bool> done, string what)
     {
         try
         {

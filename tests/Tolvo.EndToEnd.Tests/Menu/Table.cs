@@ -59,6 +59,13 @@ internal sealed class Table : IAsyncDisposable
         return again;
     }
 
+    /// <summary>Ends the player's program for good: the line drops and nobody comes back on it.</summary>
+    public void Drop(TestClient client)
+    {
+        clients.Remove(client);
+        client.Dispose();
+    }
+
     /// <summary>A player in the main menu with create and join usable, and a name set.</summary>
     public TestClient PlayerInMenu(string name)
     {
