@@ -125,9 +125,11 @@ public sealed class StoredLobbyTests
         await using var server = await TestServer.StartAsync(Tables.Repeatable);
         var (code, clients, _) = await Tables.PlayingAsync(server, 2);
         var state = Stored(server.Lobby(code));
-        await clients[0].EmitAsync("lobbyQuit");
-        await clients[1].EmitAsync("lobbyQuit");
-        await clients[1].RoundTripAsync();
+        foreach (var client in clients)
+        {
+            await client.EmitAsync("lobbyQuit");
+            await client.RoundTripAsync();
+        }
         Assert.Null(server.Game.Lobbies.Find(code));
         var known = server.Game.Players.Count;
 

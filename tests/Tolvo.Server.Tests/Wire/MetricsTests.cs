@@ -4,6 +4,7 @@ using Tolvo.Server.Tests.Support;
 namespace Tolvo.Server.Tests.Wire;
 
 /// <summary>"/metrics" in the Prometheus text format, only when the setting turns it on.</summary>
+[Collection(ProcessWideMetrics.Name)]
 public sealed class MetricsTests
 {
     [Fact]
