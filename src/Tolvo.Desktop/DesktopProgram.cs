@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Project.Art;
 using Project;
 using Project.Managers;
 using Project.Scenes;
@@ -118,6 +120,10 @@ public static class DesktopProgram
         {
             WindowWidth = settings.WindowWidth,
             WindowHeight = settings.WindowHeight,
+            WindowX = options.WindowWidth is null ? settings.WindowX : null,
+            WindowY = options.WindowWidth is null ? settings.WindowY : null,
+            FullScreen = settings.FullScreen && options.ScreenshotPath is null,
+            Icon = AppIcon.Render(64),
             ScreenshotPath = options.ScreenshotPath is { } path ? Path.GetFullPath(path) : null,
             ScreenshotAfterSeconds = options.Start == StartScene.Table ? TableDemo.SettleSeconds(options.TableStage ?? TableDemoStage.Dealt) : 1.0,
             QuitAfterSeconds = options.QuitAfterSeconds,
@@ -149,7 +155,29 @@ public static class DesktopProgram
         finally
         {
             game.Shutdown();
+            if (options.ScreenshotPath is null)
+            {
+                SaveWindow(settings, host.Placement, run.Log);
+            }
         }
+    }
+
+    /// <summary>Remembers where the window was for the next run.</summary>
+    private static void SaveWindow(DesktopSettings settings, WindowPlacement placement, Action<string> log)
+    {
+        if (placement.Width <= 0 || placement.Height <= 0)
+        {
+            return;
+        }
+
+        SettingsFile.Update(settings.SettingsPath, new Dictionary<string, JsonNode?>
+        {
+            ["windowX"] = placement.X,
+            ["windowY"] = placement.Y,
+            ["windowWidth"] = placement.Width,
+            ["windowHeight"] = placement.Height,
+            ["fullscreen"] = placement.FullScreen,
+        }, log);
     }
 
     private static int RunHeadless(RunContext run)

@@ -28,6 +28,7 @@ public sealed class RaylibHost : IDisposable
     private RenderTexture2D target;
     private ViewRect view;
     private MouseCursor cursor = MouseCursor.Default;
+    private readonly DesktopWindow window = new();
     private bool open;
 
     public RaylibHost(RaylibHostOptions? options = null)
@@ -44,6 +45,9 @@ public sealed class RaylibHost : IDisposable
 
     /// <summary>Frames drawn by <see cref="Run"/>.</summary>
     public long FramesDrawn { get; private set; }
+
+    /// <summary>Where the window is now: its place and size when not full screen, and whether it is (to remember for the next run).</summary>
+    public WindowPlacement Placement => window.Placement;
 
     /// <summary>Where the view sits in the window now.</summary>
     public ViewRect View => view;
@@ -91,9 +95,14 @@ public sealed class RaylibHost : IDisposable
         open = true;
         Raylib_cs.Raylib.SetExitKey(KeyboardKey.Null);
         Raylib_cs.Raylib.SetWindowMinSize(180, 320);
-        if (options.FitToScreen && options.ScreenshotPath is null)
+        if (options.Icon is { } icon)
         {
-            FitToMonitor();
+            DesktopWindow.SetIcon(icon);
+        }
+
+        if (options.ScreenshotPath is null)
+        {
+            window.Place(options);
         }
         Raylib_cs.Raylib.SetTargetFPS(options.ScreenshotPath is null ? options.TargetFps : 0);
 
@@ -174,10 +183,16 @@ public sealed class RaylibHost : IDisposable
     {
         ArgumentNullException.ThrowIfNull(game);
         game.MakeCurrent();
+        if (readInput)
+        {
+            window.FollowFullScreen(game, WindowKeys.FullScreenToggled());
+        }
+
         UpdateView(game);
         if (readInput)
         {
             RaylibInput.Read(game.Input.State, view);
+            WindowKeys.HideFromGame(game.Input.State);
         }
         else
         {
@@ -335,27 +350,5 @@ public sealed class RaylibHost : IDisposable
             cursor = wanted;
             Raylib_cs.Raylib.SetMouseCursor(wanted);
         }
-    }
-
-    private void FitToMonitor()
-    {
-        var monitor = Raylib_cs.Raylib.GetCurrentMonitor();
-        var monitorWidth = Raylib_cs.Raylib.GetMonitorWidth(monitor);
-        var monitorHeight = Raylib_cs.Raylib.GetMonitorHeight(monitor);
-        if (monitorWidth <= 0 || monitorHeight <= 0)
-        {
-            return;
-        }
-
-        // Leave room for the desktop's panels when the asked-for window is taller than the screen.
-        var maxHeight = (int)(monitorHeight * 0.9f);
-        var maxWidth = (int)(monitorWidth * 0.9f);
-        if (options.WindowHeight <= maxHeight && options.WindowWidth <= maxWidth)
-        {
-            return;
-        }
-
-        var scale = Math.Min(maxWidth / (float)options.WindowWidth, maxHeight / (float)options.WindowHeight);
-        Raylib_cs.Raylib.SetWindowSize((int)(options.WindowWidth * scale), (int)(options.WindowHeight * scale));
     }
 }

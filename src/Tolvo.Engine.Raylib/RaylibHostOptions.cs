@@ -8,6 +8,17 @@ public sealed class RaylibHostOptions
 
     public int WindowHeight { get; init; } = 960;
 
+    /// <summary>Where the window opened last time (moved onto a present screen); the desktop's choice when null.</summary>
+    public int? WindowX { get; init; }
+
+    public int? WindowY { get; init; }
+
+    /// <summary>Opens the window filling the screen (borderless, at the desktop's resolution).</summary>
+    public bool FullScreen { get; init; }
+
+    /// <summary>The window's icon; none when null.</summary>
+    public Graphics.Bitmap? Icon { get; init; }
+
     public string Title { get; init; } = "Tolvo";
 
     /// <summary>Frames per second the loop waits for; 0 runs as fast as it can.</summary>

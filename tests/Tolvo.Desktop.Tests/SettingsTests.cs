@@ -91,4 +91,38 @@ public class SettingsTests
         Assert.Equal("https://forms.example/f/", ClientSettings.Current.FeedbackUrl);
         Assert.True(ClientSettings.Current.Diagnostics);
     }
+
+    [Fact]
+    public void Values_of_the_wrong_kind_or_out_of_range_fall_back_to_their_defaults_and_the_rest_is_kept()
+    {
+        const string File = """{ "windowWidth": 720, "windowHeight": "tall", "windowX": 1e9, "windowY": 40, "fullscreen": "yes", "feedbackUrl": "https://forms.example/f/" }""";
+        var (settings, error, warnings) = Resolve(new DesktopOptions(), file: File);
+        Assert.Null(error);
+        Assert.Equal((720, 960), (settings!.WindowWidth, settings.WindowHeight));
+        Assert.Equal((null, 40), (settings.WindowX, settings.WindowY));
+        Assert.False(settings.FullScreen);
+        Assert.Equal("https://forms.example/f/", settings.FeedbackUrl);
+        Assert.Equal(3, warnings.Count);
+        Assert.All(["windowHeight", "windowX", "fullscreen"], key => Assert.Contains(warnings, w => w.Contains(key, StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void Saving_the_window_keeps_the_other_settings_and_is_read_back()
+    {
+        using var folder = new TempFolder();
+        var path = Path.Combine(folder.Path, DesktopSettings.SettingsFileName);
+        File.WriteAllText(path, """{ "serverUrl": "http://10.0.0.5:4567/socket.io/", "windowWidth": 300 }""");
+        var lines = new List<string>();
+        Assert.True(SettingsFile.Update(path, new Dictionary<string, System.Text.Json.Nodes.JsonNode?> { ["windowWidth"] = 720, ["windowX"] = 15, ["fullscreen"] = true }, lines.Add));
+        var (settings, _, warnings) = DesktopSettings.Resolve(new DesktopOptions { PrefsDirectory = folder.Path }, _ => null, File.ReadAllText);
+        Assert.Empty(warnings);
+        Assert.Equal("http://10.0.0.5:4567/socket.io/", settings!.ServerUrl);
+        Assert.Equal((720, 15, true), (settings.WindowWidth, settings.WindowX, settings.FullScreen));
+
+        // A file the player broke is left as it is.
+        File.WriteAllText(path, "{ broken");
+        Assert.False(SettingsFile.Update(path, new Dictionary<string, System.Text.Json.Nodes.JsonNode?> { ["windowX"] = 1 }, lines.Add));
+        Assert.Equal("{ broken", File.ReadAllText(path));
+        Assert.Single(lines);
+    }
 }

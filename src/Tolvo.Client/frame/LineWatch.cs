@@ -1,4 +1,3 @@
-using Project.Managers;
 using Project.Networking;
 using Tolvo.Engine;
 using Tolvo.Engine.UI;

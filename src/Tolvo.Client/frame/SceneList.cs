@@ -8,4 +8,5 @@ public static class SceneList
     public const string ONLINE = "Online";
     public const string LOBBY = "Lobby";
     public const string TUTORIAL = "Tutorial";
+    public const string SOLITAIRE = "Solitaire";
 }

@@ -28,6 +28,12 @@ public static class MoveNarration
         var mover = record.turnPointer;
         var who = seats.Name(mover);
         var their = seats.Their(mover);
+        if (record.move == MoveCodes.PUT_BACK)
+        {
+            // Read as a throw by the replay's grammar (two characters with an "x"), but nothing was thrown.
+            return new($"{who} put {CardWords.The(openBefore)} back", null);
+        }
+
         var reading = MoveCodes.ClassifyOther(record.move);
         switch (reading.Kind)
         {
@@ -63,7 +69,6 @@ public static class MoveNarration
         return record.move switch
         {
             MoveCodes.TAKE_OPEN => new($"{who} took {CardWords.The(openBefore)}", $"{who} holds {CardWords.The(openBefore)}"),
-            MoveCodes.PUT_BACK => new($"{who} put {CardWords.The(openBefore)} back", null),
             _ => new(null, null),
         };
     }

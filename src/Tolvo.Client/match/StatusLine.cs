@@ -39,7 +39,7 @@ public sealed class StatusLine : Component
     private float refusalEnds;
     private int doingSeat = -1;
     private string? doing;
-    private object? dealtNames;
+    private bool wasDealing;
 
     // Start, not Awake: the scene sets the references after the component is made.
     protected override void Start()
@@ -113,12 +113,14 @@ public sealed class StatusLine : Component
         }
     }
 
-    /// <summary>A new deal (its names are a new array) starts a new history.</summary>
+    /// <summary>A new deal starts a new history.</summary>
     private void NoticeNewGame()
     {
-        if (!ReferenceEquals(dealtNames, table!.gameStartData.playerNames) && table.IsDealing)
+        var dealing = table!.IsDealing;
+        var dealt = dealing && !wasDealing;
+        wasDealing = dealing;
+        if (dealt)
         {
-            dealtNames = table.gameStartData.playerNames;
             history.Clear();
             SetLastMove("");
             doingSeat = -1;

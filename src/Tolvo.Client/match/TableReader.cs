@@ -4,45 +4,41 @@ using Tolvo.Engine.UI;
 namespace Project.Managers;
 
 /// <summary>
-/// Reads what the status line speaks of from the table manager and the card selection: the one
-/// place that knows where those live.
+/// Reads what the status line speaks of: names and ready marks from the table's model; the turn,
+/// the caller and the phase as the table shows them (the replay brings the scene up to the model
+/// move by move, and the line follows the scene); the step and power from the card selection.
 /// </summary>
 internal static class TableReader
 {
-    private const int SEAT_MARKER = 4;
-
     /// <summary>A cheap key of everything the status text depends on, compared each frame; nothing is allocated.</summary>
     public static Key KeyOf(TolvoManager table)
     {
         ArgumentNullException.ThrowIfNull(table);
         var phase = Phase(table);
-        var data = table.gameStartData;
         return new Key(phase, TolvoManager.whoseTurn, TolvoManager.tolvoIndex, TolvoManager.hasPower, CardManager.moveCode, CardManager.playerTurnLocal,
-            OwnReady(table), phase == StatusPhase.Ready ? ReadyMask(table) : 0, data.playerNames, data.noOfPlayers, data.playerIndex);
+            OwnReady(table), table.Model.Version);
     }
 
-    /// <summary>Everything the status text depends on; the names compare as the same array or not.</summary>
-    internal readonly record struct Key(StatusPhase Phase, int Turn, int Caller, int Power, string Step, bool MayTouch, bool OwnReady, int ReadyMask, object Names, int Seats, int Own);
+    /// <summary>Everything the status text depends on; the model's version stands for its names and ready marks.</summary>
+    internal readonly record struct Key(StatusPhase Phase, int Turn, int Caller, int Power, string Step, bool MayTouch, bool OwnReady, long ModelVersion);
 
     /// <summary>The table as the status line tells it; <paramref name="othersDoing"/> is what the player on turn is doing, if known.</summary>
     public static TableReading Read(TolvoManager table, string? othersDoing)
     {
         ArgumentNullException.ThrowIfNull(table);
-        var data = table.gameStartData;
-        var phase = Phase(table);
-        var mask = phase == StatusPhase.Ready ? ReadyMask(table) : 0;
+        var model = table.Model;
         return new TableReading
         {
-            Phase = phase,
-            OwnSeat = data.playerIndex,
+            Phase = Phase(table),
+            OwnSeat = model.OwnSeat,
             Turn = TolvoManager.whoseTurn,
             Caller = TolvoManager.tolvoIndex,
             Power = TolvoManager.hasPower,
             Step = CardManager.moveCode,
             MayTouch = CardManager.playerTurnLocal,
             OwnReady = OwnReady(table),
-            Names = [.. data.playerNames.Take(data.noOfPlayers)],
-            ReadySeats = [.. Enumerable.Range(0, data.noOfPlayers).Where(seat => (mask & (1 << seat)) != 0)],
+            Names = [.. model.Names],
+            ReadySeats = [.. Enumerable.Range(0, model.SeatCount).Where(model.IsReady)],
             OthersDoing = othersDoing,
         };
     }
@@ -68,19 +64,4 @@ internal static class TableReader
     }
 
     private static bool OwnReady(TolvoManager table) => table.readyToPlay?.GetComponent<Button>() is { interactable: false };
-
-    /// <summary>Server seats whose seat marker is lit in the ready phase, one bit each.</summary>
-    private static int ReadyMask(TolvoManager table)
-    {
-        var mask = 0;
-        for (var seat = 0; seat < table.gameStartData.noOfPlayers && seat < 31; seat++)
-        {
-            if (table.ZoneOfSeat(seat) is { } zone && zone.childCount > SEAT_MARKER && zone.GetChild(SEAT_MARKER).gameObject.activeSelf)
-            {
-                mask |= 1 << seat;
-            }
-        }
-
-        return mask;
-    }
 }

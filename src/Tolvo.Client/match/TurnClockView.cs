@@ -55,6 +55,10 @@ public sealed class TurnClockView : Component
     private readonly GameObject?[] badges = new GameObject?[SEATS];
     private readonly bool[] timed = new bool[SEATS];
     private readonly bool[] away = new bool[SEATS];
+
+    // Seats a restore in the ready phase said are ready, for the countdown that follows it.
+    private readonly bool[] restoredReady = new bool[SEATS];
+    private int lastTimed = -2;
     private float endsAt;
     private float total = 1;
     private int lastTick = int.MaxValue;
@@ -94,8 +98,14 @@ public sealed class TurnClockView : Component
         var seat = ReadInt(received.data, "index");
         var seconds = ReadInt(received.data, "seconds");
         var whole = ReadInt(received.data, "total");
-        for (var s = 0; s < SEATS; s++)
-            timed[s] = seat == -1 || s == seat;
+        // Told again within one ready phase (after a departure), the seats already ready stay so.
+        if (seat != -1 || lastTimed != -1)
+        {
+            for (var s = 0; s < SEATS; s++)
+                timed[s] = seat == -1 ? !restoredReady[s] : s == seat;
+        }
+        Array.Clear(restoredReady);
+        lastTimed = seat;
         endsAt = Time.time + Math.Max(0, seconds);
         total = Math.Max(1, Math.Max(whole, seconds));
         lastTick = int.MaxValue;
@@ -130,11 +140,27 @@ public sealed class TurnClockView : Component
     public void OnPlayerMove(SocketIOEvent received)
     {
         if (ReadBool(received.data, "gameEnd"))
+        {
             Array.Clear(timed);
+            lastTimed = -2;
+        }
     }
 
-    /// <summary>"rag": the restore is followed by who is away, so what was known before the line dropped is forgotten.</summary>
-    public void OnRestore(SocketIOEvent received) => Array.Clear(away);
+    /// <summary>
+    /// "rag": the restore is followed by who is away, so what was known before the line dropped is
+    /// forgotten; in the ready phase it says who is ready, for the countdown that follows it.
+    /// </summary>
+    public void OnRestore(SocketIOEvent received)
+    {
+        Array.Clear(away);
+        Array.Clear(restoredReady);
+        lastTimed = -2;
+        if (ReadInt(received.data, "subState") != 2)
+            return;
+        var ready = ReadIntListOrEmpty(received.data, "playersReadyStatus");
+        for (var s = 0; s < Math.Min(SEATS, ready.Count); s++)
+            restoredReady[s] = ready[s] == 1;
+    }
 
     /// <summary>"playerLeft" from a match: the seats above the leaver move down, with their marks.</summary>
     public void OnPlayerLeft(SocketIOEvent received)

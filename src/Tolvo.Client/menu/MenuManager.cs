@@ -1,6 +1,5 @@
 using System.Collections;
 using Project.Networking;
-using Project.Scenes;
 using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
@@ -280,7 +279,7 @@ public sealed partial class MenuManager : Component
     }
 
     /// <summary>The solitaire game, played on its own without the server.</summary>
-    public void OnSolitaireScene() => SwitchTo(SolitaireScene.Name);
+    public void OnSolitaireScene() => SwitchTo(SceneList.SOLITAIRE);
 
     private InputField? NameInput => nameField?.GetComponent<InputField>();
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Project.Art;
+using Project.Utility;
 using SolitaireGame;
 using Tolvo.Engine;
 using Tolvo.Engine.UI;
@@ -15,7 +16,7 @@ namespace Project.Scenes;
 /// </summary>
 public static class SolitaireScene
 {
-    public const string Name = "Solitaire";
+    public const string Name = SceneList.SOLITAIRE;
 
     // The moves use fixed world offsets: a pile fans 0.3 down per card and the shown stock group
     // lies 2.5 + 0.5·k right of the stock. The table is laid out around them rather than scaled:

@@ -187,6 +187,11 @@ public sealed class SolitaireSession : Component
 
     protected override void Awake()
     {
+        if (gameObject.scene is { } scene)
+        {
+            SceneManager.SetActiveScene(scene);
+        }
+
         history.Dealt += OnDealt;
         history.Stepped += OnStepped;
         userInput.busy = () => Busy;

@@ -146,10 +146,23 @@ internal sealed partial class MatchHost
     {
         if (clock is null || match is null)
             return;
+        var before = AwaySeats();
         var messages = new List<Outgoing>();
         clock.Follow(match, Now, messages);
+        LogNewlyAway(before);
         Tell(messages);
         ScheduleClock();
+    }
+
+    private bool[] AwaySeats() => [.. Enumerable.Range(0, lobby.Members.Count).Select(seat => clock!.IsAway(seat))];
+
+    private void LogNewlyAway(bool[] before)
+    {
+        for (int seat = 0; seat < before.Length; seat++)
+        {
+            if (!before[seat] && clock!.IsAway(seat))
+                lobby.Log.LogInformation("Lobby {Lobby}: seat {Seat} is away; the computer plays it", lobby.Code, seat);
+        }
     }
 
     private void ScheduleClock()
@@ -200,7 +213,9 @@ internal sealed partial class MatchHost
             PlayFor(seat, () => ClockPlay.FinishTurn(match, seat, member.Brain ?? StandIn(seat), Deliver));
             if (!member.IsBot)
             {
+                var before = AwaySeats();
                 clock.PlayedByClock(seat, messages);
+                LogNewlyAway(before);
                 if (!clock.IsAway(seat))
                     member.StandIn = null;
             }

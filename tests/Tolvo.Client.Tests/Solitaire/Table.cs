@@ -26,6 +26,30 @@ internal sealed class Table
         return table;
     }
 
+    /// <summary>Presses a key while holding others (Ctrl, Shift), over two frames.</summary>
+    public void Chord(KeyCode key, params KeyCode[] held)
+    {
+        foreach (var modifier in held)
+        {
+            Host.Input.HeldKeys.Add(modifier);
+        }
+
+        Host.Press(key);
+        foreach (var modifier in held)
+        {
+            Host.Input.HeldKeys.Remove(modifier);
+        }
+
+        Settle();
+    }
+
+    /// <summary>Whether an object of this name is shown (active in the scene).</summary>
+    public bool Shown(string objectName)
+    {
+        Host.Enter();
+        return GameObject.Find(objectName) is not null;
+    }
+
     public SolitaireSession Session => Get<SolitaireSession>("SolitaireSession");
 
     public HeadlessHost Host { get; }

@@ -71,6 +71,25 @@ public class TurnClockViewTests
         Assert.NotNull(Shown("TurnClock0"));
         Assert.Null(Shown("TurnClock1"));
         Assert.NotNull(Shown("TurnClock2"));
+
+        // A departure has the server tell the countdown again: who is ready stays ready.
+        Countdown(table, seat: -1, seconds: 25);
+        Assert.Equal([true, false, true], Enumerable.Range(0, 3).Select(Clock(table).IsTimed));
+    }
+
+    [Fact]
+    public void After_a_restore_in_the_ready_phase_only_the_seats_not_yet_ready_have_a_bar()
+    {
+        var table = new TableFixture();
+        table.Deal(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 3));
+        var clock = Clock(table);
+        clock.OnPlayerAway(TableFixture.Event("playerAway", """{"index":2,"away":true}"""));
+        clock.OnRestore(TableFixture.Event("rag", """{"subState":2,"playersReadyStatus":[1,0,1]}"""));
+        Countdown(table, seat: -1, seconds: 20);
+        table.Host.Step();
+
+        Assert.Equal([false, true, false], Enumerable.Range(0, 3).Select(clock.IsTimed));
+        Assert.False(clock.IsAway(2));
     }
 
     [Fact]

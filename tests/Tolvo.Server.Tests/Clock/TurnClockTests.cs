@@ -82,6 +82,26 @@ public sealed class TurnClockTests
     }
 
     [Fact]
+    public void A_clock_that_draws_the_last_closed_card_reshuffles_for_everyone()
+    {
+        var table = Playing(2);
+        while (table.Match.ClosedCount > 1 || table.Match.PlainStep(table.Match.TurnPointer)!.Value.Move != "0")
+        {
+            var seat = table.Match.TurnPointer;
+            var (move, values) = table.Match.PlainStep(seat)!.Value;
+            table.Person(seat, m => m.Move(seat, move, values, seat));
+        }
+        var idle = table.Match.TurnPointer;
+
+        table.Advance(ClockedTable.TurnTime);
+
+        var draw = table.SentTo(1 - idle, "playerMove").Last(m => m.Payload!.Str("move") == "0").Payload!;
+        Assert.Equal(1, draw.Int("reshuffle"));
+        Assert.Equal(1 - idle, table.Match.TurnPointer);
+        Assert.True(table.Match.ClosedCount > 0);
+    }
+
+    [Fact]
     public void Two_turns_in_a_row_played_by_the_clock_make_the_seat_away_until_its_person_acts()
     {
         var table = Playing(2, 14, 15, 16, 17, 20, 21);

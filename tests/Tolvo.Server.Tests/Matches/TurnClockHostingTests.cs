@@ -92,6 +92,7 @@ public sealed class TurnClockHostingTests
         });
         var away = (await clients[2].WaitForAsync("playerAway"))!;
         Assert.Equal((1, true), (away["index"]!.GetValue<int>(), away["away"]!.GetValue<bool>()));
+        Assert.True(server.Logs.Contains("seat 1 is away; the computer plays it"));
         await CountdownForAsync(clients[2], 2);
 
         var back = await server.ConnectAsync();

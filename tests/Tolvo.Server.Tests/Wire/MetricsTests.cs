@@ -4,7 +4,11 @@ using Tolvo.Server.Tests.Support;
 namespace Tolvo.Server.Tests.Wire;
 
 /// <summary>"/metrics" in the Prometheus text format, only when the setting turns it on.</summary>
-[Collection(ProcessWideMetrics.Name)]
+/// <remarks>
+/// The exporter listens to every meter of its name in the process, so these run alone: another
+/// test's server would add its own connections and lobbies to the figures.
+/// </remarks>
+[Collection(nameof(MetricsTests))]
 public sealed class MetricsTests
 {
     [Fact]

@@ -33,6 +33,9 @@ public sealed class SolverPosition
 
     public IReadOnlyList<byte> Shown => shown;
 
+    /// <summary>Cards still in the stock: to turn, shown or put aside.</summary>
+    public int StockCount => groups.Skip(location).Sum(g => g.Length) + shown.Length + aside.Length;
+
     public bool IsWon => found[0] + found[1] + found[2] + found[3] == 52;
 
     /// <summary>The position a deal leaves: the piles of <paramref name="pack"/> as the game deals them and the stock in groups.</summary>
