@@ -15,6 +15,7 @@ public static class BenchProgram
         ["net-roundtrip"] = NetRoundTrip.Run,
         ["screens"] = ScreenShots.Run,
         ["solver"] = SolverBench.Run,
+        ["solver-pick"] = SolverBench.RunPick,
         ["server-load"] = a => Environment.ExitCode = ServerLoad.ServerLoadRun.RunAsync(a[1..]).GetAwaiter().GetResult(),
         ["server-load-clients"] = a => Environment.ExitCode = ServerLoad.ClientGroup.RunChildAsync(a[1..]).GetAwaiter().GetResult(),
     };

@@ -117,6 +117,7 @@ internal static class ScreenShots
         input.slot1 = GameObject.Find(solitaire.bottoms[3][^1])!;
         shots.Shoot(game, "solitaire-selected", 0.2);
         input.ClearSelection();
+        SolitaireDialogs(shots, game);
 
         // A long fan: twelve face-up cards laid on the last card of the longest pile.
         var under = GameObject.Find(solitaire.bottoms[6][^1])!;
@@ -137,6 +138,21 @@ internal static class ScreenShots
         }
 
         shots.Shoot(game, "solitaire-won", 0.3);
+    }
+
+    private static void SolitaireDialogs(Shooter shots, Game game)
+    {
+        var session = Component.FindObjectOfType<SolitaireSession>()!;
+        var hud = Component.FindObjectOfType<SolitaireHud>()!;
+        session.ShowHint();
+        shots.Shoot(game, "solitaire-hint", 0.2);
+        GameObject.Find("UserInput")!.GetComponent<UserInput>()!.ClearSelection();
+        foreach (var (name, dialog) in new[] { ("options", hud.optionsDialog), ("statistics", hud.statsDialog), ("leave", hud.leaveDialog), ("reset", hud.resetDialog) })
+        {
+            dialog.SetActive(true);
+            shots.Shoot(game, "solitaire-" + name, 0.2);
+            dialog.SetActive(false);
+        }
     }
 
     private static MenuManager MenuOf() => Component.FindObjectOfType<MenuManager>()!;

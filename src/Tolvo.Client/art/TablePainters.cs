@@ -58,11 +58,11 @@ internal static class TablePainters
         for (var i = 0; i < 4; i++)
         {
             var glow = canvas.Path().RoundedRect(m - 18 + (i * 4), m - 18 + (i * 4), CardLayout.Width + 36 - (i * 8), CardLayout.Height + 36 - (i * 8), CardLayout.CornerRadius + 14);
-            canvas.Stroke(glow, 8f * canvas.Transform.MeanScale, Rgba.White.WithAlpha(0.12f + (i * 0.08f)));
+            canvas.Stroke(glow, 10f * canvas.Transform.MeanScale, Rgba.White.WithAlpha(0.2f + (i * 0.12f)));
         }
 
         var frame = canvas.Path().RoundedRect(m - 4, m - 4, CardLayout.Width + 8, CardLayout.Height + 8, CardLayout.CornerRadius + 4);
-        canvas.Stroke(frame, 14f * canvas.Transform.MeanScale, Rgba.White);
+        canvas.Stroke(frame, 24f * canvas.Transform.MeanScale, Rgba.White);
     }
 
     public static void EmptyPlace(Canvas canvas)

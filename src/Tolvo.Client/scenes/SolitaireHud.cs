@@ -168,8 +168,8 @@ public sealed class SolitaireHud : Component
         dealLine.text = $"{deal} · {draw}{proven}{total}";
         notice.text = session.Notice;
 
-        undoButton.interactable = session.history.CanUndo && !session.Busy;
-        redoButton.interactable = session.history.CanRedo && !session.Busy;
+        undoButton.interactable = session.history.CanUndo && !session.Busy && !session.IsWon;
+        redoButton.interactable = session.history.CanRedo && !session.Busy && !session.IsWon;
         hintButton.interactable = !session.Busy && !session.IsWon;
 
         Mark(drawOne, session.options.DrawCount == 1);

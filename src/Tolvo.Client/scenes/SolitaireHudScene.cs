@@ -68,9 +68,9 @@ internal static class SolitaireHudScene
 
     private static void BuildOptions(SolitaireHud hud, Transform root)
     {
-        var (layer, card) = UiKit.Dialog(root, "OptionsDialog", new Vector2(480, 660));
+        var (layer, card) = UiKit.Dialog(root, "OptionsDialog", new Vector2(480, 620));
         var body = card.transform;
-        Heading(body, "Options", 284);
+        Heading(body, "Options", 268);
         Caption(body, "DRAW", 222);
         hud.drawOne = UiKit.Button(body, "DrawOne", "Draw One", C, new Vector2(-104, 178), new Vector2(200, 56), ButtonStyle.Secondary, 23);
         hud.drawOne.onClick.AddListener(() => hud.OnDraw(1));
@@ -89,7 +89,7 @@ internal static class SolitaireHudScene
         hud.dealField = UiKit.Input(body, "DealNumberInput", "1 to 1,000,000", C, new Vector2(-62, -142), new Vector2(284, 58), 9);
         hud.dealField.onEndEdit.AddListener(_ => { if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) { hud.OnPlayDeal(); } });
         UiKit.Button(body, "PlayDealButton", "Play", C, new Vector2(148, -142), new Vector2(112, 58), ButtonStyle.Primary, 23).onClick.AddListener(hud.OnPlayDeal);
-        UiKit.Button(body, "OptionsDoneButton", "Done", C, new Vector2(0, -262), new Vector2(220, 60), ButtonStyle.Secondary).onClick.AddListener(hud.CloseDialogs);
+        UiKit.Button(body, "OptionsDoneButton", "Done", C, new Vector2(0, -242), new Vector2(220, 60), ButtonStyle.Secondary).onClick.AddListener(hud.CloseDialogs);
         layer.SetActive(false);
         hud.optionsDialog = layer;
     }

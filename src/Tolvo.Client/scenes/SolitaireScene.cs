@@ -134,6 +134,7 @@ public static class SolitaireScene
         cascade.solitaire = solitaire;
         cascade.panel = panel;
         cascade.box = box;
+        cascade.shade = panel.GetComponent<Image>();
         session.cascade = cascade;
         session.hintMarker = Marker("HintFrame", new Color(1f, 0.8f, 0.25f, 1f));
 

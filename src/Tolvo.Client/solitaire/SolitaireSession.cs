@@ -197,7 +197,8 @@ public sealed class SolitaireSession : Component
         userInput.busy = () => Busy;
         userInput.stockLocked = () =>
         {
-            var locked = ScoreRules.MaxRestacks(Scoring, DrawCount) is { } max && (history.Current?.Restacks ?? 0) >= max;
+            var somethingToRestack = solitaire.discardPile.Count > 0 || solitaire.tripsOnDisplay.Count > 0;
+            var locked = somethingToRestack && ScoreRules.MaxRestacks(Scoring, DrawCount) is { } max && (history.Current?.Restacks ?? 0) >= max;
             if (locked)
             {
                 Tell("No more passes through the stock in Vegas scoring.");

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Tolvo.Engine;
+using Tolvo.Engine.Storage;
 
 namespace SolitaireGame;
 
@@ -50,7 +51,7 @@ public sealed class SolitaireStats
             }
             catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
             {
-                SetAside(file, exception.Message, log, wallClock);
+                DamagedFile.SetAside(file, "Solitaire statistics file", exception.Message, "started counting afresh", log, wallClock);
                 stats = new SolitaireStats();
             }
         }
@@ -118,20 +119,6 @@ public sealed class SolitaireStats
         catch (Exception exception) when (exception is IOException or UnauthorizedAccessException)
         {
             Debug.LogError($"Solitaire statistics could not be saved: {exception.Message}");
-        }
-    }
-
-    private static void SetAside(string file, string reason, LogBuffer log, TimeProvider wallClock)
-    {
-        var aside = $"{file}.damaged-{wallClock.GetUtcNow():yyyyMMddHHmmss}";
-        try
-        {
-            File.Move(file, aside, overwrite: true);
-            log.Write(LogLevel.Error, $"Solitaire statistics file was damaged ({reason}); kept it as {aside} and started counting afresh.");
-        }
-        catch (IOException moveFailure)
-        {
-            log.Write(LogLevel.Error, $"Solitaire statistics file was damaged and could not be moved aside: {moveFailure.Message}");
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tolvo.Engine;
+using Tolvo.Engine.UI;
 
 namespace SolitaireGame;
 
@@ -22,6 +23,9 @@ public sealed class WinCascade : Component
     public GameObject panel = null!;
 
     public GameObject box = null!;
+
+    /// <summary>The panel's layer: clear while the cards fly, dimming the table once the box is up.</summary>
+    public Image? shade;
 
     private const float Gravity = -30f;
     private const float Bounce = 0.72f;
@@ -47,6 +51,10 @@ public sealed class WinCascade : Component
         IsRunning = false;
         done = true;
         box.SetActive(true);
+        if (shade is not null)
+        {
+            shade.color = new Color(0, 0, 0, 0.5f);
+        }
     }
 
     protected override void LateUpdate()
@@ -101,6 +109,10 @@ public sealed class WinCascade : Component
         elapsed = 0;
         launchWait = 0;
         box.SetActive(false);
+        if (shade is not null)
+        {
+            shade.color = new Color(0, 0, 0, 0.001f);
+        }
 
         // Kings first, round the four foundations, down to the aces.
         var stacks = solitaire.topPos.Select(place => Chain(place.transform)).ToList();

@@ -48,17 +48,7 @@ public sealed class PrefsStore
         }
         catch (Exception exception) when (exception is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            var aside = $"{path}.damaged-{wallClock.GetUtcNow():yyyyMMddHHmmss}";
-            try
-            {
-                File.Move(path, aside, overwrite: true);
-                log.Write(LogLevel.Error, $"Preferences file was damaged ({exception.Message}); kept it as {aside} and started from defaults.");
-            }
-            catch (IOException moveFailure)
-            {
-                log.Write(LogLevel.Error, $"Preferences file was damaged and could not be moved aside: {moveFailure.Message}");
-            }
-
+            DamagedFile.SetAside(path, "Preferences file", exception.Message, "started from defaults", log, wallClock);
             return new PrefsStore(path, [], log);
         }
     }

@@ -33,7 +33,20 @@ public sealed class SolitaireSolver
         deadline = budget.Deadline;
         var won = Search(start, 0);
         var outcome = won ? SolverOutcome.Won : outOfBudget ? SolverOutcome.Undecided : SolverOutcome.Lost;
-        return new SolverResult(outcome, won ? [.. path] : [], nodes);
+        return new SolverResult(outcome, won ? Spelled(path) : [], nodes);
+    }
+
+    // The touches folded into stock moves, written out one by one, as a player makes them.
+    private static List<SolverMove> Spelled(List<SolverMove> moves)
+    {
+        var spelled = new List<SolverMove>();
+        foreach (var move in moves)
+        {
+            spelled.AddRange(Enumerable.Repeat(SolverMove.Turn, move.Turns));
+            spelled.Add(move with { Turns = 0 });
+        }
+
+        return spelled;
     }
 
     private bool Search(SolverPosition position, int depth)

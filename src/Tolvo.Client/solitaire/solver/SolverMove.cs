@@ -7,6 +7,9 @@ namespace SolitaireGame;
 /// </summary>
 public readonly record struct SolverMove(SolverMoveKind Kind, byte Card, int From, int To)
 {
+    /// <summary>Stock touches made just before the move (the card then shown is the one played); the search's own shorthand.</summary>
+    public int Turns { get; init; }
+
     public const int FromShown = 7;
 
     public const int FromFoundation = 8;

@@ -51,7 +51,11 @@ internal static class SolverMoves
     public static void Generate(SolverPosition p, List<SolverMove> moves)
     {
         moves.Clear();
-        var firstEmpty = Array.FindIndex(p.piles, pile => pile.Length == 0);
+        var firstEmpty = -1;
+        for (var j = 0; j < 7 && firstEmpty < 0; j++)
+        {
+            firstEmpty = p.piles[j].Length == 0 ? j : -1;
+        }
 
         // Up to the foundations first.
         for (var j = 0; j < 7; j++)
@@ -70,7 +74,24 @@ internal static class SolverMoves
         }
 
         // Whole face-up runs that bare a face-down card, most face-down cards first.
-        var order = Enumerable.Range(0, 7).Where(j => p.piles[j].Length > 0).OrderByDescending(j => p.down[j]).ToArray();
+        Span<int> order = stackalloc int[7];
+        var count = 0;
+        for (var j = 0; j < 7; j++)
+        {
+            if (p.piles[j].Length > 0)
+            {
+                var at = count++;
+                while (at > 0 && p.down[order[at - 1]] < p.down[j])
+                {
+                    order[at] = order[at - 1];
+                    at--;
+                }
+
+                order[at] = j;
+            }
+        }
+
+        order = order[..count];
         foreach (var j in order)
         {
             if (p.down[j] > 0)
@@ -92,10 +113,7 @@ internal static class SolverMoves
             }
         }
 
-        if (p.CanTurn)
-        {
-            moves.Add(SolverMove.Turn);
-        }
+        AddStockMoves(p, firstEmpty, moves);
 
         // Runs that empty a pile (worth it only if something can fill it), then split runs.
         foreach (var j in order)
@@ -136,6 +154,68 @@ internal static class SolverMoves
                 if (pile.Length > 0 ? SolverCard.Fits(card, pile[^1]) : q == firstEmpty && rank == 13)
                 {
                     moves.Add(new SolverMove(SolverMoveKind.FoundationToPile, card, SolverMove.FromFoundation, q));
+                }
+            }
+        }
+    }
+
+    // Every card the stock can show by touching it again and again (the rest of this pass, the
+    // restack and one whole pass more), played where it can go: one move each, the touches folded in.
+    private static void AddStockMoves(SolverPosition p, int firstEmpty, List<SolverMove> moves)
+    {
+        var size = Math.Max(1, p.DrawCount);
+        var total = p.StockCount;
+        if (total == 0)
+        {
+            return;
+        }
+
+        // The stock alone, turned without copying the table: the groups of the pass, where the pass
+        // is, how many cards of the current group remain on show, and the cards put aside so far.
+        var groups = p.groups;
+        var location = p.location;
+        var shownCount = p.shown.Length;
+        var aside = new List<byte>(p.aside);
+        var current = p.shown;
+        var passes = p.passes;
+        var limit = (groups.Length - location) + 2 + ((total + size - 1) / size);
+        for (var turns = 1; turns <= limit; turns++)
+        {
+            aside.AddRange(current.AsSpan(0, shownCount).ToArray());
+            if (location < groups.Length)
+            {
+                current = groups[location];
+                shownCount = current.Length;
+                location++;
+            }
+            else
+            {
+                if (aside.Count == 0 || (p.MaxRestacks is { } max && passes >= max))
+                {
+                    return;
+                }
+
+                groups = SolverPosition.Split(aside, size);
+                aside.Clear();
+                location = 0;
+                current = [];
+                shownCount = 0;
+                passes++;
+                continue;
+            }
+
+            var card = current[shownCount - 1];
+            if (CanGoUp(p, card))
+            {
+                moves.Add(new SolverMove(SolverMoveKind.ToFoundation, card, SolverMove.FromShown, -1) { Turns = turns });
+            }
+
+            for (var q = 0; q < 7; q++)
+            {
+                var pile = p.piles[q];
+                if (pile.Length > 0 ? SolverCard.Fits(card, pile[^1]) : q == firstEmpty && SolverCard.Rank(card) == 13)
+                {
+                    moves.Add(new SolverMove(SolverMoveKind.ToPile, card, SolverMove.FromShown, q) { Turns = turns });
                 }
             }
         }

@@ -34,7 +34,19 @@ public sealed class SolverPosition
     public IReadOnlyList<byte> Shown => shown;
 
     /// <summary>Cards still in the stock: to turn, shown or put aside.</summary>
-    public int StockCount => groups.Skip(location).Sum(g => g.Length) + shown.Length + aside.Length;
+    public int StockCount
+    {
+        get
+        {
+            var count = shown.Length + aside.Length;
+            for (var g = location; g < groups.Length; g++)
+            {
+                count += groups[g].Length;
+            }
+
+            return count;
+        }
+    }
 
     public bool IsWon => found[0] + found[1] + found[2] + found[3] == 52;
 
@@ -138,6 +150,18 @@ public sealed class SolverPosition
     internal SolverPosition After(SolverMove move)
     {
         var next = Copy();
+        for (var t = 0; t < move.Turns; t++)
+        {
+            next.Turn();
+        }
+
+        next.Play(move);
+        return next;
+    }
+
+    private void Play(SolverMove move)
+    {
+        var next = this;
         switch (move.Kind)
         {
             case SolverMoveKind.Turn:
@@ -157,8 +181,6 @@ public sealed class SolverPosition
                 next.piles[move.To] = [.. piles[move.To], .. run];
                 break;
         }
-
-        return next;
     }
 
     private void TakeFrom(int from, int count)
