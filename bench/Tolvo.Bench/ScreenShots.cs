@@ -147,6 +147,10 @@ internal static class ScreenShots
         session.ShowHint();
         shots.Shoot(game, "solitaire-hint", 0.2);
         GameObject.Find("UserInput")!.GetComponent<UserInput>()!.ClearSelection();
+        var solitaire = Component.FindObjectOfType<Solitaire>()!;
+        Component.FindObjectOfType<KeyboardPlay>()!.focus.Show(GameObject.Find(solitaire.bottoms[4][^1])!);
+        shots.Shoot(game, "solitaire-focus", 0.2);
+        Component.FindObjectOfType<KeyboardPlay>()!.focus.Hide();
         foreach (var (name, dialog) in new[] { ("options", hud.optionsDialog), ("statistics", hud.statsDialog), ("leave", hud.leaveDialog), ("reset", hud.resetDialog) })
         {
             dialog.SetActive(true);

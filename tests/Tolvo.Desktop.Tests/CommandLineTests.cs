@@ -10,6 +10,8 @@ public class CommandLineTests
         { ["--headless"], new DesktopOptions { Headless = true } },
         { ["--gallery", "--diagnostics"], new DesktopOptions { Start = StartScene.Gallery, Diagnostics = true } },
         { ["--solitaire", "--no-local-server"], new DesktopOptions { Start = StartScene.Solitaire, NoLocalServer = true } },
+        { ["--solitaire-deal", "1000000"], new DesktopOptions { Start = StartScene.Solitaire, SolitaireDeal = 1_000_000 } },
+        { ["--solitaire", "--solitaire-deal=7"], new DesktopOptions { Start = StartScene.Solitaire, SolitaireDeal = 7 } },
         { ["--tutorial", "--screenshot", "shot.png"], new DesktopOptions { Start = StartScene.Tutorial, ScreenshotPath = "shot.png" } },
         { ["--screenshot", "shot.png", "--quit-after", "2.5"], new DesktopOptions { ScreenshotPath = "shot.png", QuitAfterSeconds = 2.5 } },
         { ["--screenshot=shot.png"], new DesktopOptions { ScreenshotPath = "shot.png" } },
@@ -44,6 +46,11 @@ public class CommandLineTests
     [InlineData(new[] { "--server", "ftp://host/" }, "is not a server address")]
     [InlineData(new[] { "--prefs" }, "--prefs needs a directory")]
     [InlineData(new[] { "--gallery", "--solitaire" }, "cannot be combined")]
+    [InlineData(new[] { "--solitaire-deal", "0" }, "from 1 to 1000000")]
+    [InlineData(new[] { "--solitaire-deal", "1000001" }, "from 1 to 1000000")]
+    [InlineData(new[] { "--solitaire-deal", "-3" }, "from 1 to 1000000")]
+    [InlineData(new[] { "--solitaire-deal" }, "from 1 to 1000000")]
+    [InlineData(new[] { "--tutorial", "--solitaire-deal", "5" }, "cannot be combined")]
     [InlineData(new[] { "--table", "4", "--gallery" }, "cannot be combined")]
     [InlineData(new[] { "--table", "5" }, "from 2 to 4")]
     [InlineData(new[] { "--table" }, "from 2 to 4")]

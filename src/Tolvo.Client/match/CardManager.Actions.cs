@@ -148,6 +148,10 @@ public sealed partial class CardManager
         var look = MoveCodes.LookOwn(s, OwnCard(s));
         moveCode = look.Move;
         sendMove(look);
+
+        // The look is a step that ends when the others' replay of it ends: the turn passes, and the
+        // next move starts, on every screen at once.
+        BeginStep(LOOK_SHOWN);
         yield return Animator(own).openAndClose(Face(OwnCard(s)), 3, 1);
     }
 }

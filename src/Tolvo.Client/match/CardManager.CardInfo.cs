@@ -86,6 +86,8 @@ public sealed partial class CardManager
             sendMove(moveCode, [cardValue]);
             if (seen is not null)
             {
+                // A step as long as the others' replay of the look (see LookAtOwn).
+                BeginStep(LOOK_SHOWN);
                 yield return Animator(seen).openAndClose(Face(cardValue), 3, 1);
             }
 

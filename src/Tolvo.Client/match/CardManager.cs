@@ -51,10 +51,11 @@ public sealed partial class CardManager : Component
     public IServerLink? socketReference;
     public Cooldown clickCooldown = new(1, false);
 
-    /// <summary>Seconds that the longest own step (glides, a flip, then the new names and places) can take.</summary>
-    private const float STEP_BOUND = 4f;
-
-    private float stepEndsAt;
+    /// <summary>
+    /// Seconds an own look holds the table: as long as the others' screens show it. Its face shows
+    /// for three seconds between two flips; the others' pulse lasts a little longer.
+    /// </summary>
+    private const double LOOK_SHOWN = 2 * TolvoManager.LOOK_PULSE;
 
     /// <summary>The move code under construction or last sent in this turn; "" when nothing is chosen.</summary>
     public static string moveCode
@@ -109,11 +110,11 @@ public sealed partial class CardManager : Component
     /// names, places and tags. The replay of the next player's move, which finds cards by those,
     /// waits for it; the bound keeps a step that never ends from holding the table up.
     /// </summary>
-    public bool StepUnderWay => Time.time < stepEndsAt;
+    public bool StepUnderWay => tolvoManager?.Sequencer.StepUnderWay(Time.time) ?? false;
 
-    private void BeginStep() => stepEndsAt = Time.time + STEP_BOUND;
+    private void BeginStep(double bound = ReplaySequencer.STEP_BOUND) => tolvoManager?.Sequencer.BeginStep(Time.time, bound);
 
-    private void EndStep() => stepEndsAt = 0;
+    private void EndStep() => tolvoManager?.Sequencer.EndStep();
 
     /// <summary>Stops every step and glide under way: the table they act on is being laid anew.</summary>
     internal void AbandonSteps()

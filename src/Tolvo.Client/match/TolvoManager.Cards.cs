@@ -14,6 +14,15 @@ public sealed partial class TolvoManager
     /// <summary>Seconds the cards of a blind or black-king exchange take to cross.</summary>
     internal const float EXCHANGE_TIME = 2f;
 
+    /// <summary>Seconds of one half of the pulse that shows the others a 7's, 8's, 9's or 10's look (it lasts twice as long).</summary>
+    internal const float LOOK_PULSE = 2.2f;
+
+    /// <summary>Seconds of one half of the pulse that shows the others a black king's look.</summary>
+    internal const float KING_LOOK_PULSE = 2f;
+
+    /// <summary>A black king's look is shown at least this long before the mover's next step cuts it short.</summary>
+    private const float KING_LOOK_AT_LEAST = 1f;
+
     /// <summary>The black king's power, and the same once its look has been made (never sent).</summary>
     internal const int KING_POWER = 13;
     internal const int SEEN_KING_POWER = 14;

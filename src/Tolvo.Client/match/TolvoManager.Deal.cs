@@ -17,7 +17,7 @@ public sealed partial class TolvoManager
         ArgumentNullException.ThrowIfNull(start);
         Debug.Log("Screen " + Screen.width + " x " + Screen.height);
         var positions = SeatPositions(start.noOfPlayers);
-        dealing = true;
+        Sequencer.BeginDeal();
         MakeDecks();
         dealRun = StartCoroutine(InstantiatePlayerCards(start.noOfPlayers, positions));
     }
@@ -119,36 +119,16 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>Whether a deal is under way: its zones are not all made, and the ready phase has not begun.</summary>
-    public bool IsDealing => dealing;
+    public bool IsDealing => Sequencer.Dealing;
 
     /// <summary>
     /// Runs <paramref name="action"/> now, or, while a deal is under way, once it has ended, in the
     /// order of arrival. Events about seats (a ready signal, a connection mark) may arrive while
     /// their zone is still being dealt, and must not be lost or undone by the deal's end.
     /// </summary>
-    public void WhenDealt(Action action)
-    {
-        ArgumentNullException.ThrowIfNull(action);
-        if (dealing)
-        {
-            heldUntilDealt.Add(action);
-        }
-        else
-        {
-            action();
-        }
-    }
+    public void WhenDealt(Action action) => Sequencer.WhenDealt(action);
 
-    private void EndDeal()
-    {
-        dealing = false;
-        var held = heldUntilDealt.ToArray();
-        heldUntilDealt.Clear();
-        foreach (var action in held)
-        {
-            action();
-        }
-    }
+    private void EndDeal() => Sequencer.EndDeal();
 
     /// <summary>Glides <paramref name="from"/> onto <paramref name="to"/>; lasts about <paramref name="duration"/>² seconds.</summary>
     public IEnumerator TakeCardToPosition(Transform from, Transform to, float duration)

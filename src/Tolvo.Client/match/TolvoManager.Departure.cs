@@ -11,8 +11,6 @@ public sealed partial class TolvoManager
 {
     public const string OPPONENT_QUIT_MESSAGE = "Aargh! Your opponent has quit the game.";
 
-    private int departuresWaiting;
-
     /// <summary>"playerLeft" with "leftWhat" 2: a player has left the match.</summary>
     public void OnPlayerLeft(SocketIOEvent received)
     {
@@ -100,18 +98,18 @@ public sealed partial class TolvoManager
             yield break;
         }
 
-        departuresWaiting++;
-        var restoreBefore = restoreGeneration;
+        Sequencer.DepartureArrived();
+        var restoreBefore = Sequencer.RestoreGeneration;
         try
         {
             // No move sent before the departure may be replayed against renumbered seats, nor a seat
             // renumbered under a rebuild or the deal. Moves sent after it wait for it.
-            while (moveQueue.Count > replaysAfterDeparture || RestoreUnderWay() || !TableBuilt())
+            while (!Sequencer.DepartureMayRun(TableBuilt()))
             {
                 yield return new WaitForFixedUpdate();
             }
 
-            if (restoreGeneration != restoreBefore)
+            if (Sequencer.RestoreGeneration != restoreBefore)
             {
                 // The restore came from the server after the departure: its table is already without the leaver.
                 Debug.LogFormat("Departure of seat {0} left to the restore that followed it", leaver);
@@ -131,7 +129,7 @@ public sealed partial class TolvoManager
         }
         finally
         {
-            departuresWaiting--;
+            Sequencer.DepartureEnded();
             ReleaseHeldMarks();
         }
 

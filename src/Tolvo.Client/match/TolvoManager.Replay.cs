@@ -16,24 +16,6 @@ public sealed partial class TolvoManager
     /// <summary>An own move that ends the game leaves its last animation on show this long before the reveal.</summary>
     private const float OWN_GAME_END_DELAY = 2f;
 
-    /// <summary>
-    /// The number of each queued replay, in step with <see cref="moveQueue"/> and <see cref="piQueue"/>.
-    /// Text and seat alone cannot tell apart two identical moves queued one behind the other.
-    /// </summary>
-    private readonly Queue<int> replayNumbers = new();
-
-    private int lastReplayNumber;
-
-    /// <summary>Queued replays of moves that came after a departure still waiting to renumber the seats.</summary>
-    private int replaysAfterDeparture;
-
-    /// <summary>
-    /// Own replays still running. The server passes the turn as soon as it accepts a burn or a call,
-    /// while the burn's flights and the reveal take seconds: the next player's move waits for them and
-    /// their hand-over, or both would rebuild the open pile at once and the turn would be handed back.
-    /// </summary>
-    private readonly List<Coroutine> ownReplays = [];
-
     /// <summary>Every replay sequence started since the table was last laid, its parts included.</summary>
     private readonly List<Coroutine> replayRuns = [];
 
@@ -64,28 +46,40 @@ public sealed partial class TolvoManager
         {
             Replay(OtherPlayerMove(record, record.move));
         }
-        else if (departuresWaiting > 0)
+        else if (Sequencer.OwnAnswerWaits)
         {
-            Replay(OwnMoveAfterDepartures(record));
+            Replay(OwnAnswerAfterWait(record));
         }
         else
         {
-            ownReplays.Add(Replay(OwnMove(record, record.move)));
+            ShowOwnAnswer(record);
         }
     }
 
     /// <summary>
-    /// An own move sent after a departure speaks of the seats as they are once renumbered. It counts
-    /// as under way only from then on: the replays the departure waits for must not wait for it.
+    /// An own move sent after a departure speaks of the seats as they are once renumbered, and one
+    /// that arrives during a restore belongs to the table the restore lays. It counts as under way
+    /// only from then on: the replays the departure waits for must not wait for it.
     /// </summary>
-    private IEnumerator OwnMoveAfterDepartures(PlayerMove record)
+    private IEnumerator OwnAnswerAfterWait(PlayerMove record)
     {
-        while (departuresWaiting > 0)
+        while (Sequencer.OwnAnswerWaits)
         {
             yield return new WaitForFixedUpdate();
         }
 
-        ownReplays.Add(Replay(OwnMove(record, record.move)));
+        ShowOwnAnswer(record);
+    }
+
+    /// <summary>
+    /// The server passes the turn as soon as it accepts a burn or a call, while the burn's flights
+    /// and the reveal take seconds: the next player's move waits for them and their hand-over, or
+    /// both would rebuild the open pile at once and the turn would be handed back.
+    /// </summary>
+    private void ShowOwnAnswer(PlayerMove record)
+    {
+        var run = Replay(OwnMove(record, record.move));
+        Sequencer.OwnBegan(() => run.isDone);
     }
 
     /// <summary>The local player's own move, whose animation the card selection already played.</summary>
@@ -96,6 +90,14 @@ public sealed partial class TolvoManager
 
         // Each part is a sequence of its own, so a replay that fails still hands the turn over.
         yield return Replay(PlayOwnMove(playerMove, move));
+
+        // The own step (a look, an exchange's flights) ends on this screen when the watchers' replay
+        // of it ends on theirs: the turn passes here then too, not seconds before.
+        while (Sequencer.StepUnderWay(Time.time))
+        {
+            yield return null;
+        }
+
         yield return Replay(HandOver(playerMove, OWN_GAME_END_DELAY));
     }
 
@@ -103,30 +105,18 @@ public sealed partial class TolvoManager
     public IEnumerator OtherPlayerMove(PlayerMove playerMove, string move)
     {
         ArgumentNullException.ThrowIfNull(playerMove);
-        var number = ++lastReplayNumber;
-        moveQueue.Enqueue(move);
-        piQueue.Enqueue(playerMove.turnPointer);
-        replayNumbers.Enqueue(number);
-
-        // A move sent after a departure speaks of the renumbered seats: it waits for the renumbering,
-        // which in turn waits only for the moves queued before it.
-        var afterDeparture = departuresWaiting > 0;
-        if (afterDeparture)
+        var replay = Sequencer.Enqueue(move, playerMove.turnPointer);
+        if (Sequencer.WaitFor(replay, Time.time) != ReplayWait.None)
         {
-            replaysAfterDeparture++;
-        }
-
-        // The local player's own step, animated at once, may still be giving cards their new names and places.
-        while (!replayNumbers.TryPeek(out var head) || head != number || Selection is { StepUnderWay: true } || OwnReplayUnderWay() || (afterDeparture && departuresWaiting > 0))
-        {
+            // Once per wait: a wait is checked at every fixed step.
             Debug.Log("Waiting for previous move to get over");
-            yield return new WaitForFixedUpdate();
+            while (Sequencer.WaitFor(replay, Time.time) != ReplayWait.None)
+            {
+                yield return new WaitForFixedUpdate();
+            }
         }
 
-        if (afterDeparture)
-        {
-            replaysAfterDeparture--;
-        }
+        Sequencer.Begin(replay);
 
         MoveReplaying?.Invoke(playerMove);
 
@@ -134,7 +124,7 @@ public sealed partial class TolvoManager
         // this one goes on to leave the queue, so later replays never wait for ever.
         yield return Replay(PlayOtherMove(playerMove, move));
         yield return Replay(HandOver(playerMove, 0));
-        LeaveQueue(number);
+        Sequencer.Leave(replay);
         yield return null;
     }
 
@@ -205,29 +195,7 @@ public sealed partial class TolvoManager
             StopCoroutine(run);
         }
 
-        ownReplays.Clear();
-        replaysAfterDeparture = 0;
-        replayNumbers.Clear();
-        moveQueue.Clear();
-        piQueue.Clear();
-    }
-
-    private bool OwnReplayUnderWay()
-    {
-        ownReplays.RemoveAll(static run => run.isDone);
-        return ownReplays.Count > 0;
-    }
-
-    private void LeaveQueue(int number)
-    {
-        if (!replayNumbers.TryPeek(out var head) || head != number)
-        {
-            return;
-        }
-
-        replayNumbers.Dequeue();
-        moveQueue.TryDequeue(out _);
-        piQueue.TryDequeue(out _);
+        Sequencer.Abandon();
     }
 
     /// <summary>The drawn card on its way to the open deck, made again when a reconnection lost it.</summary>

@@ -20,9 +20,9 @@ public sealed partial class TolvoManager
             OtherMoveKind.Throw => OtherThrow(record),
             OtherMoveKind.ExchangeDrawn => OtherExchangeDrawn(record, move, mover, reading.Slot),
             OtherMoveKind.ExchangeOpen => OtherExchangeOpen(record, move, mover, reading.Slot),
-            OtherMoveKind.LookOwn => Look(move, mover, reading.Slot, 2.2f),
-            OtherMoveKind.LookOther => Look(move, PlayerLocalIndex(reading.Seat), reading.Card, 2.2f),
-            OtherMoveKind.KingLook => Look(move, PlayerLocalIndex(reading.Seat), reading.Card, 2f),
+            OtherMoveKind.LookOwn => Look(move, mover, reading.Slot, LOOK_PULSE),
+            OtherMoveKind.LookOther => Look(move, PlayerLocalIndex(reading.Seat), reading.Card, LOOK_PULSE),
+            OtherMoveKind.KingLook => Look(move, PlayerLocalIndex(reading.Seat), reading.Card, KING_LOOK_PULSE, cutShort: true),
             OtherMoveKind.BlindExchange => Exchange(record, move, reading, withSound: true),
             OtherMoveKind.KingExchange => Exchange(record, move, reading, withSound: false),
             OtherMoveKind.Burn or OtherMoveKind.WrongBurn => OtherBurn(record, move, reading),
@@ -122,8 +122,12 @@ public sealed partial class TolvoManager
         UpdateCardValues(record.closedTopCard, record.openCard, record.playerCards);
     }
 
-    /// <summary>A look: the card looked at pulses for twice <paramref name="pulse"/> seconds.</summary>
-    private IEnumerator Look(string move, int localSeat, int slot, float pulse)
+    /// <summary>
+    /// A look: the card looked at pulses for twice <paramref name="pulse"/> seconds. A black king's
+    /// look, which its mover ends whenever they choose, gives way once the mover's next step has
+    /// arrived, or this screen would show that step seconds after the mover's own.
+    /// </summary>
+    private IEnumerator Look(string move, int localSeat, int slot, float pulse, bool cutShort = false)
     {
         var card = SlotCard(localSeat, slot)?.gameObject;
         if (card is null)
@@ -132,7 +136,24 @@ public sealed partial class TolvoManager
             yield break;
         }
 
-        yield return Animate(card, a => a.highlightForTime(pulse));
+        var pulsing = Animate(card, a => a.highlightForTime(pulse));
+        if (!cutShort || pulsing is null)
+        {
+            yield return pulsing;
+            yield break;
+        }
+
+        var shownUntil = Time.time + KING_LOOK_AT_LEAST;
+        while (!pulsing.isDone && (Time.time < shownUntil || moveQueue.Count < 2))
+        {
+            yield return null;
+        }
+
+        if (!pulsing.isDone)
+        {
+            StopCoroutine(pulsing);
+            SetTint(card, Color.white);
+        }
     }
 
     /// <summary>The mover's card and the other player's card named by the code change places.</summary>

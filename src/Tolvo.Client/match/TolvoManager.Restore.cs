@@ -19,11 +19,6 @@ public sealed partial class TolvoManager
     /// <summary>What the last restore brought that <see cref="gameStartData"/> does not hold.</summary>
     public Reassign reassign = new();
 
-    /// <summary>Restores started and not yet seen to end; one that a bad payload aborts ends too.</summary>
-    private readonly List<Coroutine> restores = [];
-
-    private int restoreGeneration;
-
     /// <summary>"rag": rebuilds the table from the restore message.</summary>
     public void OnReassignedGame(SocketIOEvent received)
     {
@@ -32,7 +27,8 @@ public sealed partial class TolvoManager
         // A payload that lacks a field the restore reads aborts here, before the table is touched,
         // not half-way through a rebuild.
         CheckRestoreFields(received.data);
-        restores.Add(StartCoroutine(OnReassignedGameSequence(received)));
+        var run = StartCoroutine(OnReassignedGameSequence(received));
+        Sequencer.RestoreBegan(() => run.isDone);
     }
 
     /// <summary>Reads every field the restore will read, in the phases it reads them; throws <see cref="PayloadException"/> for one missing.</summary>
@@ -61,13 +57,6 @@ public sealed partial class TolvoManager
         {
             _ = ReadStringListOrEmpty(payload, "turnRecorder");
         }
-    }
-
-    /// <summary>Whether a restore is still rebuilding the table or replaying its turn.</summary>
-    private bool RestoreUnderWay()
-    {
-        restores.RemoveAll(static run => run.isDone);
-        return restores.Count > 0;
     }
 
     /// <summary>The restore: a score table, or the table rebuilt without a deal and the turn under way replayed.</summary>
@@ -104,7 +93,7 @@ public sealed partial class TolvoManager
         }
 
         Heard(Model.ApplyRestore(subState, game, restored, subState == SUB_STATE_CALLED ? ReadInt(payload, "isTolvo") : -1, RecordedMoves(payload, subState), ReadyStatus(payload)), "rag");
-        var generation = ++restoreGeneration;
+        var generation = Sequencer.Supersede();
 
         // A deal still under way would go on laying zones onto the rebuilt table.
         while (IsDealing)
@@ -112,7 +101,7 @@ public sealed partial class TolvoManager
             yield return null;
         }
 
-        if (generation != restoreGeneration)
+        if (generation != Sequencer.RestoreGeneration)
         {
             yield break;
         }
@@ -128,7 +117,7 @@ public sealed partial class TolvoManager
         TakeSeating(game);
         reassign = restored;
         yield return ReInstantiateGame(game.noOfPlayers, restored.allPlayersCards, game.playerIndex, game.openCard);
-        if (generation != restoreGeneration)
+        if (generation != Sequencer.RestoreGeneration)
         {
             // A later restore has rebuilt the table again; the rest is its own.
             yield break;
@@ -166,7 +155,7 @@ public sealed partial class TolvoManager
         var recorded = payload.GetField("turnRecorder") is null ? [] : ReadStringListOrEmpty(payload, "turnRecorder");
         foreach (var entry in recorded)
         {
-            if (generation != restoreGeneration)
+            if (generation != Sequencer.RestoreGeneration)
             {
                 // A later restore has rebuilt the table; these moves belong to the one before.
                 yield break;

@@ -49,7 +49,7 @@ public sealed partial class TolvoManager
     private void SetConnectionMark(int seat, bool bad)
     {
 
-        if (departuresWaiting > 0)
+        if (Sequencer.DeparturesWaiting > 0)
         {
             // The server numbers seats after the departure already; the table does so only once it has renumbered.
             marksHeldForDeparture.Enqueue((seat, bad));
@@ -107,7 +107,7 @@ public sealed partial class TolvoManager
     /// <summary>The marks that arrived while the departures were waiting, now that the seats are renumbered.</summary>
     private void ReleaseHeldMarks()
     {
-        while (departuresWaiting == 0 && marksHeldForDeparture.Count > 0)
+        while (Sequencer.DeparturesWaiting == 0 && marksHeldForDeparture.Count > 0)
         {
             var (seat, bad) = marksHeldForDeparture.Dequeue();
             SetConnectionMark(seat, bad);

@@ -86,13 +86,16 @@ public sealed partial class TolvoManager : Component
     public List<GameObject> fireworkObjects = [];
     public GameObject? glassesBlinking;
 
-    public Queue<string> moveQueue = new();
-    public Queue<int> piQueue = new();
+    /// <summary>The order of replays, deals, departures and restores.</summary>
+    public ReplaySequencer Sequencer { get; } = new();
+
+    /// <summary>The move codes of other players' replays, queued or playing, oldest first.</summary>
+    public Queue<string> moveQueue => Sequencer.Moves;
+
+    /// <summary>The movers' server seats of the same replays.</summary>
+    public Queue<int> piQueue => Sequencer.Movers;
     public CardManager? cardManager;
     public IServerLink? socketReference;
-
-    private readonly List<Action> heldUntilDealt = [];
-    private bool dealing;
 
     /// <summary>The deal under way, if any: a restart ends it, or it would go on laying the old table's zones beside the new.</summary>
     private Coroutine? dealRun;
@@ -144,8 +147,6 @@ public sealed partial class TolvoManager : Component
         openDeckVector = new Vector3(0.5f, 0.32f, -0.1f);
         playerZones = [];
         fireworkObjects = [];
-        moveQueue = new Queue<string>();
-        piQueue = new Queue<int>();
         SubscribeHooks();
         SceneManager.SetActiveScene(SceneList.GAME);
     }
@@ -235,13 +236,12 @@ public sealed partial class TolvoManager : Component
         tolvoIndex = -1;
         StopCoroutine(dealRun);
         dealRun = null;
-        dealing = false;
+        Sequencer.AbandonDeal();
         StopCoroutine(revealWait);
         revealWait = null;
         Destroy(glassesBlinking);
         glassesBlinking = null;
         ResetTurnOnTable();
-        heldUntilDealt.Clear();
         playerZones.Clear();
         fireworkObjects.Clear();
         gameOver?.transform.Find("PlayAgain")?.gameObject.SetActive(true);

@@ -142,7 +142,7 @@ public static class SolitaireScene
         keyboard.solitaire = solitaire;
         keyboard.userInput = userInput;
         keyboard.session = session;
-        keyboard.focus = Marker("FocusFrame", new Color(0.55f, 0.85f, 1f, 1f));
+        keyboard.focus = Marker("FocusFrame", new Color(0.3f, 0.7f, 1f, 1f));
         keyboard.blocked = () => hud.AnyDialogOpen || panel.activeSelf;
     }
 

@@ -30,6 +30,12 @@ public sealed class ScoreKeeper : Component
 
     public void Win()
     {
+        // Checked every frame: the win is shown, and logged, once.
+        if (highScorePanel.activeSelf)
+        {
+            return;
+        }
+
         highScorePanel.SetActive(true);
         Debug.Log("You have won!");
     }

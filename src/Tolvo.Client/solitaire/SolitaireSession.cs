@@ -12,7 +12,7 @@ namespace SolitaireGame;
 public sealed class SolitaireSession : Component
 {
     /// <summary>Search budget of the verdict after each move: small, so play never waits for it.</summary>
-    public SolverBudget verdictBudget = SolverBudget.Nodes(20_000);
+    public SolverBudget verdictBudget = SolverBudget.Nodes(5_000);
 
     /// <summary>Search budget of a hint the player asks for.</summary>
     public SolverBudget hintBudget = SolverBudget.Time(TimeSpan.FromSeconds(0.5));
@@ -33,6 +33,13 @@ public sealed class SolitaireSession : Component
     public ScoreKeeper scoreKeeper = null!;
 
     public UIButtons buttons = null!;
+
+    public AutoComplete? autoComplete;
+
+    public WinCascade? cascade;
+
+    /// <summary>The frame that shows where a hinted move goes.</summary>
+    public TableMarker? hintMarker;
 
     public DealSource deals = new(new Random());
 
@@ -80,7 +87,7 @@ public sealed class SolitaireSession : Component
     }
 
     /// <summary>The Vegas total with this game's score in it.</summary>
-    public int VegasTotal => stats.VegasTotal + (UnderWay || IsWon ? Score : 0);
+    public int VegasTotal => stats.VegasTotal + (UnderWay ? Score : 0);
 
     /// <summary>A short message for the player, or empty once it has been up long enough.</summary>
     public string Notice => Time.time < noticeUntil ? NoticeText : "";
@@ -89,16 +96,6 @@ public sealed class SolitaireSession : Component
 
     /// <summary>Whether cards are moving on their own (auto-complete, the win), when the table takes no input.</summary>
     public bool Busy => autoComplete?.IsRunning == true || cascade?.IsRunning == true;
-
-    public AutoComplete? autoComplete;
-
-    public WinCascade? cascade;
-
-    /// <summary>The frame that shows where a hinted move goes.</summary>
-    public TableMarker? hintMarker;
-
-    /// <summary>Raised when a game is won, after its statistics are counted.</summary>
-    public event Action? Won;
 
     /// <summary>Shows a message for a few seconds.</summary>
     public void Tell(string text)
@@ -225,8 +222,6 @@ public sealed class SolitaireSession : Component
             {
                 stats.AddVegas(history.Current.Score);
             }
-
-            Won?.Invoke();
         }
     }
 

@@ -24,6 +24,8 @@ public sealed class WinTests
         table.Host.Step();
         Assert.NotNull(Panel(table));
         Assert.True(table.Host.Log.Contains("You have won!"));
+        table.Host.StepFrames(30);
+        Assert.Equal(1, table.Host.Log.Count("You have won!"));
         table.AssertConsistent();
 
         // The panel covers the table: touches on it reach no card.

@@ -141,6 +141,25 @@ public class ReplayOtherMoveTests
         Assert.InRange(lasted, seconds - 0.05, seconds + 0.05);
     }
 
+    /// <summary>The mover's next step after a black king's look: an exchange, or keeping every card.</summary>
+    [Theory]
+    [InlineData("0x4x03x2", 1.0)]
+    [InlineData("0x4x03xx", 1.0)]
+    public void A_black_kings_look_gives_way_to_the_movers_next_step_after_a_second(string next, double seconds)
+    {
+        var t = new ReplayTable();
+        t.Receive(new MovePayload("0x4x03", 1));
+        t.Host.RunFor(0.2);
+
+        t.Receive(new MovePayload(next, 1) { ChangeTurn = true, NextTurn = 0 });
+
+        var lasted = 0.2 + t.SecondsUntil(() => TintOf(t.Card("030")) == Color.white);
+        Assert.InRange(lasted, seconds - 0.05, seconds + 0.1);
+        t.Settle();
+        Assert.Empty(t.Table.moveQueue);
+        Assert.Equal(0, TolvoManager.whoseTurn);
+    }
+
     [Fact]
     public void A_call_marks_the_caller()
     {

@@ -49,4 +49,34 @@ public class RestoreDuringReplayTests
         Assert.Equal(0, TolvoManager.whoseTurn);
         Assert.True(CardManager.playerTurnLocal);
     }
+
+    /// <summary>Moves of the seat on turn that arrive right behind the restore, in the same frame or while its turn is replayed.</summary>
+    public static TheoryData<string[], string[], int> Behind => new()
+    {
+        { [], ["2"], 0 },
+        { [], ["0", "0x"], 0 },
+        { ["0"], ["0x"], 0 },
+        { ["0", "0x"], ["0x0"], 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Behind))]
+    public void Moves_that_arrive_during_a_restore_wait_for_it_and_the_turn_is_not_given_back(string[] recorded, string[] moves, int next)
+    {
+        var t = new ReplayTable(playerIndex: 0, noOfPlayers: 3);
+        NetworkClient.LatestGameState = SceneList.GAME;
+        t.Host.Enter();
+        t.Table.OnReassignedGame(TableFixture.Event("rag", RestorePayloads.Restore(subState: 1, playerIndex: 0, noOfPlayers: 3, turnPointer: 2, turnRecorder: recorded, closedTopCard: 9)));
+        foreach (var move in moves)
+            t.Receive(new MovePayload(move, 2) { ChangeTurn = move == moves[^1], NextTurn = next, OpenCard = 9 });
+
+        t.Host.RunFor(12);
+
+        Assert.False(t.Host.Log.Contains("Exception"), string.Join("\n", t.Host.Log.Entries.Select(e => e.Text).Where(e => e.Contains("Exception", StringComparison.Ordinal))));
+        Assert.Equal(next, TolvoManager.whoseTurn);
+        Assert.True(CardManager.playerTurnLocal);
+        Assert.Empty(t.Table.moveQueue);
+        t.Host.Enter();
+        Assert.Single(GameObject.FindGameObjectsWithTag(TolvoManager.OPEN_DECK), card => card.name == TolvoManager.OPEN_DECK);
+    }
 }

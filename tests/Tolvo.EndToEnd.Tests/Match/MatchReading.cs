@@ -38,7 +38,7 @@ internal static class MatchReading
         }
 
         return $"seat {table.gameStartData.playerIndex} of {table.gameStartData.noOfPlayers}: turn {TolvoManager.whoseTurn}, moveCode '{CardManager.moveCode}', may act {CardManager.playerTurnLocal}, "
-            + $"power {TolvoManager.hasPower}, called {TolvoManager.tolvoIndex}, queued [{string.Join(",", table.moveQueue)}], frame {Time.frameCount}; "
+            + $"power {TolvoManager.hasPower}, called {TolvoManager.tolvoIndex}, queued [{string.Join(",", table.moveQueue)}], timing {table.Sequencer.StateAt(Time.time)}, frame {Time.frameCount}; "
             + Describe(table.Model);
     }
 

@@ -21,7 +21,7 @@ internal sealed class SoakMatch
 
     private const int CheckEvery = 5;
 
-    private const int LogLines = 25;
+    private const int LogLines = 60;
 
     private readonly int seed;
     private readonly Random random;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Project.Managers;
+using Project.Networking;
 using Tolvo.EndToEnd.Tests.Menu;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
@@ -80,7 +81,9 @@ internal static class TableInvariants
             broken.Add($"shows seat {seat} on turn, the server has seat {turn}");
         }
 
-        if (server is not null)
+        // While the line is down the server hears nothing and says nothing: the table cannot agree
+        // with it until the restore that follows the reconnection has rebuilt it.
+        if (server is not null && ServerLink.Find() is { IsConnected: true } && table.Model.CardsKnown)
         {
             ModelAgrees(table.Model, server, broken);
             FacesAgree(table, server, broken);

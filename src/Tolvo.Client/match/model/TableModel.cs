@@ -69,6 +69,12 @@ public sealed partial class TableModel
     /// <summary>The power granted to the player on turn by the card they threw (7 to 13); 0 for none.</summary>
     public int Power { get; private set; }
 
+    /// <summary>
+    /// Whether the model knows the table's cards and piles: false after a restore that brought only
+    /// the score table, whose cards the server does not send.
+    /// </summary>
+    public bool CardsKnown { get; private set; }
+
     /// <summary>Grows with every change, so a reader can tell cheaply that something changed.</summary>
     public long Version { get; private set; }
 
@@ -221,6 +227,9 @@ public sealed partial class TableModel
         ArgumentNullException.ThrowIfNull(playerNames);
         Phase = TablePhase.Over;
         Turn = -1;
+        CardsKnown = false;
+        OpenTop = 0;
+        OpenBelow = 0;
         scores.Clear();
         var rows = Enumerable.Range(0, totals.Count)
             .Select(seat => new ScoreRow(seat, seat < playerNames.Count ? playerNames[seat] : NameOf(seat), [], totals[seat], 0, false))
@@ -364,6 +373,7 @@ public sealed partial class TableModel
         }
 
         OwnSeat = game.playerIndex;
+        CardsKnown = true;
         TakeOwnHand(game.playerCards);
         Turn = game.turnPointer;
         Caller = -1;

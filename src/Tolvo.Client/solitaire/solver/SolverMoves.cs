@@ -181,7 +181,11 @@ internal static class SolverMoves
         var limit = (groups.Length - location) + 2 + ((total + size - 1) / size);
         for (var turns = 1; turns <= limit; turns++)
         {
-            aside.AddRange(current.AsSpan(0, shownCount).ToArray());
+            for (var i = 0; i < shownCount; i++)
+            {
+                aside.Add(current[i]);
+            }
+
             if (location < groups.Length)
             {
                 current = groups[location];
