@@ -26,7 +26,7 @@ public class SignalTests
         Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "Signals are sent with kill.");
         Skip.If(window && !HasDisplay(), "No display to open a window on.");
         using var folder = new TempFolder();
-        using var program = Start(folder, window);
+        using var program = StartHosting(folder, window);
         Assert.True(program.WaitForLine("Our clients ID"), program.Transcript());
         Assert.Contains("started one in this program", program.Transcript(), StringComparison.Ordinal);
 
@@ -56,6 +56,27 @@ public class SignalTests
 
     private static bool HasDisplay() =>
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>
+    /// Starts the program with a server address of a free port, which it hosts itself. The port is
+    /// free when probed, but an outgoing connection of another test may take it before the program
+    /// binds it: then the program is started again on another port.
+    /// </summary>
+    private static RunningProgram StartHosting(TempFolder folder, bool window)
+    {
+        const string BindFailed = "could not start";
+        for (int attempt = 1; ; attempt++)
+        {
+            var program = Start(folder, window);
+            program.WaitForLine("Our clients ID", BindFailed);
+            if (attempt == 3 || !program.Transcript().Contains(BindFailed, StringComparison.Ordinal))
+            {
+                return program;
+            }
+
+            program.Dispose();
+        }
+    }
 
     private static RunningProgram Start(TempFolder folder, bool window)
     {
@@ -93,13 +114,13 @@ public class SignalTests
 
         public Process Process { get; }
 
-        /// <summary>Waits (bounded, for a slow machine) until the program has written the line.</summary>
-        public bool WaitForLine(string text)
+        /// <summary>Waits (bounded, for a slow machine) until the program has written one of the lines.</summary>
+        public bool WaitForLine(params string[] texts)
         {
             var watch = Stopwatch.StartNew();
             while (watch.Elapsed < TimeSpan.FromSeconds(60) && !Process.HasExited)
             {
-                if (Transcript().Contains(text, StringComparison.Ordinal))
+                if (HasWritten(texts))
                 {
                     return true;
                 }
@@ -107,7 +128,13 @@ public class SignalTests
                 Thread.Sleep(20);
             }
 
-            return Transcript().Contains(text, StringComparison.Ordinal);
+            return HasWritten(texts);
+        }
+
+        private bool HasWritten(string[] texts)
+        {
+            var transcript = Transcript();
+            return texts.Any(text => transcript.Contains(text, StringComparison.Ordinal));
         }
 
         public void Signal(string name)
