@@ -38,10 +38,13 @@ public sealed class TurnClockView : Component
     /// <summary>A notice in the same place (the line's banner): while it shows, the away notice waits.</summary>
     public GameObject? yieldTo;
 
-    /// <summary>Where the bar hangs below a zone's centre, and the badge sits on it.</summary>
+    /// <summary>Where the bar hangs from a zone's centre: just under the plate.</summary>
     public Vector3 barOffset = new(0, -1.17f, -0.5f);
+
+    /// <summary>Where the badge sits on a zone: across the plate, between the rows of cards.</summary>
     public Vector3 badgeOffset = new(0, -0.16f, -0.6f);
 
+    /// <summary>Plays the tick of the last seconds.</summary>
     public AudioSource? tickSource;
     public IServerLink? socketReference;
 
