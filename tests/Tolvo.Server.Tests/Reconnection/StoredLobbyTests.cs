@@ -125,11 +125,11 @@ public sealed class StoredLobbyTests
         await using var server = await TestServer.StartAsync(Tables.Repeatable);
         var (code, clients, _) = await Tables.PlayingAsync(server, 2);
         var state = Stored(server.Lobby(code));
-        foreach (var client in clients)
-        {
-            await client.EmitAsync("lobbyQuit");
-            await client.RoundTripAsync();
-        }
+        await clients[0].EmitAsync("lobbyQuit");
+        await clients[1].EmitAsync("lobbyQuit");
+        // Each connection is read on its own, so both must have been handled.
+        await clients[0].RoundTripAsync();
+        await clients[1].RoundTripAsync();
         Assert.Null(server.Game.Lobbies.Find(code));
         var known = server.Game.Players.Count;
 
