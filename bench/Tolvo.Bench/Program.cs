@@ -18,6 +18,7 @@ public static class BenchProgram
         ["solver-pick"] = SolverBench.RunPick,
         ["server-load"] = a => Environment.ExitCode = ServerLoad.ServerLoadRun.RunAsync(a[1..]).GetAwaiter().GetResult(),
         ["server-load-clients"] = a => Environment.ExitCode = ServerLoad.ClientGroup.RunChildAsync(a[1..]).GetAwaiter().GetResult(),
+        ["server-fuzz"] = a => Environment.ExitCode = ServerFuzz.ServerFuzzRun.RunAsync(a[1..]).GetAwaiter().GetResult(),
     };
 
     public static void Main(string[] args)

@@ -51,51 +51,17 @@ internal sealed class PeerAddress
     }
 
     /// <summary>Takes a session slot; false when the address is at its cap (or retired: ask the book again).</summary>
-    public bool TryOpenSession()
-    {
-        lock (gate)
-        {
-            if (Retired || (options.ConnectionsPerAddress > 0 && sessions >= options.ConnectionsPerAddress))
-                return false;
-            sessions++;
-            lastUsed = clock.GetTimestamp();
-            return true;
-        }
-    }
+    public bool TryOpenSession() => TryOpen(ref sessions, options.ConnectionsPerAddress);
 
-    public void CloseSession()
-    {
-        lock (gate)
-        {
-            sessions--;
-            lastUsed = clock.GetTimestamp();
-        }
-    }
+    public void CloseSession() => Release(ref sessions);
 
     /// <summary>
     /// Takes a slot for a TCP connection of any kind, before anything is read from it: twice the
     /// session cap, so that one address cannot hold the server's connections with silent sockets.
     /// </summary>
-    public bool TryOpenTransport()
-    {
-        lock (gate)
-        {
-            if (Retired || (options.ConnectionsPerAddress > 0 && transports >= 2 * options.ConnectionsPerAddress))
-                return false;
-            transports++;
-            lastUsed = clock.GetTimestamp();
-            return true;
-        }
-    }
+    public bool TryOpenTransport() => TryOpen(ref transports, 2 * options.ConnectionsPerAddress);
 
-    public void CloseTransport()
-    {
-        lock (gate)
-        {
-            transports--;
-            lastUsed = clock.GetTimestamp();
-        }
-    }
+    public void CloseTransport() => Release(ref transports);
 
     /// <summary>One incoming message against the budget all sessions of the address share.</summary>
     public bool TryTakeEvent()
@@ -115,6 +81,28 @@ internal sealed class PeerAddress
         {
             lastUsed = clock.GetTimestamp();
             return identities.TryTake();
+        }
+    }
+
+    // A cap of 0 or less means none.
+    private bool TryOpen(ref int count, int cap)
+    {
+        lock (gate)
+        {
+            if (Retired || (cap > 0 && count >= cap))
+                return false;
+            count++;
+            lastUsed = clock.GetTimestamp();
+            return true;
+        }
+    }
+
+    private void Release(ref int count)
+    {
+        lock (gate)
+        {
+            count--;
+            lastUsed = clock.GetTimestamp();
         }
     }
 

@@ -48,7 +48,10 @@ internal sealed partial class SocketConnection
                 }
                 oversized |= length > limit;
 
-                switch (Admit())
+                // The shared budget is for events: a session's pongs and its namespace join must
+                // not be dropped because another session at its address floods.
+                bool isEvent = length > 1 && buffer[0] == (byte)'4' && buffer[1] == (byte)'2';
+                switch (Admit(isEvent))
                 {
                     case FloodVerdict.Drop:
                         continue;
@@ -76,12 +79,12 @@ internal sealed partial class SocketConnection
         }
     }
 
-    /// <summary>Offers one message to this session's and its address's budgets.</summary>
-    private FloodVerdict Admit()
+    /// <summary>Offers one message to this session's budget and, for an event, its address's.</summary>
+    private FloodVerdict Admit(bool isEvent)
     {
         var verdict = floodGate.Offer();
         string reason = "flood";
-        if (verdict == FloodVerdict.Accept && address?.TryTakeEvent() == false)
+        if (verdict == FloodVerdict.Accept && isEvent && address?.TryTakeEvent() == false)
         {
             verdict = floodGate.CountDrop();
             reason = "address flood";

@@ -74,7 +74,7 @@ internal static class SocketIoFrames
             case '2':
                 return ReadEvent(nsp, ackId, body[at..]);
             default:
-                return SocketIoPacket.Bad($"unknown packet type '{type}'");
+                return SocketIoPacket.Bad($"unknown packet type '{LogText.Escape(type.ToString())}'");
         }
     }
 

@@ -41,8 +41,8 @@ public sealed class AddressBudgetTests
     [Fact]
     public async Task The_sessions_of_an_address_share_one_event_budget()
     {
-        // The budget refills once in a quarter of an hour, so in this test it holds ten messages
-        // in all, four of them the two namespace joins and the two "clientInfo" of identifying.
+        // The budget refills once in a quarter of an hour, so in this test it holds ten events in
+        // all, two of them the "clientInfo" of identifying (joins and pongs are not charged).
         await using var server = await TestServer.StartAsync(o =>
         {
             o.AddressEventsPerSecond = 0.001;
@@ -65,8 +65,30 @@ public sealed class AddressBudgetTests
         }
 
         // Each session alone was well within its own budget of 40.
-        Assert.Equal(6, answered);
+        Assert.Equal(8, answered);
         Assert.All(clients, c => Assert.False(c.Closed.IsCompleted));
+    }
+
+    [Fact]
+    public async Task A_spent_event_budget_still_lets_another_session_join_and_answer_pings()
+    {
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            o.AddressEventsPerSecond = 0.001;
+            o.AddressEventBurst = 2;
+            o.PingInterval = TimeSpan.FromMilliseconds(200);
+        });
+        var flooder = await server.ConnectAsync();
+        for (int i = 0; i < 5; i++)
+            await flooder.EmitAsync("noSuchEvent");
+
+        var neighbour = await server.ConnectAsync();
+        await neighbour.WaitForAsync("register");
+        for (int i = 0; i < 1000 && neighbour.PingsSeen < 3; i++)
+            await Task.Delay(10);
+
+        Assert.True(neighbour.PingsSeen >= 3);
+        Assert.False(neighbour.Closed.IsCompleted);
     }
 
     [Fact]

@@ -127,6 +127,8 @@ public sealed class StoredLobbyTests
         var state = Stored(server.Lobby(code));
         await clients[0].EmitAsync("lobbyQuit");
         await clients[1].EmitAsync("lobbyQuit");
+        // Each connection is read on its own, so both must have been handled.
+        await clients[0].RoundTripAsync();
         await clients[1].RoundTripAsync();
         Assert.Null(server.Game.Lobbies.Find(code));
         var known = server.Game.Players.Count;

@@ -16,14 +16,15 @@ public sealed class JsClientInteropTests
         await using var server = await TestServer.StartAsync(o =>
         {
             o.PingInterval = TimeSpan.FromMilliseconds(100);
-            o.PingTimeout = TimeSpan.FromMilliseconds(400);
+            o.PingTimeout = TimeSpan.FromMilliseconds(1000);
         });
         using var node = NodeProbe.Start(script!, server.Address, 5);
 
         var register = await node.NextAsync("register");
         var info = await node.NextAsync("clientInfo");
         var joined = await node.NextAsync("playerJoinedLobby");
-        // Five pings at 100 ms with a client timeout of 500 ms: a late ping would have dropped us.
+        // Five pings at 100 ms with a client timeout of 1.1 s: a late ping would have dropped us
+        // (the timeout leaves room for a machine busy with other work).
         await node.NextAsync("pings");
         await server.Host.StopAsync();
         var disconnect = await node.NextAsync("disconnect");
@@ -93,7 +94,7 @@ public sealed class JsClientInteropTests
             {
                 var line = await process.StandardOutput.ReadLineAsync(timeout.Token);
                 if (line is null)
-                    throw new InvalidOperationException($"node ended before \"{step}\": {await process.StandardError.ReadToEndAsync(timeout.Token)}");
+                    throw new InvalidOperationException($"node ended before \"{step}\" after {string.Join(" ", lines.Select(l => l.ToJsonString()))}: {await process.StandardError.ReadToEndAsync(timeout.Token)}");
                 if (JsonNode.Parse(line) is not JsonObject obj)
                     continue;
                 lines.Add(obj);

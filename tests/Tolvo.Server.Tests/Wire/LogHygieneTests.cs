@@ -34,18 +34,21 @@ public sealed class LogHygieneTests
         Assert.EndsWith("…", logged, StringComparison.Ordinal);
     }
 
-    [Fact]
-    public async Task An_event_name_with_newlines_and_nul_is_logged_on_one_escaped_line()
+    [Theory]
+    [InlineData("42[\"fake\\nInformation forged line\\u0000\"]", "dropped unknown event", "fake\\nInformation forged line\\u0000")]
+    [InlineData("4\nInformation forged line", "unknown packet type", "'\\n'")]
+    [InlineData("\u0000 forged", "unknown engine.io packet type", "'\\u0000'")]
+    public async Task Client_text_in_a_refusal_is_logged_on_one_escaped_line(string frame, string refusal, string escaped)
     {
         await using var server = await TestServer.StartAsync();
         var client = await server.ConnectAsync();
         await client.IdentifyAsync();
 
-        await client.SendRawAsync("42[\"fake\\nInformation forged line\\u0000\"]");
+        await client.SendRawAsync(frame);
         await client.RoundTripAsync();
 
-        var line = Assert.Single(server.Logs.Lines, l => l.Contains("dropped unknown event", StringComparison.Ordinal));
-        Assert.Contains("fake\\nInformation forged line\\u0000", line, StringComparison.Ordinal);
+        var line = Assert.Single(server.Logs.Lines, l => l.Contains(refusal, StringComparison.Ordinal));
+        Assert.Contains(escaped, line, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', line);
         Assert.DoesNotContain('\0', line);
     }

@@ -9,22 +9,20 @@ namespace SolitaireGame;
 internal static class SolverMoves
 {
     /// <summary>A foundation move that no later play can need undone: nothing on the table is left that the card could hold.</summary>
-    public static bool IsSafeUp(SolverPosition p, byte card)
+    public static bool IsSafeUp(SolverPosition p, byte card) => p.found[SolverCard.Suit(card)] == SolverCard.Rank(card) - 1 && NothingNeeds(p.found, card);
+
+    // Every card that could ever lie on this one is up already (the opposite colour one rank down,
+    // and what could lie on those), so the table can never need it again.
+    private static bool NothingNeeds(int[] found, byte card)
     {
         var rank = SolverCard.Rank(card);
-        if (p.found[SolverCard.Suit(card)] != rank - 1)
-        {
-            return false;
-        }
-
         if (rank <= 2)
         {
             return true;
         }
 
-        var red = SolverCard.IsRed(card);
-        var oppositeLow = red ? Math.Min(p.found[0], p.found[3]) : Math.Min(p.found[1], p.found[2]);
-        var sameOther = p.found[SameColourPartner(SolverCard.Suit(card))];
+        var oppositeLow = SolverCard.IsRed(card) ? Math.Min(found[0], found[3]) : Math.Min(found[1], found[2]);
+        var sameOther = found[SameColourPartner(SolverCard.Suit(card))];
         return oppositeLow >= rank - 1 && sameOther >= rank - 2;
     }
 
@@ -143,7 +141,7 @@ internal static class SolverMoves
             }
 
             var card = (byte)((s * 13) + rank - 1);
-            if (IsSafeUp(Lowered(p, s), card) || !SomethingFits(p, card, -1))
+            if (NothingNeeds(p.found, card) || !SomethingFits(p, card, -1))
             {
                 continue;
             }
@@ -276,13 +274,6 @@ internal static class SolverMoves
         }
 
         return false;
-    }
-
-    private static SolverPosition Lowered(SolverPosition p, int suit)
-    {
-        var copy = p.Copy();
-        copy.found[suit]--;
-        return copy;
     }
 
     private static int SameColourPartner(int suit) => suit switch
