@@ -7,7 +7,7 @@ using Tolvo.Engine.UI;
 
 namespace Project.Scenes;
 
-/// <summary>The turn clock's part of the "Game" scene: its view, the bar and badge templates, and the notice for an away player.</summary>
+/// <summary>The turn clock's part of the "Game" scene: its view, the bead and badge templates, and the notice for an away player.</summary>
 internal static class TurnClockParts
 {
     /// <summary>What the notice tells a player whose seat the computer plays.</summary>

@@ -62,7 +62,7 @@ public class TurnClockViewTests
     }
 
     [Fact]
-    public void In_the_ready_phase_every_seat_still_looking_has_a_bar()
+    public void In_the_ready_phase_every_seat_still_looking_has_a_countdown()
     {
         var table = new TableFixture();
         table.Deal(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 3));
@@ -80,7 +80,7 @@ public class TurnClockViewTests
     }
 
     [Fact]
-    public void After_a_restore_in_the_ready_phase_only_the_seats_not_yet_ready_have_a_bar()
+    public void After_a_restore_in_the_ready_phase_only_the_seats_not_yet_ready_have_a_countdown()
     {
         var table = new TableFixture();
         table.Deal(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 3));
