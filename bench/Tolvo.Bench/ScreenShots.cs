@@ -45,6 +45,7 @@ internal static class ScreenShots
         Menu(shots);
         Lobby(shots);
         SolitaireStates(shots);
+        SolitaireWinShots.Walk(shots);
         TutorialShots.Walk(shots);
         TableShots.Walk(shots);
     }

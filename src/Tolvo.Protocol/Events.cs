@@ -33,6 +33,9 @@ public static class Events
     public const string PlayerAway = "playerAway";
     public const string ClockSettings = "clockSettings";
 
+    /// <summary>A seat has asked for another game at the score table; sent to every seat while others have still to decide.</summary>
+    public const string PlayAgainChosen = "playAgainChosen";
+
     /// <summary>The names clients send, the most frequent first.</summary>
     public static readonly string[] Incoming =
     [

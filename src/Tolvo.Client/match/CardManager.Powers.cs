@@ -129,10 +129,10 @@ public sealed partial class CardManager
         var otherParent = other.transform.parent;
         var otherName = other.name;
         var ownName = own.name;
-        own.transform.SetParent(otherParent, true);
+        TolvoManager.LayInSlot(own.transform, otherParent!);
         own.name = otherName;
         own.tag = TolvoManager.OTHERS_CARD;
-        other.transform.SetParent(OwnSlot(s), true);
+        TolvoManager.LayInSlot(other.transform, OwnSlot(s));
         other.name = ownName;
         other.tag = TolvoManager.OWN_CARD;
     }

@@ -29,6 +29,21 @@ public sealed partial class TolvoManager
 
     private const int SEAT_MARKER = 4;
 
+    /// <summary>Depth of a card in its slot: a hair in front of the slot's outline.</summary>
+    internal const float SEATED_DEPTH = -0.001f;
+
+    /// <summary>
+    /// Lays a card into a slot, exactly on it and a hair in front of its outline. Level with the
+    /// outline, the order in which things were made decides which is drawn on top, and a card made
+    /// before another zone's slots (one that came over in an exchange) would lie under that zone's
+    /// outline, paler and blurrier than its neighbours until the table was next rebuilt.
+    /// </summary>
+    internal static void LayInSlot(Transform card, Transform slot)
+    {
+        card.SetParent(slot, true);
+        card.localPosition = new System.Numerics.Vector3(0, 0, SEATED_DEPTH);
+    }
+
     /// <summary>Starts one of the card's animations under the table; null when the card cannot animate.</summary>
     private Coroutine? Animate(GameObject card, Func<CardAnimator, IEnumerator> animation)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Project.Networking;
+using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.UI;
 using Tolvo.Protocol;
@@ -143,13 +144,24 @@ public sealed partial class TolvoManager
 
         var totals = Enumerable.Range(0, Math.Min(players, playerMove.finalTotals.Count))
             .Select(seat => (Seat: seat, Total: playerMove.finalTotals[seat]));
-        ShowScoreRows(totals);
+        ShowScoreRows(totals, explained: ScoreRows(playerMove));
     }
+
+    /// <summary>What the game's end tells of each seat: cards, total, penalty, win.</summary>
+    private List<ScoreRow> ScoreRows(PlayerMove end) =>
+        [.. Enumerable.Range(0, Math.Min(gameStartData.noOfPlayers, end.finalTotals.Count)).Select(seat => new ScoreRow(
+            seat,
+            seat < gameStartData.playerNames.Length ? gameStartData.playerNames[seat] : "",
+            seat < end.allPlayersCards.Count ? end.allPlayersCards[seat] : [],
+            end.finalTotals[seat],
+            seat < end.finalPenalties.Count ? end.finalPenalties[seat] : 0,
+            end.winners.Contains(seat)))];
 
     /// <summary>One row per seat under the panel's "Scores", lowest total first; equal totals keep seat order.</summary>
     /// <param name="totals">Each seat's total.</param>
     /// <param name="names">Names by server seat; the table's own when null.</param>
-    public void ShowScoreRows(IEnumerable<(int Seat, int Total)> totals, IReadOnlyList<string>? names = null)
+    /// <param name="explained">Each seat's revealed cards, penalty and win, when known.</param>
+    public void ShowScoreRows(IEnumerable<(int Seat, int Total)> totals, IReadOnlyList<string>? names = null, IReadOnlyList<ScoreRow>? explained = null)
     {
         ArgumentNullException.ThrowIfNull(totals);
         var scores = gameOver?.transform.Find("Scores");
@@ -164,8 +176,12 @@ public sealed partial class TolvoManager
             var row = Instantiate(singlePlayerScoreTable, scores);
             row.tag = SCORE_PLAYER;
             names ??= gameStartData.playerNames;
-            SetText(row.transform.Find("PlayerName"), seat < names.Count ? names[seat] : "");
+            SetText(row.transform.Find("PlayerName"), seat < names.Count ? ShownName.Of(names[seat]) : "");
             SetText(row.transform.Find("PlayerScore"), total.ToString(CultureInfo.InvariantCulture));
+            if (explained?.FirstOrDefault(score => score.Seat == seat) is { } score)
+            {
+                ScoreRowLook.Fill(row, score, cardFaces);
+            }
         }
     }
 

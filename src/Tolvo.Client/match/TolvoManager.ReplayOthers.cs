@@ -215,7 +215,7 @@ public sealed partial class TolvoManager
     /// <summary>A card takes its place in a slot: parent, name and tag of the card it replaces.</summary>
     private static void TakeSeat(GameObject card, Transform place, string name, string tag)
     {
-        card.transform.SetParent(place, true);
+        LayInSlot(card.transform, place);
         card.name = name;
         card.tag = tag;
     }

@@ -152,6 +152,13 @@ public sealed class NetworkClient : Component, IServerLink
         remove => State.gameNotFound = (State.gameNotFound - value) ?? NetworkState.Nothing;
     }
 
+    /// <summary>"playAgainChosen": a seat has asked for another game.</summary>
+    public static event Action<SocketIOEvent> PlayAgainChosen
+    {
+        add => State.playAgainChosen += value;
+        remove => State.playAgainChosen = (State.playAgainChosen - value) ?? NetworkState.Nothing;
+    }
+
     /// <summary>"turnClock": whose turn is timed (−1 for the ready phase) and the seconds left.</summary>
     public static event Action<SocketIOEvent> TurnClock
     {
@@ -295,6 +302,7 @@ public sealed class NetworkClient : Component, IServerLink
         connection.On(Events.PlayerLeft, OnPlayerLeft);
         connection.On(Events.PlayerRejoin, e => State.playerRejoin(e));
         connection.On(Events.TurnClock, e => State.turnClock(e));
+        connection.On(Events.PlayAgainChosen, e => State.playAgainChosen(e));
         connection.On(Events.PlayerAway, e => State.playerAway(e));
         connection.On(Events.ClockSettings, e => State.clockSettings(e));
         connection.On("disconnected", _ => Debug.Log("Disconnected"));

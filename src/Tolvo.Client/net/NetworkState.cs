@@ -36,6 +36,7 @@ internal sealed class NetworkState
     public Action<SocketIOEvent> playerLeft = Nothing;
     public Action<SocketIOEvent> gameNotFound = Nothing;
     public Action<SocketIOEvent> turnClock = Nothing;
+    public Action<SocketIOEvent> playAgainChosen = Nothing;
     public Action<SocketIOEvent> playerAway = Nothing;
     public Action<SocketIOEvent> clockSettings = Nothing;
 }

@@ -239,7 +239,7 @@ public static class GameScene
         blur.AddComponent<Image>().color = UiPalette.Dim;
         table.blurBackground = Hidden(blur);
 
-        BuildGameOver(table, root);
+        ScorePanel.Build(table, root, ActionRow);
         var watch = TableHud.BuildLineBanner(root, waitForRestore: true);
         selection.lineWatch = watch;
         var confirm = TableHud.BuildCallConfirm(root, table, watch);
@@ -251,30 +251,6 @@ public static class GameScene
         // Leaving stays within reach over the line's lock; the banner is drawn over everything.
         back.transform.SetAsLastSibling();
         watch.banner!.transform.SetAsLastSibling();
-    }
-
-    private static void BuildGameOver(TolvoManager table, Transform root)
-    {
-        var panel = UiKit.Panel(root, "GameOver", C, Vector2.Zero, new Vector2(460, 560));
-        UiKit.Label(panel.transform, "Heading", "Scores", new Vector2(0.5f, 1), new Vector2(0, -52), new Vector2(400, 56), UiPalette.HeadingSize, UiPalette.Text, TextAnchor.MiddleCenter, bold: true);
-        UiKit.Label(panel.transform, "Hint", "Lowest total wins", new Vector2(0.5f, 1), new Vector2(0, -92), new Vector2(400, 30), UiPalette.SmallSize, UiPalette.TextMuted);
-        var scores = UiKit.Element(panel.transform, "Scores", new Vector2(0.5f, 1), new Vector2(0, -258), new Vector2(400, 280));
-        scores.AddComponent<StackRows>().spacing = 10;
-        UiKit.Button(panel.transform, "PlayAgain", "Play Again", new Vector2(0.5f, 0), new Vector2(0, 118), new Vector2(360, 72)).onClick.AddListener(table.OnPlayAgain);
-        // Leaving asks first here too: the button lies right under "Play Again".
-        UiKit.Button(panel.transform, "Quit", "Leave Table", new Vector2(0.5f, 0), new Vector2(0, 44), new Vector2(240, 52), ButtonStyle.Quiet).onClick.AddListener(table.OnBackButton);
-        table.gameOver = Hidden(panel.gameObject);
-
-        var row = GameObject.CreateTemplate("ScoreRow");
-        row.AddComponent<RectTransform>().Place(new Vector2(0.5f, 1), Vector2.Zero, new Vector2(400, 58));
-        var plate = row.AddComponent<Image>();
-        plate.color = UiPalette.Background.WithAlpha(0.85f);
-        plate.cornerRadius = UiPalette.ButtonRadius;
-        plate.outlineColor = UiPalette.SurfaceOutline;
-        plate.outlineWidth = 1.5f;
-        UiKit.Shrinking(UiKit.Label(row.transform, "PlayerName", "", new Vector2(0, 0.5f), new Vector2(147, 0), new Vector2(254, 50), UiPalette.BodySize, UiPalette.Text, TextAnchor.MiddleLeft));
-        UiKit.Label(row.transform, "PlayerScore", "", new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(100, 50), UiPalette.ButtonSize, UiPalette.Accent, TextAnchor.MiddleRight, bold: true);
-        table.singlePlayerScoreTable = row;
     }
 
     /// <summary>The quit dialog: message (child 0), its two buttons (child 1: no, then yes with its label first), and a hint (child 2).</summary>

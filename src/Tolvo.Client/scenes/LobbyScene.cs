@@ -65,6 +65,7 @@ public static class LobbyScene
         lobby.gameObject.AddComponent<ClockSettingsLabel>().label = clock;
 
         BuildQuitDialog(lobby, root);
+        TableHud.BuildLineBanner(root, waitForRestore: false);
     }
 
     private static void BuildQuitDialog(LobbyManager lobby, Transform root)

@@ -36,6 +36,9 @@ public static class MainMenuScene
         BuildRulesDialog(menu, root);
         BuildFeedbackDialog(menu, root);
         BuildDiagnosticsDialog(menu, root);
+
+        // The status line at the foot says how a first connection goes; the banner is for a line that drops.
+        TableHud.BuildLineBanner(root, waitForRestore: false).connectingGrace = float.PositiveInfinity;
     }
 
     private static void BuildChoices(MenuManager menu, Transform root)

@@ -10,7 +10,7 @@ public static class RulesText
         "An ace counts 1, number cards count what they show, a jack 11, a queen 12 and a king 13. " +
         "The two red kings (hearts and diamonds) count 0: the best cards to hold. The black kings count a full 13.<br><br>" +
         "GETTING READY<br>" +
-        "After the deal you may look at your two outer cards, the first and the last of your row. " +
+        "Your four cards lie in a square of two by two. After the deal you may look at two of them, the top-left and the bottom-right. " +
         "Remember them, then press \"Ready To Play\". Play begins when everyone is ready.<br><br>" +
         "YOUR TURN<br>" +
         "Draw the top card of the closed deck, or take the face-up card on top of the open deck. Then either:<br>" +

@@ -91,8 +91,11 @@ public static class TableDemo
         var move = new PlayerMove { gameEnd = true, move = "0x" };
         for (var seat = 0; seat < players; seat++)
         {
+            // Seat 2 burned wrongly once, so the score table shows its penalty line.
+            var penalty = seat == 2 ? 5 : 0;
             move.allPlayersCards.Add(Cards[seat]);
-            move.finalTotals.Add(Cards[seat].Sum(CardCodes.Value));
+            move.finalTotals.Add(Cards[seat].Sum(CardCodes.Value) + penalty);
+            move.finalPenalties.Add(penalty);
         }
 
         var lowest = move.finalTotals.Min();

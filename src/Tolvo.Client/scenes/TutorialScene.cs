@@ -27,12 +27,13 @@ public static class TutorialScene
     public const float CardScale = GameScene.CardScale;
 
     /// <summary>
-    /// Slot places inside a seat area, by slot: bottom-left, top-left, top-right, bottom-right, as
-    /// the script names them.
+    /// Slot places inside a seat area, by slot: top-left, bottom-left, top-right, bottom-right, as
+    /// the script names them. The two cards shown at the deal (slots 0 and 3) lie where a match
+    /// shows its starting cards: top-left and bottom-right.
     /// </summary>
     public static readonly Vector3[] SlotPlaces =
     [
-        new(-0.32f, -0.44f, 0), new(-0.32f, 0.44f, 0), new(0.32f, 0.44f, 0), new(0.32f, -0.44f, 0),
+        new(-0.32f, 0.44f, 0), new(-0.32f, -0.44f, 0), new(0.32f, 0.44f, 0), new(0.32f, -0.44f, 0),
     ];
 
     /// <summary>
@@ -135,7 +136,7 @@ public static class TutorialScene
         return finger;
     }
 
-    /// <summary>A seat area: slots 0 to 3 (bottom-left, top-left, top-right, bottom-right), the seat marker (4) and the name label (5).</summary>
+    /// <summary>A seat area: slots 0 to 3 (top-left, bottom-left, top-right, bottom-right), the seat marker (4) and the name label (5).</summary>
     private static GameObject SeatTemplate()
     {
         var seat = GameObject.CreateTemplate("SeatArea");
@@ -197,6 +198,30 @@ public static class TutorialScene
         var done = UiKit.Element(root, "TutorialDone", Bottom, ButtonBand, new Vector2(510, 70));
         UiKit.Button(done.transform, "BackToMenu", "Back to Menu", C, Vector2.Zero, new Vector2(320, 70)).onClick.AddListener(tutorial.OnExit);
         tutorial.tutorialDone = Hidden(done);
+        BuildGuidance(tutorial, root);
+    }
+
+    /// <summary>The hint under the step panel, the totals at the end (between the opponent and the decks), and Escape's question.</summary>
+    private static void BuildGuidance(TutorialManager tutorial, Transform root)
+    {
+        var top = new Vector2(0.5f, 1);
+        var hint = UiKit.Panel(root, "TapHint", top, new Vector2(0, -214), new Vector2(380, 38), UiPalette.TextDark.WithAlpha(0.85f));
+        hint.cornerRadius = 19;
+        hint.outlineWidth = 0;
+        tutorial.tapHint = UiKit.Shrinking(UiKit.Label(hint.transform, "Caption", "", C, Vector2.Zero, new Vector2(364, 34), UiPalette.SmallSize, UiPalette.Accent));
+        tutorial.hintPanel = Hidden(hint.gameObject);
+
+        var totals = UiKit.Panel(root, "TutorialTotals", top, new Vector2(0, -430), new Vector2(470, 64), UiPalette.TextDark.WithAlpha(0.8f));
+        totals.outlineColor = UiPalette.Accent;
+        tutorial.totalsText = UiKit.Label(totals.transform, "Totals", "", C, Vector2.Zero, new Vector2(450, 58), UiPalette.SmallSize, UiPalette.Text);
+        tutorial.totalsPanel = Hidden(totals.gameObject);
+        tutorial.scriptCards = [.. ScriptCards];
+
+        var (layer, card) = UiKit.Dialog(root, "TutorialQuit", new Vector2(420, 250));
+        UiKit.Label(card.transform, "Question", TutorialManager.QUIT_QUESTION, C, new Vector2(0, 56), new Vector2(380, 60), UiPalette.HeadingSize, UiPalette.Text, TextAnchor.MiddleCenter, bold: true);
+        UiKit.Button(card.transform, "QuitStay", "Stay", C, new Vector2(-96, -48), new Vector2(172, 64), ButtonStyle.Secondary).onClick.AddListener(tutorial.OnQuitStay);
+        UiKit.Button(card.transform, "QuitLeave", "Leave", C, new Vector2(96, -48), new Vector2(172, 64)).onClick.AddListener(tutorial.OnExit);
+        tutorial.quitDialog = Hidden(layer);
     }
 
     private static GameObject Action(Transform root, string name, string caption, float width, Action onClick)

@@ -145,7 +145,8 @@ public sealed class WinCascade : Component
         var camera = Camera.main;
         var size = camera?.orthographicSize ?? 8.5f;
         var centre = camera?.transform.position ?? Vector3.Zero;
-        var floor = centre.Y - size + 0.72f;
+        // The cards bounce on the felt just above the buttons (3 units of the view's bottom), half a card high.
+        var floor = centre.Y - size + 3.7f;
         var halfWidth = size * Screen.width / Math.Max(1, Screen.height);
         for (var i = flyers.Count - 1; i >= 0; i--)
         {

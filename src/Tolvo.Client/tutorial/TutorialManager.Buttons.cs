@@ -15,9 +15,15 @@ public sealed partial class TutorialManager
         Draw,
         Exchange,
         Burn,
+
+        /// <summary>Nothing: the step asks for a card first.</summary>
+        None,
+
+        /// <summary>Burn alone: the step asks for Burn.</summary>
+        BurnOnly,
     }
 
-    /// <summary>Exchange: at step 2 the drawn Ace takes the bottom-left card's place.</summary>
+    /// <summary>Exchange: at step 2 the drawn Ace takes the top-left card's place.</summary>
     public void OnExchange()
     {
         if (tutorialState == 2 && !reacting)
@@ -94,7 +100,7 @@ public sealed partial class TutorialManager
         switch (tutorialState)
         {
             case 6:
-                SetInfo("Let's see the top-left card - Tap on it");
+                SetInfo("Let's see the bottom-left card - Tap on it");
                 tutorialState = 7;
                 PointAt(SlotPlace(0, 1));
                 break;
@@ -142,6 +148,9 @@ public sealed partial class TutorialManager
         var card = selectedCards[0];
         Tint(card, Color.white);
         yield return StartCoroutine(TakeCardToPosition(card.transform, openDeck!.transform, 1.5f));
+
+        // Face up beside the open card, so the learner sees why it did not match.
+        StartCoroutine(AnimatorOf(card).flipCard(cardFaces[2], 1));
         if (wrongBurnSound is not null)
         {
             scriptAudioSource?.PlayOneShot(wrongBurnSound);
@@ -154,6 +163,7 @@ public sealed partial class TutorialManager
 
         StartCoroutine(TakeCardToPosition(card.transform, playerZones[0].GetChild(3), 1.5f));
         yield return new WaitForSeconds(3);
+        StartCoroutine(AnimatorOf(card).flipCard(cardBack!, 1));
         SetInfo("Always be careful while burning. There is 5 point penalty for wrong burn");
         tutorialState = 21;
         startButton?.SetActive(true);
@@ -185,6 +195,8 @@ public sealed partial class TutorialManager
         {
             ActionPattern.Draw => [true, false, false],
             ActionPattern.Exchange => [false, true, false],
+            ActionPattern.None => [false, false, false],
+            ActionPattern.BurnOnly => [false, false, true],
             _ => [false, true, true],
         };
         throwBurnButton.SetActive(true);

@@ -37,7 +37,11 @@ public sealed partial class TutorialManager
         new(TolvoManager.OWN_CARD, 19, '3', ChooseWrongBurn),
     ];
 
-    protected override void Update() => checkCardTouch();
+    protected override void Update()
+    {
+        CheckEscape();
+        checkCardTouch();
+    }
 
     /// <summary>A touch that has just begun on a table card is handed to <see cref="hitManager"/>.</summary>
     public void checkCardTouch()
@@ -88,6 +92,8 @@ public sealed partial class TutorialManager
                 yield break;
             }
         }
+
+        HintWrongTap();
     }
 
     private IEnumerator DrawTheAce(GameObject card)
@@ -95,9 +101,9 @@ public sealed partial class TutorialManager
         RemoveFinger();
         yield return StartCoroutine(Draw(card, 3));
         selectedCards.Add(card);
-        SetInfo("Ace! Let's keep this card in place of your bottom-left card. Click on it.");
+        SetInfo("Ace! Let's keep this card in place of your top-left card. Click on it.");
         tutorialState = 1;
-        ShowActions(ActionPattern.Draw);
+        ShowActions(ActionPattern.None);
         PointAt(SlotPlace(0, 0));
     }
 
@@ -229,8 +235,8 @@ public sealed partial class TutorialManager
         RemoveFinger();
         yield return StartCoroutine(Draw(card, 10));
         selectedCards.Add(card);
-        SetInfo("Isn't our top-left card also 6? Yes! Tap on it to burn");
-        ShowActions(ActionPattern.Draw);
+        SetInfo("Isn't our bottom-left card also 6? Yes! Tap on it to burn");
+        ShowActions(ActionPattern.None);
         PointAt(SlotPlace(0, 1));
     }
 
@@ -241,7 +247,7 @@ public sealed partial class TutorialManager
         Tint(card, HighlightColour);
         selectedCards.Add(card);
         SetInfo("Now click on 'Burn'");
-        ShowActions(ActionPattern.Burn);
+        ShowActions(ActionPattern.BurnOnly);
         yield break;
     }
 

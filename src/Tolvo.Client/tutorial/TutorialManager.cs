@@ -218,7 +218,7 @@ public sealed partial class TutorialManager : Component
         SetInfo("Click 'Ready to Play' to begin...");
     }
 
-    /// <summary>Shows the learner their bottom-left and bottom-right cards and offers the ready button.</summary>
+    /// <summary>Shows the learner their top-left and bottom-right cards, as a match does, and offers the ready button.</summary>
     public void TurnStartingCards()
     {
         StartCoroutine(AnimatorOf(OwnCard(0)).flipCard(cardFaces[1], 1));
@@ -255,6 +255,7 @@ public sealed partial class TutorialManager : Component
         }
 
         tutorialDone?.SetActive(true);
+        ShowTotals();
         if (completeSound is not null)
         {
             scriptAudioSource?.PlayOneShot(completeSound);
@@ -263,9 +264,15 @@ public sealed partial class TutorialManager : Component
         if (fireworkTemplate is not null)
         {
             fireConf = Instantiate(fireworkTemplate, playerZones[0]);
+
+            // Over the learner's cards, its ribbon clear of "Back to Menu" under the seat.
+            fireConf.transform.localPosition = new System.Numerics.Vector3(0, FireworkLift, 0);
             StartCoroutine(DestroyFirework());
         }
     }
+
+    /// <summary>How far above the learner's seat the winner effect is made, in world units.</summary>
+    private const float FireworkLift = 1.9f;
 
     /// <summary>Takes the fireworks away after they have had their moment.</summary>
     public IEnumerator DestroyFirework()

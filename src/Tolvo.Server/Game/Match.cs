@@ -135,6 +135,16 @@ public sealed partial class Match
             return MatchResult.Refuse("already asked to play again");
         wantsAgain[seat] = true;
         var messages = new List<Outgoing>();
+        if (wantsAgain.Contains(false))
+        {
+            // The score table of every seat says who has still to decide.
+            for (var recipient = 0; recipient < names.Count; recipient++)
+            {
+                payloads.Begin().WriteNumber("index", seat);
+                messages.Add(payloads.End(recipient, Events.PlayAgainChosen));
+            }
+        }
+
         DealWhenAllWantAgain(messages);
         return MatchResult.Of(messages);
     }

@@ -12,11 +12,13 @@ public class TutorialActionTests
     private const string OPEN = TolvoManager.OPEN_DECK;
 
     [Fact]
-    public void The_exchange_puts_the_ace_face_down_in_the_bottom_left_slot_and_the_old_card_on_the_pile()
+    public void The_exchange_puts_the_ace_face_down_in_the_top_left_slot_and_the_old_card_on_the_pile()
     {
         var tutorial = new TutorialFixture();
         tutorial.PlayTo(1);
-        Assert.Equal(Buttons(true, false, false), Pattern(tutorial));
+
+        // The step asks for a card first: no button is lit until it is chosen.
+        Assert.Equal(Buttons(false, false, false), Pattern(tutorial));
         tutorial.PlayTo(2);
         Assert.Equal(Buttons(false, true, false), Pattern(tutorial));
         var ace = tutorial.Tutorial.selectedCards[0];
@@ -128,11 +130,13 @@ public class TutorialActionTests
     }
 
     [Fact]
-    public void The_right_burn_sends_the_drawn_six_and_the_top_left_six_to_the_pile()
+    public void The_right_burn_sends_the_drawn_six_and_the_bottom_left_six_to_the_pile()
     {
         var tutorial = new TutorialFixture();
         tutorial.PlayTo(18);
-        Assert.Equal(Buttons(false, true, true), Pattern(tutorial));
+
+        // "Now click on 'Burn'": Burn alone is lit.
+        Assert.Equal(Buttons(false, false, true), Pattern(tutorial));
         tutorial.PlayNext();
 
         var table = tutorial.Tutorial;

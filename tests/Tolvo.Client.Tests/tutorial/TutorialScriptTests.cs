@@ -12,13 +12,13 @@ public class TutorialScriptTests
     private static readonly (string Title, string Info, string Finger)[] Pages =
     [
         ("Draw - Exchange", "Pick a card from the draw deck", "deck"),
-        ("Draw - Exchange", "Ace! Let's keep this card in place of your bottom-left card. Click on it.", "0:0"),
+        ("Draw - Exchange", "Ace! Let's keep this card in place of your top-left card. Click on it.", "0:0"),
         ("Draw - Exchange", "Great! Now click on - Exchange", "none"),
         ("Exchange - Open Deck", "You can take card from open deck too - Click on it", "open"),
         ("Exchange - Open Deck", "Let's exchange it with top-right card this time. Tap on it", "0:2-"),
         ("Using Power Cards", "If a power card is drawn then 'Throw' it to use its power", "deck"),
         ("Using Power Cards", "All 7s & 8s have power to see 1 own card. Tap on - Throw", "none"),
-        ("Using Power Cards", "Let's see the top-left card - Tap on it", "0:1"),
+        ("Using Power Cards", "Let's see the bottom-left card - Tap on it", "0:1"),
         ("Using Power Cards", "Let's try other power cards also - Tap on draw deck", "none"),
         ("Using Power Cards", "All 9s & 10s have power to see 1 opponent card. Tap on - Throw", "none"),
         ("Using Power Cards", "Let's see the top-right opponent card - Tap on it", "1:2-"),
@@ -28,7 +28,7 @@ public class TutorialScriptTests
         ("Using Power Cards", "Let's exchange with our top-right card. Tap on it", "0:2-"),
         ("Using Power Cards", "", "none"),
         ("Burn Cards", "You can discard card(s) if their value matches with the drawn or open card", "deck"),
-        ("Burn Cards", "Isn't our top-left card also 6? Yes! Tap on it to burn", "0:1"),
+        ("Burn Cards", "Isn't our bottom-left card also 6? Yes! Tap on it to burn", "0:1"),
         ("Burn Cards", "Now click on 'Burn'", "none"),
         ("Burn Cards", "Another way to Burn is to select card(s) with same value as open card", "0:3-"),
         ("Burn Cards", "Now Tap on Burn. Let's see what happens!", "none"),
@@ -62,7 +62,7 @@ public class TutorialScriptTests
         tutorial.PlayTo(22);
         tutorial.Host.RunFor(1);
 
-        // Slot 2 holds the learner's first bottom-left card, given away with the Queen.
+        // Slot 2 holds the learner's first top-left card, given away with the Queen.
         int[] faces = [11, 12, 1, 13];
         Assert.Equal(faces.Select(tutorial.Face), Enumerable.Range(0, 4).Select(slot => tutorial.SpriteOf($"1{slot}1")));
         Assert.True(tutorial.IsShown("TutorialDone"));
@@ -79,7 +79,7 @@ public class TutorialScriptTests
         tutorial.PlayTo(7);
         tutorial.Host.Enter();
 
-        // The discarded bottom-left card, the discarded top-right card, then the thrown 7.
+        // The discarded top-left card, the discarded top-right card, then the thrown 7.
         Assert.Equal(-0.41f, tutorial.Tutorial.openDeck!.transform.position.Z, 0.01f);
         tutorial.PlayTo(22);
         Assert.Equal(-0.11f - (7 * 0.1f), tutorial.Tutorial.openDeckHeight, 0.001f);

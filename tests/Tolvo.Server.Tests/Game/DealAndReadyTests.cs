@@ -77,7 +77,9 @@ public class DealAndReadyTests
         match.DrawAndThrow(1 - first);
         Assert.Equal(MatchPhase.Over, match.Phase);
 
-        Assert.Empty(match.PlayAgain(0).Messages);
+        // The first to ask is named to every seat, so the score tables can say who is still to decide.
+        var chosen = match.PlayAgain(0).Messages;
+        Assert.Equal([(0, "playAgainChosen", 0), (1, "playAgainChosen", 0)], chosen.Select(m => (m.Seat, m.Event, m.Payload!.Int("index"))));
         Assert.False(match.PlayAgain(0).Accepted);
         var again = match.PlayAgain(1).Messages;
 

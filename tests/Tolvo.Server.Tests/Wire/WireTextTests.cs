@@ -15,7 +15,7 @@ namespace Tolvo.Server.Tests.Wire;
 public sealed class WireTextTests
 {
     // SHA-256 of every frame of the bot games below, one "seat frame" line each.
-    private const string GamesDigest = "1fd6ac30313631f2fadd4697691175a71d1c0a1bd113781087a69f6872640b90";
+    private const string GamesDigest = "477fcb2731683099c107435bec94e9193287f874fe0de1ce627dcc27afb4a4b5";
 
     // Seat, then the frame: a deal with a name that is not plain ASCII, the ready phase, a power
     // and its look, a take put back, a call, a right and a wrong burn that ends the game, a
