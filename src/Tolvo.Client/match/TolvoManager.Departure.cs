@@ -18,65 +18,13 @@ public sealed partial class TolvoManager
 
         // A payload that lacks a field the departure reads aborts here, before any seat is renumbered,
         // not half-way with the turn given to nobody.
-        CheckDepartureFields(received.data);
+        var departure = TablePayloads.ReadDeparture(received.data, gameStartData.noOfPlayers, gameOver is { activeSelf: true }, tolvoIndex);
+        if (IsSeat(departure.Leaver, gameStartData.noOfPlayers))
+        {
+            // A seat the table does not have is dropped, and told, by the departure itself.
+            Heard(Model.ApplyDeparture(departure), "playerLeft");
+        }
         StartCoroutine(OnPlayerLeftSequence(received));
-    }
-
-    /// <summary>Reads every field the departure will read, under the conditions it reads them; throws <see cref="PayloadException"/> for one missing.</summary>
-    private void CheckDepartureFields(JsonValue payload)
-    {
-        var leaver = ReadInt(payload, "index");
-        if (!IsSeat(leaver, gameStartData.noOfPlayers) || gameStartData.noOfPlayers <= 2)
-        {
-            return;
-        }
-
-        _ = ReadInt(payload, "newIndex");
-        _ = ReadInt(payload, "turnPointer");
-        if (ReadInt(payload, "subState") == SUB_STATE_READY || gameOver is { activeSelf: true })
-        {
-            return;
-        }
-
-        if (tolvoIndex >= 0 && tolvoIndex != leaver)
-        {
-            _ = ReadInt(payload, "removeTolvo");
-        }
-
-        var recorded = ReadString(payload, "turnRecorder");
-        if (recorded == MoveCodes.NO_TURN || !ReadBool(payload, "wlpt") || MoveCodes.ClassifyRecorded(recorded).Kind == RecordedMoveKind.None)
-        {
-            return;
-        }
-
-        _ = ReadInt(payload, "closedTopCard");
-        _ = ReadInt(payload, "openCard");
-    }
-
-    /// <summary>The departure as the model takes it in: each field read under the conditions the table reads it.</summary>
-    private TableDeparture ReadDeparture(JsonValue payload, int leaver)
-    {
-        if (gameStartData.noOfPlayers <= 2)
-        {
-            return new TableDeparture(leaver, 0, 0, 0, [], false, MoveCodes.NO_TURN, false, 0, 0);
-        }
-
-        var newIndex = ReadInt(payload, "newIndex");
-        var turnPointer = ReadInt(payload, "turnPointer");
-        var subState = ReadInt(payload, "subState");
-        if (subState == SUB_STATE_READY || gameOver is { activeSelf: true })
-        {
-            return new TableDeparture(leaver, newIndex, turnPointer, subState, ReadyStatus(payload), false, MoveCodes.NO_TURN, false, 0, 0);
-        }
-
-        var removeTolvo = tolvoIndex >= 0 && tolvoIndex != leaver && ReadInt(payload, "removeTolvo") == 1;
-        var recorded = ReadString(payload, "turnRecorder");
-        var leaversTurn = recorded != MoveCodes.NO_TURN && ReadBool(payload, "wlpt");
-        var completed = leaversTurn && MoveCodes.ClassifyRecorded(recorded).Kind != RecordedMoveKind.None;
-        return new TableDeparture(
-            leaver, newIndex, turnPointer, subState, [], removeTolvo, recorded, leaversTurn,
-            completed ? ReadInt(payload, "closedTopCard") : 0,
-            completed ? ReadInt(payload, "openCard") : 0);
     }
 
     /// <summary>The departure: the quit dialog when one player is left, else the table without the leaver.</summary>
@@ -91,7 +39,6 @@ public sealed partial class TolvoManager
             yield break;
         }
 
-        Heard(Model.ApplyDeparture(ReadDeparture(payload, leaver)), "playerLeft");
         if (gameStartData.noOfPlayers <= 2)
         {
             ShowOpponentQuit();
@@ -216,16 +163,10 @@ public sealed partial class TolvoManager
     /// <summary>During the ready phase: the markers of exactly the players who are ready.</summary>
     private void ShowReadyMarkers(JsonValue payload)
     {
-        var status = payload.GetField("playersReadyStatus");
-        if (status is null || !status.IsArray)
+        var status = TablePayloads.ReadyStatus(payload);
+        for (var k = 0; k < status.Count && k < gameStartData.noOfPlayers; k++)
         {
-            return;
-        }
-
-        var seats = Math.Min(status.Count, gameStartData.noOfPlayers);
-        for (var k = 0; k < seats; k++)
-        {
-            ShowSeatMarker(k, status[k].TryGetNumber(out var ready) && (int)ready == 1);
+            ShowSeatMarker(k, status[k] == 1);
         }
     }
 

@@ -25,60 +25,7 @@ public sealed partial class TolvoManager
     public const string SHUFFLE_TOP = "ShuffleTop";
 
     /// <summary>The reshuffle animation, run beside the replay of the move that needed it.</summary>
-    public IEnumerator Reshuffle()
-    {
-        if (scriptAudioSource is not null)
-        {
-            scriptAudioSource.clip = shuffleSound;
-            scriptAudioSource.Play();
-        }
-
-        var deckScaleVector = new Vector3(deckScale, deckScale, 1);
-        for (var i = 0; i < 10; i++)
-        {
-            var back = ShuffleCard(openDeckVector, deckScaleVector);
-            if (closedDeck is not null)
-            {
-                yield return StartCoroutine(TakeCardToPosition(back.transform, closedDeck.transform, tempShuffleTime));
-            }
-
-            Destroy(back);
-        }
-
-        var height = openDeck?.GetComponent<SpriteRenderer>()?.bounds.height ?? 0f;
-        var shufflePoint = new GameObject(SHUFFLE_POINT);
-        shufflePoint.transform.position = new Vector3(closedDeckVector.X, closedDeckVector.Y - height, closedDeckVector.Z + 1);
-        var topPoint = new GameObject(SHUFFLE_TOP);
-        topPoint.transform.position = new Vector3(closedDeckVector.X, closedDeckVector.Y, closedDeckVector.Z - 1);
-        var behindPile = new Vector3(closedDeckVector.X, closedDeckVector.Y, closedDeckVector.Z + 1);
-        for (var i = 0; i < 5; i++)
-        {
-            var back = ShuffleCard(behindPile, deckScaleVector);
-            if (back.GetComponent<CardAnimator>() is { } motion)
-            {
-                yield return StartCoroutine(motion.changePosition(shufflePoint.transform, tempShuffleTime));
-                yield return StartCoroutine(motion.changePosition(topPoint.transform, tempShuffleTime));
-            }
-
-            Destroy(back);
-        }
-
-        Destroy(shufflePoint);
-        Destroy(topPoint);
-    }
-
-    /// <summary>
-    /// A card back for the reshuffle. It is renamed and untagged: a copy that kept the drawable
-    /// card's name and tag would pass for the drawable card or take a tap meant for it.
-    /// </summary>
-    private GameObject ShuffleCard(Vector3 position, Vector3 scale)
-    {
-        var back = Instantiate(closedCardTemplate!, position);
-        back.name = SHUFFLE_CARD;
-        back.tag = "Untagged";
-        back.transform.localScale = scale;
-        return back;
-    }
+    public IEnumerator Reshuffle() => Reshuffling.Play(this);
 
     /// <summary>The end of a game: every card revealed and the winners marked.</summary>
     public void OnGameEnd(PlayerMove playerMove)

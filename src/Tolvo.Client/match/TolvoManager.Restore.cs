@@ -26,37 +26,9 @@ public sealed partial class TolvoManager
 
         // A payload that lacks a field the restore reads aborts here, before the table is touched,
         // not half-way through a rebuild.
-        CheckRestoreFields(received.data);
+        TablePayloads.CheckRestore(received.data);
         var run = StartCoroutine(OnReassignedGameSequence(received));
         Sequencer.RestoreBegan(() => run.isDone);
-    }
-
-    /// <summary>Reads every field the restore will read, in the phases it reads them; throws <see cref="PayloadException"/> for one missing.</summary>
-    private static void CheckRestoreFields(JsonValue payload)
-    {
-        var subState = ReadInt(payload, "subState");
-        if (subState == SUB_STATE_GAME_OVER)
-        {
-            _ = ReadIntListOrEmpty(payload, "finalTotals");
-            _ = ReadStringList(payload, "playerNames");
-            return;
-        }
-
-        if (subState is not (SUB_STATE_PLAY or SUB_STATE_READY or SUB_STATE_CALLED))
-        {
-            return;
-        }
-
-        _ = MessageReader.ReadRestoredGame(payload);
-        if (subState == SUB_STATE_CALLED)
-        {
-            _ = ReadInt(payload, "isTolvo");
-        }
-
-        if (subState != SUB_STATE_READY && payload.GetField("turnRecorder") is not null)
-        {
-            _ = ReadStringListOrEmpty(payload, "turnRecorder");
-        }
     }
 
     /// <summary>The restore: a score table, or the table rebuilt without a deal and the turn under way replayed.</summary>
@@ -92,7 +64,7 @@ public sealed partial class TolvoManager
             yield break;
         }
 
-        Heard(Model.ApplyRestore(subState, game, restored, subState == SUB_STATE_CALLED ? ReadInt(payload, "isTolvo") : -1, RecordedMoves(payload, subState), ReadyStatus(payload)), "rag");
+        Heard(Model.ApplyRestore(subState, game, restored, subState == SUB_STATE_CALLED ? ReadInt(payload, "isTolvo") : -1, TablePayloads.RecordedMoves(payload, subState), TablePayloads.ReadyStatus(payload)), "rag");
         var generation = Sequencer.Supersede();
 
         // A deal still under way would go on laying zones onto the rebuilt table.
@@ -212,14 +184,10 @@ public sealed partial class TolvoManager
     /// </summary>
     private void ShowRestoredReadiness(JsonValue payload)
     {
-        if (payload.GetField("playersReadyStatus") is not { IsArray: true } status)
-        {
-            return;
-        }
-
+        var status = TablePayloads.ReadyStatus(payload);
         for (var seat = 0; seat < status.Count && seat < gameStartData.noOfPlayers; seat++)
         {
-            if (!status[seat].TryGetNumber(out var ready) || (int)ready != 1)
+            if (status[seat] != 1)
             {
                 continue;
             }
@@ -259,27 +227,6 @@ public sealed partial class TolvoManager
         // A client that has had no table since it started knows the players only from the payload.
         var seats = gameStartData.noOfPlayers > 0 ? Math.Min(gameStartData.noOfPlayers, totals.Count) : totals.Count;
         ShowScoreRows(Enumerable.Range(0, seats).Select(seat => (seat, totals[seat])), names);
-    }
-
-    /// <summary>The restore's moves of the turn under way, in the phases that carry them.</summary>
-    private static List<string> RecordedMoves(JsonValue payload, int subState) =>
-        subState != SUB_STATE_READY && payload.GetField("turnRecorder") is not null
-            ? [.. ReadStringListOrEmpty(payload, "turnRecorder").Select(static code => code.RemoveQuotes())]
-            : [];
-
-    /// <summary>"playersReadyStatus" by seat, when the payload carries it.</summary>
-    private static List<int> ReadyStatus(JsonValue payload)
-    {
-        var ready = new List<int>();
-        if (payload.GetField("playersReadyStatus") is { IsArray: true } status)
-        {
-            for (var seat = 0; seat < status.Count; seat++)
-            {
-                ready.Add(status[seat].TryGetNumber(out var flag) ? (int)flag : 0);
-            }
-        }
-
-        return ready;
     }
 
     private CardManager? Selection => cardManager ??= FindObjectOfType<CardManager>();

@@ -11,7 +11,8 @@ public class SoakTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Seeds()
     {
-        var seeds = new TheoryData<int> { 1, 2, 3, 4, 5, 6 };
+        // 2121 and 2312 once met a move arriving during a restore (the turn given back, a card used after the rebuild destroyed it).
+        var seeds = new TheoryData<int> { 1, 2, 3, 4, 5, 6, 2121, 2312 };
         if (int.TryParse(Environment.GetEnvironmentVariable("TOLVO_SOAK_SEEDS"), CultureInfo.InvariantCulture, out var more))
         {
             var first = int.TryParse(Environment.GetEnvironmentVariable("TOLVO_SOAK_FIRST"), CultureInfo.InvariantCulture, out var given) ? given : 1000;
