@@ -79,6 +79,11 @@ internal static class ScreenShots
         shots.Shoot(game, "menu-feedback", 0.3);
         MenuOf().OnFeedbackBack();
 
+        var settings = Component.FindObjectOfType<SettingsManager>()!;
+        settings.OnSettingsButton();
+        shots.Shoot(game, "menu-settings", 0.3);
+        settings.OnSettingsBack();
+
         MenuOf().OnDiagnosticsButton();
         shots.Shoot(game, "menu-diagnostics", 0.3);
     }

@@ -27,6 +27,12 @@ public sealed class ClientSettings
     /// <summary>The numbered deal the solitaire opens with; null for a deal of its own choosing.</summary>
     public int? SolitaireDeal { get; set; }
 
+    /// <summary>
+    /// Keeps a server address the player typed on the settings screen for the next start (the
+    /// program writes it to its settings file); null where nothing can keep it.
+    /// </summary>
+    public Action<string>? SaveServerUrl { get; set; }
+
     /// <summary>Copies these values into the settings of <paramref name="game"/>.</summary>
     public void ApplyTo(Game game)
     {
@@ -36,5 +42,6 @@ public sealed class ClientSettings
         settings.FeedbackUrl = FeedbackUrl;
         settings.Diagnostics = Diagnostics;
         settings.SolitaireDeal = SolitaireDeal;
+        settings.SaveServerUrl = SaveServerUrl;
     }
 }

@@ -223,6 +223,7 @@ public static class DesktopProgram
         game.MakeCurrent();
         var client = settings.ToClientSettings();
         client.SolitaireDeal = options.SolitaireDeal;
+        client.SaveServerUrl = url => SettingsFile.Update(settings.SettingsPath, new Dictionary<string, JsonNode?> { ["serverUrl"] = url }, log);
         client.ApplyTo(game);
         GameScenes.RegisterAll(game.Scenes);
         if (options.Start == StartScene.Table)

@@ -29,6 +29,7 @@ public sealed class RaylibHost : IDisposable
     private ViewRect view;
     private MouseCursor cursor = MouseCursor.Default;
     private readonly DesktopWindow window = new();
+    private X11ClickLatch? clicks;
     private bool open;
 
     public RaylibHost(RaylibHostOptions? options = null)
@@ -103,6 +104,7 @@ public sealed class RaylibHost : IDisposable
         if (options.ScreenshotPath is null)
         {
             window.Place(options);
+            clicks = X11ClickLatch.TryOpen();
         }
         Raylib_cs.Raylib.SetTargetFPS(options.ScreenshotPath is null ? options.TargetFps : 0);
 
@@ -185,13 +187,14 @@ public sealed class RaylibHost : IDisposable
         game.MakeCurrent();
         if (readInput)
         {
-            window.FollowFullScreen(game, WindowKeys.FullScreenToggled());
+            RaylibInput.TakeKeyQueue();
+            window.FollowFullScreen(game, WindowKeys.FullScreenToggled(RaylibInput.Tapped));
         }
 
         UpdateView(game);
         if (readInput)
         {
-            RaylibInput.Read(game.Input.State, view);
+            RaylibInput.Read(game.Input.State, view, clicks);
             WindowKeys.HideFromGame(game.Input.State);
         }
         else
@@ -262,6 +265,8 @@ public sealed class RaylibHost : IDisposable
         }
 
         audio.Dispose();
+        clicks?.Dispose();
+        clicks = null;
         Raylib_cs.Raylib.CloseWindow();
     }
 

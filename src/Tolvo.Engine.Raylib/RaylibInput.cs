@@ -23,6 +23,8 @@ internal static class RaylibInput
         (KeyboardKey.Down, KeyCode.DownArrow),
         (KeyboardKey.Home, KeyCode.Home),
         (KeyboardKey.End, KeyCode.End),
+        (KeyboardKey.PageUp, KeyCode.PageUp),
+        (KeyboardKey.PageDown, KeyCode.PageDown),
         (KeyboardKey.LeftControl, KeyCode.LeftControl),
         (KeyboardKey.RightControl, KeyCode.RightControl),
         (KeyboardKey.LeftShift, KeyCode.LeftShift),
@@ -40,18 +42,47 @@ internal static class RaylibInput
         (KeyboardKey.F12, KeyCode.F12),
     ];
 
+    private static readonly HashSet<KeyboardKey> tapped = [];
+    private static readonly bool[] latchedPresses = new bool[3];
+    private static readonly bool[] latchedReleases = new bool[3];
+
+    /// <summary>The keys pressed since the last frame (from <see cref="TakeKeyQueue"/>), even those already let go.</summary>
+    public static IReadOnlySet<KeyboardKey> Tapped => tapped;
+
+    /// <summary>
+    /// Empties the window's queue of key presses. The window's key state keeps only where each key
+    /// is after the last batch of events; its queue keeps every press, so a tap inside one frame counts.
+    /// </summary>
+    public static void TakeKeyQueue()
+    {
+        tapped.Clear();
+        for (var key = Raylib_cs.Raylib.GetKeyPressed(); key != 0; key = Raylib_cs.Raylib.GetKeyPressed())
+        {
+            tapped.Add((KeyboardKey)key);
+        }
+    }
+
     /// <summary>Writes pointer, buttons, wheel, held keys, key presses (with repeats) and typed text.</summary>
-    public static void Read(InputState state, ViewRect view)
+    public static void Read(InputState state, ViewRect view, X11ClickLatch? clicks)
     {
         var (point, inside) = Letterbox.WindowToView(Raylib_cs.Raylib.GetMousePosition(), view);
+        var onWindow = Raylib_cs.Raylib.IsCursorOnScreen();
         state.PointerPosition = point;
-        state.PointerInView = inside && Raylib_cs.Raylib.IsCursorOnScreen();
-        ReadButtons(state, b => Raylib_cs.Raylib.IsMouseButtonDown(b), b => Raylib_cs.Raylib.IsMouseButtonPressed(b), b => Raylib_cs.Raylib.IsMouseButtonReleased(b));
+        state.PointerInView = inside && onWindow;
+        Array.Clear(latchedPresses);
+        Array.Clear(latchedReleases);
+        clicks?.Drain(latchedPresses, latchedReleases);
+        ReadButtons(
+            state,
+            b => Raylib_cs.Raylib.IsMouseButtonDown(b),
+            b => Raylib_cs.Raylib.IsMouseButtonPressed(b) || (onWindow && latchedPresses[IndexOf(b)]),
+            b => Raylib_cs.Raylib.IsMouseButtonReleased(b) || latchedReleases[IndexOf(b)]);
         state.Scroll += Raylib_cs.Raylib.GetMouseWheelMove();
 
         foreach (var (key, code) in Keys)
         {
-            if (Raylib_cs.Raylib.IsKeyDown(key))
+            var pressed = tapped.Contains(key);
+            if (Raylib_cs.Raylib.IsKeyDown(key) || pressed)
             {
                 state.HeldKeys.Add(code);
             }
@@ -60,7 +91,7 @@ internal static class RaylibInput
                 state.HeldKeys.Remove(code);
             }
 
-            if (Raylib_cs.Raylib.IsKeyPressed(key) || Raylib_cs.Raylib.IsKeyPressedRepeat(key))
+            if (pressed || Raylib_cs.Raylib.IsKeyPressedRepeat(key))
             {
                 state.KeyPresses.Add(code);
             }
@@ -68,6 +99,8 @@ internal static class RaylibInput
 
         AppendTyped(state.TypedText);
     }
+
+    private static int IndexOf(MouseButton button) => Array.IndexOf(Buttons, button);
 
     /// <summary>
     /// Copies the buttons: held now, and the presses and releases the window saw since the last

@@ -5,9 +5,9 @@ namespace Tolvo.Engine.Raylib;
 /// <summary>The window's own keys: F11 and Alt+Enter toggle full screen, as on every desktop.</summary>
 internal static class WindowKeys
 {
-    /// <summary>Whether F11, or Enter with Alt held, was pressed since the last frame.</summary>
-    public static bool FullScreenToggled() =>
-        Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.F11) || (AltHeld() && (Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib_cs.Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+    /// <summary>Whether F11, or Enter with Alt held, was pressed since the last frame (<paramref name="tapped"/>: the keys pressed).</summary>
+    public static bool FullScreenToggled(IReadOnlySet<KeyboardKey> tapped) =>
+        tapped.Contains(KeyboardKey.F11) || (AltHeld() && (tapped.Contains(KeyboardKey.Enter) || tapped.Contains(KeyboardKey.KpEnter)));
 
     /// <summary>Alt+Enter belongs to the window: the game does not also see an Enter.</summary>
     public static void HideFromGame(InputState state)

@@ -12,6 +12,7 @@ public sealed class ApplicationManager : Component
     // Start rather than Awake, so that the scene loader on the boot object has claimed its instance.
     protected override void Start()
     {
+        PlayerSettings.Current.Load();
         var loader = SceneManagementManager.Instance;
         if (loader is null)
         {

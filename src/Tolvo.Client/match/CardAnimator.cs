@@ -190,7 +190,8 @@ public sealed class CardAnimator : Component
 
     // Durations are counted in whole clock ticks so that a segment of 0.2 s is exactly ten fixed
     // steps; summing float seconds would drift past the end and add a step now and then.
-    private static long Ticks(float seconds) => (long)Math.Round(seconds * (double)Clock.TicksPerSecond);
+    // The player's card speed setting shortens every move and turn alike.
+    private static long Ticks(float seconds) => (long)Math.Round(seconds / PlayerSettings.Current.CardSpeedFactor * Clock.TicksPerSecond);
 
     private static Vector3 ScaleTarget(float scale) => new(scale, scale, 1);
 

@@ -101,11 +101,6 @@ public sealed partial class MenuManager : Component
     {
         RefreshConnectionStatus();
         var focused = focusedLastFrame;
-        if (Input.GetKeyDown(KeyCode.Escape))
-        {
-            GoBack();
-        }
-
         if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
         {
             if (focused is not null && focused == lobbyCodeField)
@@ -331,26 +326,6 @@ public sealed partial class MenuManager : Component
 
         switching = true;
         loader.LoadLevel(sceneName, _ => loader.UnLoadLevel(SceneList.MAIN_MENU), false);
-    }
-
-    private void GoBack()
-    {
-        if (enterLobby is { activeSelf: true })
-        {
-            LobbyBack();
-        }
-        else if (rulesSection is { activeSelf: true })
-        {
-            OnRulesBack();
-        }
-        else if (feedbackSection is { activeSelf: true })
-        {
-            OnFeedbackBack();
-        }
-        else if (diagnosticsSection is { activeSelf: true })
-        {
-            OnDiagnosticsBack();
-        }
     }
 
     private void WarnWhenOffline()

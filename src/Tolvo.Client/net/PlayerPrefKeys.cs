@@ -7,5 +7,5 @@ public static class PlayerPrefKeys
     public const string GID = "gid";
 
     /// <summary>Whether the call asks first: 1 asks (the default), 0 calls at once.</summary>
-    public const string CONFIRM_CALL = "confirmCall";
+    public const string CONFIRM_CALL = PlayerSettings.CONFIRM_CALL;
 }

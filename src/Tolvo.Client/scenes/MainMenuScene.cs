@@ -28,7 +28,7 @@ public static class MainMenuScene
         UiKit.Label(root, "Subtitle", "Four cards. Lowest total wins.", new Vector2(0.5f, 1), new Vector2(0, -228), new Vector2(480, 34), UiPalette.BodySize, UiPalette.TextMuted);
         CardFan(root);
 
-        BuildChoices(menu, root);
+        var settingsButton = BuildChoices(menu, root);
         var status = UiKit.Label(root, "ConnectionStatus", MenuManager.STATUS_CONNECTING, new Vector2(0.5f, 0), new Vector2(0, 56), new Vector2(480, 40), UiPalette.SmallSize, UiPalette.TextMuted);
         menu.connectionStatus = status;
 
@@ -36,12 +36,19 @@ public static class MainMenuScene
         BuildRulesDialog(menu, root);
         BuildFeedbackDialog(menu, root);
         BuildDiagnosticsDialog(menu, root);
+        var settings = SettingsDialog.Build(root, menu.toastTemplate);
+        settings.joinCreate = menu.joinCreate;
+        settings.menuNameField = menu.nameField!.GetComponent<InputField>();
+        settings.nameField!.onValueChanged.AddListener(menu.OnNameChanged);
+        settings.nameField.onEndEdit.AddListener(menu.OnNameChangedEnd);
+        settingsButton.onClick.AddListener(settings.OnSettingsButton);
 
         // The status line at the foot says how a first connection goes; the banner is for a line that drops.
         TableHud.BuildLineBanner(root, waitForRestore: false).connectingGrace = float.PositiveInfinity;
     }
 
-    private static void BuildChoices(MenuManager menu, Transform root)
+    /// <summary>The main choices; returns the settings button, which the settings dialog built later answers.</summary>
+    private static Button BuildChoices(MenuManager menu, Transform root)
     {
         var choices = UiKit.Filling(root, "JoinCreate");
         var panel = choices.transform;
@@ -60,7 +67,8 @@ public static class MainMenuScene
         UiKit.Button(panel, "RulesButton", "How to Play", C, new Vector2(-136, -290), small, ButtonStyle.Quiet, SmallCaption).onClick.AddListener(menu.OnRulesButton);
         UiKit.Button(panel, "TutorialButton", "Tutorial", C, new Vector2(0, -290), small, ButtonStyle.Quiet, SmallCaption).onClick.AddListener(menu.OnTutorialScene);
         UiKit.Button(panel, "FeedbackButton", "Feedback", C, new Vector2(136, -290), small, ButtonStyle.Quiet, SmallCaption).onClick.AddListener(menu.OnFeedbackButton);
-        UiKit.Button(panel, "SolitaireButton", "Solitaire", C, new Vector2(0, -358), new Vector2(400, 56), ButtonStyle.Secondary, 23).onClick.AddListener(menu.OnSolitaireScene);
+        UiKit.Button(panel, "SolitaireButton", "Solitaire", C, new Vector2(-102, -358), new Vector2(196, 56), ButtonStyle.Secondary, 23).onClick.AddListener(menu.OnSolitaireScene);
+        var settings = UiKit.Button(panel, "SettingsButton", "Settings", C, new Vector2(102, -358), new Vector2(196, 56), ButtonStyle.Secondary, 23);
         var diagnostics = UiKit.Button(panel, "DiagnosticsButton", "Diagnostics", TopRightCorner, new Vector2(-86, -28), new Vector2(156, 40), ButtonStyle.Quiet, SmallCaption);
         diagnostics.onClick.AddListener(menu.OnDiagnosticsButton);
 
@@ -69,6 +77,7 @@ public static class MainMenuScene
         menu.createButton = create;
         menu.joinButton = join;
         menu.diagnosticsButton = diagnostics.gameObject;
+        return settings;
     }
 
     private static void BuildJoinDialog(MenuManager menu, Transform root)
@@ -83,7 +92,7 @@ public static class MainMenuScene
         code.onEndEdit.AddListener(menu.EnterLobbyCode);
         var send = UiKit.Button(body, "EnterLobbyButton", "Join", C, new Vector2(0, -86), new Vector2(380, 76));
         send.onClick.AddListener(menu.EnterLobby);
-        UiKit.Button(body, "LobbyBackButton", "Back", C, new Vector2(0, -166), new Vector2(200, 54), ButtonStyle.Quiet).onClick.AddListener(menu.LobbyBack);
+        Back(UiKit.Button(body, "LobbyBackButton", "Back", C, new Vector2(0, -166), new Vector2(200, 54), ButtonStyle.Quiet)).onClick.AddListener(menu.LobbyBack);
         menu.enterLobby = layer;
         menu.enterLobbyButton = send;
         menu.lobbyCodeField = code;
@@ -95,7 +104,7 @@ public static class MainMenuScene
         var body = card.transform;
         Heading(body, "How to Play", 392);
         UiKit.ScrollText(body, "RulesText", RulesText.TEXT, C, new Vector2(0, 0), new Vector2(440, 680), 21);
-        UiKit.Button(body, "RulesBackButton", "Back", C, new Vector2(0, -386), new Vector2(220, 64), ButtonStyle.Secondary).onClick.AddListener(menu.OnRulesBack);
+        Back(UiKit.Button(body, "RulesBackButton", "Back", C, new Vector2(0, -386), new Vector2(220, 64), ButtonStyle.Secondary)).onClick.AddListener(menu.OnRulesBack);
         layer.SetActive(false);
         menu.rulesSection = layer;
     }
@@ -110,7 +119,7 @@ public static class MainMenuScene
         UiKit.MultiLine(input);
         input.onValueChanged.AddListener(menu.OnFeedbackWritten);
         UiKit.Button(body, "FeedbackSendButton", "Send", C, new Vector2(0, -128), new Vector2(380, 76)).onClick.AddListener(menu.OnFeedbackSubmit);
-        UiKit.Button(body, "FeedbackBackButton", "Back", C, new Vector2(0, -210), new Vector2(200, 54), ButtonStyle.Quiet).onClick.AddListener(menu.OnFeedbackBack);
+        Back(UiKit.Button(body, "FeedbackBackButton", "Back", C, new Vector2(0, -210), new Vector2(200, 54), ButtonStyle.Quiet)).onClick.AddListener(menu.OnFeedbackBack);
         layer.SetActive(false);
         menu.feedbackSection = layer;
         menu.feedbackField = input;
@@ -135,8 +144,15 @@ public static class MainMenuScene
             UiKit.Button(body, name, caption, C, new Vector2(0, 160 - (i * 74)), new Vector2(380, 62), ButtonStyle.Secondary).onClick.AddListener(run);
         }
 
-        UiKit.Button(body, "DiagnosticsBackButton", "Back", C, new Vector2(0, -240), new Vector2(200, 54), ButtonStyle.Quiet).onClick.AddListener(menu.OnDiagnosticsBack);
+        Back(UiKit.Button(body, "DiagnosticsBackButton", "Back", C, new Vector2(0, -240), new Vector2(200, 54), ButtonStyle.Quiet)).onClick.AddListener(menu.OnDiagnosticsBack);
         menu.diagnosticsSection = layer;
+    }
+
+    /// <summary>Makes <paramref name="button"/> the one Escape presses in its dialog.</summary>
+    private static Button Back(Button button)
+    {
+        button.gameObject.AddComponent<BackKey>();
+        return button;
     }
 
     private static void Heading(Transform card, string text, float y) =>

@@ -169,6 +169,8 @@ public static class UiKit
     public static (GameObject Layer, Image Card) Dialog(Transform parent, string name, Vector2 size, float offsetY = 0)
     {
         var layer = Filling(parent, name);
+        // Tab stays among the dialog's own controls while it is open.
+        layer.AddComponent<ModalLayer>();
         var dim = layer.AddComponent<Image>();
         dim.color = UiPalette.Dim;
         var card = Panel(layer.transform, "Card", Center, new Vector2(0, offsetY), size);
@@ -194,6 +196,18 @@ public static class UiKit
         label.lineSpacing = 1.08f;
         scroll.content = contentRect;
         content.AddComponent<FitTextHeight>().label = label;
+
+        // Beside the text (outside its clip): a bar that says there is more and where the view is.
+        var track = Element(parent, name + "Track", anchor, position + new Vector2((size.X / 2) + 12, 0), new Vector2(6, size.Y));
+        var thumbNode = Element(track.transform, "Thumb", Center, Vector2.Zero, new Vector2(6, 40));
+        var thumbImage = thumbNode.AddComponent<Image>();
+        thumbImage.color = UiPalette.TextMuted.WithAlpha(0.7f);
+        thumbImage.cornerRadius = float.MaxValue;
+        thumbImage.raycastTarget = false;
+        var thumb = track.AddComponent<ScrollThumb>();
+        thumb.scroll = scroll;
+        thumb.track = track.GetComponent<RectTransform>();
+        thumb.thumb = thumbNode.GetComponent<RectTransform>();
         return label;
     }
 

@@ -29,7 +29,12 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip sound, float volumeScale = 1f)
     {
         var game = Game.Current;
-        game.Audio.Play(sound, volume * volumeScale);
+        var loudness = volume * volumeScale * AudioListener.volume;
+        if (loudness > 0)
+        {
+            game.Audio.Play(sound, loudness);
+        }
+
         playingUntil = game.Clock.Ticks + Clock.ToTicks(sound.Length);
     }
 

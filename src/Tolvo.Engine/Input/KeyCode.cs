@@ -32,4 +32,6 @@ public enum KeyCode
     Y,
     Z,
     F12,
+    PageUp,
+    PageDown,
 }

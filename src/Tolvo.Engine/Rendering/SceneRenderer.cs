@@ -151,6 +151,32 @@ public sealed class SceneRenderer
         {
             list.Add(new DrawCommand { Kind = DrawKind.EndClip });
         }
+
+        AddFocusRing(game, scale, list);
+    }
+
+    /// <summary>A ring just outside the button the keyboard has selected (text inputs show their own outline).</summary>
+    private static void AddFocusRing(Game game, float scale, RenderList list)
+    {
+        if (game.UI.KeyboardSelected is not Button button || button.gameObject.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+
+        const float Gap = 5f;
+        var box = rect.rect;
+        var ring = new Rect(box.x - Gap, box.y - Gap, box.width + (2 * Gap), box.height + (2 * Gap));
+        var radius = button.gameObject.GetComponent<Image>()?.cornerRadius ?? 0f;
+        list.Add(new DrawCommand
+        {
+            Kind = DrawKind.Panel,
+            Rect = CanvasToView(ring),
+            Color = Color.clear,
+            CornerRadius = (radius >= float.MaxValue / 2 ? radius : radius + Gap) * scale,
+            OutlineColor = game.UI.focusRingColor,
+            OutlineWidth = 3f * scale,
+            Source = button.gameObject,
+        });
     }
 
     private static void AddImage(Image image, Rect rect, float scale, RenderList list)

@@ -11,6 +11,7 @@ public sealed class EventSystem
     private readonly Game game;
     private readonly List<Canvas> canvases = [];
     private readonly List<UIElement> elements = [];
+    private readonly KeyboardFocus keyboard = new();
     private Selectable? pressed;
     private ScrollRect? dragging;
     private float dragLastY;
@@ -22,6 +23,12 @@ public sealed class EventSystem
 
     /// <summary>The control under the pointer this frame.</summary>
     public Selectable? Hovered { get; private set; }
+
+    /// <summary>The control the keyboard has selected, while its focus ring shows (after Tab, until the pointer is pressed).</summary>
+    public Selectable? KeyboardSelected => keyboard.Visible ? keyboard.Selected : null;
+
+    /// <summary>The colour of the ring around the keyboard's selected button.</summary>
+    public Color focusRingColor = new(1f, 1f, 1f, 0.95f);
 
     /// <summary>Whether the pointer is over a UI element that stops presses.</summary>
     public bool PointerOverUI { get; private set; }
@@ -39,6 +46,7 @@ public sealed class EventSystem
         }
 
         Focused = field;
+        keyboard.Select(field);
         field.isFocused = true;
         field.MoveCaret(field.text.Length);
     }
@@ -55,6 +63,7 @@ public sealed class EventSystem
     {
         var input = game.Input;
         UITraversal.Collect(game, canvases, elements);
+        keyboard.Collect(elements);
         var pointer = Canvas.ScreenToCanvas(input.PointerPosition);
         var hit = input.PointerInView ? HitTest(pointer) : null;
         PointerOverUI = hit is not null;
@@ -64,6 +73,7 @@ public sealed class EventSystem
         if (input.Down(0))
         {
             pressed = Hovered;
+            keyboard.PointerPressed(Hovered);
             if (Focused is not null && control != Focused)
             {
                 EndEdit();
@@ -100,12 +110,83 @@ public sealed class EventSystem
             ScrollOf(hit)?.ScrollBy(-input.Scroll * ScrollOf(hit)!.scrollSensitivity);
         }
 
+        Navigate(input);
         if (Focused is not null)
         {
             Type(input);
         }
 
         RefreshStates();
+    }
+
+    /// <summary>Tab and Shift+Tab move the selection; Enter or Space press the selected button; Escape presses the back button.</summary>
+    private void Navigate(InputSystem input)
+    {
+        var shift = input.KeyHeld(KeyCode.LeftShift) || input.KeyHeld(KeyCode.RightShift);
+        foreach (var key in input.KeyPresses)
+        {
+            if (key != KeyCode.Tab)
+            {
+                continue;
+            }
+
+            if (Focused is not null)
+            {
+                EndEdit();
+            }
+
+            if (keyboard.Move(shift) is InputField field)
+            {
+                Focus(field);
+            }
+        }
+
+        if (Focused is null
+            && (input.KeyDown(KeyCode.Return) || input.KeyDown(KeyCode.KeypadEnter) || input.KeyDown(KeyCode.Space))
+            && keyboard.SelectedButton is { } button)
+        {
+            button.OnPointerClick();
+        }
+
+        if (Focused is null && keyboard.Scroll is { } scroll)
+        {
+            ScrollByKeys(input, scroll);
+        }
+
+        if (input.KeyDown(KeyCode.Escape) && keyboard.BackButton is { } back)
+        {
+            back.OnPointerClick();
+        }
+    }
+
+    /// <summary>Up and Down move the view a wheel notch, Page Up and Page Down most of a view, Home and End to either end.</summary>
+    private static void ScrollByKeys(InputSystem input, ScrollRect scroll)
+    {
+        var page = (scroll.gameObject.GetComponent<RectTransform>()?.rect.height ?? 0) * 0.85f;
+        foreach (var key in input.KeyPresses)
+        {
+            switch (key)
+            {
+                case KeyCode.UpArrow:
+                    scroll.ScrollBy(-scroll.scrollSensitivity);
+                    break;
+                case KeyCode.DownArrow:
+                    scroll.ScrollBy(scroll.scrollSensitivity);
+                    break;
+                case KeyCode.PageUp:
+                    scroll.ScrollBy(-page);
+                    break;
+                case KeyCode.PageDown:
+                    scroll.ScrollBy(page);
+                    break;
+                case KeyCode.Home:
+                    scroll.verticalPosition = 0;
+                    break;
+                case KeyCode.End:
+                    scroll.verticalPosition = 1;
+                    break;
+            }
+        }
     }
 
     private void Type(InputSystem input)
