@@ -105,6 +105,14 @@ public sealed partial class TolvoManager
         var recorded = ReadString(payload, "turnRecorder");
         if (recorded == MoveCodes.NO_TURN)
         {
+            if (whoseTurn == gameStartData.turnPointer && whoseTurn == gameStartData.playerIndex && CardManager.moveCode.Length > 0)
+            {
+                // The departure waited for the moves queued before it, and the local player has
+                // begun the turn since: giving it again would forget the step under way.
+                ShowSeatMarker(whoseTurn, true);
+                yield break;
+            }
+
             NextTurn(gameStartData.turnPointer, gameStartData.playerIndex);
             yield break;
         }

@@ -271,6 +271,23 @@ public class DepartureTests
         return table;
     }
 
+    [Fact]
+    public void A_departure_that_waited_does_not_undo_the_turn_the_local_player_has_begun()
+    {
+        var table = new TableFixture();
+        table.DealAndPlay(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 3, turnPointer: 0));
+        table.Host.Tap(TolvoManager.CLOSED_DECK_CARD);
+        table.Host.RunFor(1.5);
+        Assert.Equal("0", CardManager.moveCode);
+
+        Leave(table, RestorePayloads.Left(index: 2, newIndex: 0, turnPointer: 0));
+        table.Host.RunFor(1);
+
+        Assert.Equal("0", CardManager.moveCode);
+        Assert.True(CardManager.playerTurnLocal);
+        Assert.Equal(0, TolvoManager.whoseTurn);
+    }
+
     private static void Leave(TableFixture table, string payload)
     {
         table.Host.Enter();
