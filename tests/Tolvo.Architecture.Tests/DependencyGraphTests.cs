@@ -27,7 +27,8 @@ public class DependencyGraphTests
         ["Wire"] = ["Options", "Protocol"],
         ["Players"] = ["Lobbies", "Options", "Wire"], // a player holds its lobby and its connection
         ["Lobbies"] = ["Bots", "Game", "Options", "Players", "Protocol", "Wire"],
-        ["Hosting"] = ["", "Lobbies", "Options", "Players", "Protocol", "Wire"],
+        ["Storage"] = ["Lobbies", "Options", "Players"], // where lobbies outlive the process
+        ["Hosting"] = ["", "Lobbies", "Options", "Players", "Protocol", "Storage", "Wire"],
         [""] = ["Hosting", "Lobbies", "Options", "Players", "Protocol", "Wire"],
     });
 

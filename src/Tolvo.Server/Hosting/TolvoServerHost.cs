@@ -11,6 +11,7 @@ using Microsoft.Extensions.Logging;
 using Tolvo.Server.Lobbies;
 using Tolvo.Server.Options;
 using Tolvo.Server.Players;
+using Tolvo.Server.Storage;
 using Tolvo.Server.Wire;
 
 namespace Tolvo.Server.Hosting;
@@ -109,6 +110,8 @@ public sealed class TolvoServerHost : IAsyncDisposable
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<PlayerDirectory>();
         builder.Services.AddSingleton<LobbyRegistry>();
+        if (options.Redis.Length > 0)
+            builder.Services.AddSingleton<ILobbyStore>(sp => RedisLobbyStore.Connect(options, sp.GetRequiredService<ILoggerFactory>().CreateLogger<RedisLobbyStore>()));
         builder.Services.AddSingleton<GameServer>();
         builder.Services.AddSingleton<IConnectionHandler>(sp => sp.GetRequiredService<GameServer>());
         WireHosting.AddWire(builder, options);
@@ -121,6 +124,8 @@ public sealed class TolvoServerHost : IAsyncDisposable
         lifetime.ApplicationStopping.Register(() => connections.CloseAllAsync(ShutdownTimeout).GetAwaiter().GetResult());
 
         var lobbies = app.Services.GetRequiredService<LobbyRegistry>();
+        if (lobbies.Store is { } store)
+            StoredLobbies.Reopen(store, lobbies, app.Services.GetRequiredService<PlayerDirectory>(), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(StoredLobbies)));
         WireHosting.UseWire(app, options, () => lobbies.Count, () => lobbies.All.Count(l => l.InMatch));
         app.UseWebSockets();
         var endpoint = app.Services.GetRequiredService<EngineIoEndpoint>();

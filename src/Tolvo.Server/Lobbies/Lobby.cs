@@ -49,7 +49,7 @@ internal sealed partial class Lobby
     /// <summary>Adds <paramref name="player"/>; 0 on success, otherwise the denial reason for "lobbyEntryDenied".</summary>
     public int TryJoin(Player player, string requestedName)
     {
-        lock (gate)
+        using (Turn())
         {
             if (closed)
                 return EntryDenial.NoSuchLobby;
@@ -61,7 +61,7 @@ internal sealed partial class Lobby
             if (already >= 0)
             {
                 // A repeated request (a double tap) is answered as the first one was.
-                player.Connection?.Emit(Events.PlayerJoinedLobby, LobbyView(already));
+                Emit(player.Connection, Events.PlayerJoinedLobby, LobbyView(already));
                 SendClockSettings(player.Connection);
                 return 0;
             }
@@ -71,7 +71,7 @@ internal sealed partial class Lobby
             player.Lobby = this;
             int index = members.Count - 1;
             log.LogInformation("Lobby {Lobby}: player {Player} joined at position {Index}", Code, player.LogId, index);
-            player.Connection?.Emit(Events.PlayerJoinedLobby, LobbyView(index));
+            Emit(player.Connection, Events.PlayerJoinedLobby, LobbyView(index));
             SendClockSettings(player.Connection);
             BroadcastExcept(index, Events.NewPlayerJoined, new JsonObject { ["name"] = name });
             return 0;
@@ -81,7 +81,7 @@ internal sealed partial class Lobby
     /// <summary>The player leaves for good ("lobbyQuit", "gameQuit", a new lobby, or the grace period ran out).</summary>
     public void Leave(Player player, string why)
     {
-        lock (gate)
+        using (Turn())
         {
             int index = IndexOf(player);
             if (index < 0)
@@ -94,7 +94,7 @@ internal sealed partial class Lobby
     /// <summary>The player's connection dropped; their place is kept for the grace period.</summary>
     public void ConnectionLost(Player player)
     {
-        lock (gate)
+        using (Turn())
         {
             int index = IndexOf(player);
             if (closed || index < 0 || player.Connection is not null)
@@ -113,7 +113,7 @@ internal sealed partial class Lobby
     /// </summary>
     public bool Reattach(Player player)
     {
-        lock (gate)
+        using (Turn())
         {
             int index = IndexOf(player);
             var connection = player.Connection;
@@ -127,11 +127,11 @@ internal sealed partial class Lobby
             member.GraceTimer = null;
             if (match is not null)
             {
-                connection.Emit(Events.RestoreGame, match.Restore(index));
+                Emit(connection, Events.RestoreGame, match.Restore(index));
             }
             else
             {
-                connection.Emit(Events.RestoreLobby, LobbyView(index));
+                Emit(connection, Events.RestoreLobby, LobbyView(index));
                 SendClockSettings(connection);
             }
             log.LogInformation("Lobby {Lobby}: player {Player} is back at {Index}", Code, player.LogId, index);
@@ -145,7 +145,7 @@ internal sealed partial class Lobby
     /// <summary>"requestGameStart": only the leader, with two to four players, and only once.</summary>
     public void RequestStart(Player player)
     {
-        lock (gate)
+        using (Turn())
         {
             if (!IsLeaderInLobby(player, "start the game"))
                 return;
@@ -163,7 +163,7 @@ internal sealed partial class Lobby
     /// <summary>"requestAddBot": the leader fills a free place with a computer player.</summary>
     public void AddBot(Player player)
     {
-        lock (gate)
+        using (Turn())
         {
             if (!IsLeaderInLobby(player, "add a computer player"))
                 return;
@@ -182,7 +182,7 @@ internal sealed partial class Lobby
     /// <summary>A match event from a member; the match checks it.</summary>
     public void MatchEvent(Player player, string eventName, JsonElement payload)
     {
-        lock (gate)
+        using (Turn())
         {
             int index = IndexOf(player);
             if (closed || index < 0)
@@ -199,7 +199,7 @@ internal sealed partial class Lobby
     /// <summary>Runs <paramref name="action"/> under the lobby's lock unless the lobby has closed (timer callbacks).</summary>
     internal void Post(Action action)
     {
-        lock (gate)
+        using (Turn())
         {
             if (closed)
                 return;
@@ -219,13 +219,13 @@ internal sealed partial class Lobby
     internal void SendTo(int seat, string eventName, JsonNode? payload)
     {
         if (seat >= 0 && seat < members.Count)
-            members[seat].Player?.Connection?.Emit(eventName, payload);
+            Emit(members[seat].Player?.Connection, eventName, payload);
     }
 
     internal void SendTo(Outgoing message)
     {
-        if (message.Seat >= 0 && message.Seat < members.Count)
-            members[message.Seat].Player?.Connection?.EmitEncoded(message.Event, message.PayloadJson.Span);
+        if (message.Seat >= 0 && message.Seat < members.Count && members[message.Seat].Player?.Connection is { } connection)
+            Send(new PendingFrame(connection, message.Event, null, message));
     }
 
     internal int SeatOf(LobbyMember member) => members.IndexOf(member);
@@ -335,7 +335,7 @@ internal sealed partial class Lobby
     {
         if (options.TurnTime <= TimeSpan.Zero && options.ReadyTime <= TimeSpan.Zero)
             return;
-        connection?.Emit(Events.ClockSettings, new JsonObject
+        Emit(connection, Events.ClockSettings, new JsonObject
         {
             ["turnTime"] = WholeSeconds(options.TurnTime),
             ["readyTime"] = WholeSeconds(options.ReadyTime),

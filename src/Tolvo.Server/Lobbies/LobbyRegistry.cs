@@ -6,12 +6,15 @@ using Tolvo.Server.Players;
 namespace Tolvo.Server.Lobbies;
 
 /// <summary>The open lobbies by room code.</summary>
-internal sealed class LobbyRegistry(TolvoServerOptions options, ILoggerFactory loggers)
+internal sealed class LobbyRegistry(TolvoServerOptions options, ILoggerFactory loggers, ILobbyStore? store = null)
 {
     private readonly ConcurrentDictionary<string, Lobby> lobbies = new(StringComparer.Ordinal);
     private readonly ILogger log = loggers.CreateLogger<Lobby>();
 
     public int Count => lobbies.Count;
+
+    /// <summary>Where every lobby is stored after each command; null keeps lobbies in memory only.</summary>
+    public ILobbyStore? Store => store;
 
     public Lobby Create()
     {

@@ -33,6 +33,19 @@ public sealed class TolvoServerOptions
     /// <summary>Outgoing messages that may wait for one peer before it counts as too slow and is dropped.</summary>
     public int SendQueueLimit { get; set; } = 512;
 
+    /// <summary>
+    /// The Redis server that keeps every lobby and match, as a StackExchange.Redis configuration
+    /// ("host:port", with ",password=..." where the server asks for one). Empty keeps them in this
+    /// process's memory only: a restart then ends every game.
+    /// </summary>
+    public string Redis { get; set; } = "";
+
+    /// <summary>Prefix of every key the server writes in Redis, so that several deployments can share one.</summary>
+    public string RedisKeyPrefix { get; set; } = "tolvo:";
+
+    /// <summary>How long one read or write of Redis may take before it counts as failed.</summary>
+    public TimeSpan RedisTimeout { get; set; } = TimeSpan.FromSeconds(2);
+
     /// <summary>How long a computer player waits before each action.</summary>
     public TimeSpan BotThinkDelay { get; set; } = TimeSpan.FromMilliseconds(800);
 

@@ -1,0 +1,71 @@
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using StackExchange.Redis;
+using Tolvo.Server.Lobbies;
+using Tolvo.Server.Options;
+
+namespace Tolvo.Server.Storage;
+
+/// <summary>
+/// Keeps each lobby as one JSON string in Redis under its prefix and room code. Writes wait for
+/// Redis's answer, so a lobby's frames go out only once Redis holds the state they show.
+/// </summary>
+internal sealed class RedisLobbyStore : ILobbyStore, IDisposable
+{
+    private readonly ConnectionMultiplexer redis;
+    private readonly string prefix;
+    private readonly ILogger log;
+
+    private RedisLobbyStore(ConnectionMultiplexer redis, string prefix, ILogger log)
+    {
+        this.redis = redis;
+        this.prefix = prefix + "lobby:";
+        this.log = log;
+    }
+
+    /// <summary>Connects to the Redis of <paramref name="options"/>; it keeps reconnecting by itself after a loss.</summary>
+    public static RedisLobbyStore Connect(TolvoServerOptions options, ILogger log)
+    {
+        var config = ConfigurationOptions.Parse(options.Redis);
+        // Start even while Redis is away: commands are refused until it is back, then it serves again.
+        config.AbortOnConnectFail = false;
+        var timeout = (int)options.RedisTimeout.TotalMilliseconds;
+        config.ConnectTimeout = timeout;
+        config.SyncTimeout = timeout;
+        config.AsyncTimeout = timeout;
+        return new RedisLobbyStore(ConnectionMultiplexer.Connect(config), options.RedisKeyPrefix, log);
+    }
+
+    public void Save(LobbyState state) =>
+        redis.GetDatabase().StringSet(prefix + state.Code, JsonSerializer.SerializeToUtf8Bytes(state));
+
+    public void Remove(string code) => redis.GetDatabase().KeyDelete(prefix + code);
+
+    public IReadOnlyList<LobbyState> LoadAll()
+    {
+        var database = redis.GetDatabase();
+        var found = new List<LobbyState>();
+        foreach (var endpoint in redis.GetEndPoints())
+        {
+            var server = redis.GetServer(endpoint);
+            if (server.IsReplica)
+                continue;
+            foreach (var key in server.Keys(database.Database, prefix + "*"))
+            {
+                try
+                {
+                    var stored = database.StringGet(key);
+                    if (!stored.IsNull && JsonSerializer.Deserialize<LobbyState>((byte[])stored!) is { } state)
+                        found.Add(state);
+                }
+                catch (JsonException e)
+                {
+                    log.LogError("Stored lobby {Key} cannot be read and is left as it is: {Reason}", (string?)key, e.Message);
+                }
+            }
+        }
+        return found;
+    }
+
+    public void Dispose() => redis.Dispose();
+}
