@@ -35,6 +35,7 @@ public sealed class StatusLine : Component
     private TableReader.Key? key;
     private string? keyDoing;
     private bool keyRefusing;
+    private bool keyOffline;
     private TapRefusal refusal;
     private float refusalEnds;
     private int doingSeat = -1;
@@ -90,7 +91,8 @@ public sealed class StatusLine : Component
 
         // The text is made again only when something it depends on has changed.
         var doingNow = DoingNow;
-        if (key is { } last && last.Equals(now) && ReferenceEquals(keyDoing, doingNow) && keyRefusing == refusing)
+        var offline = selection?.lineWatch is { Locked: true };
+        if (key is { } last && last.Equals(now) && ReferenceEquals(keyDoing, doingNow) && keyRefusing == refusing && keyOffline == offline)
         {
             return;
         }
@@ -98,8 +100,13 @@ public sealed class StatusLine : Component
         key = now;
         keyDoing = doingNow;
         keyRefusing = refusing;
+        keyOffline = offline;
         var reading = Reading;
-        var text = refusing ? TapRefusals.Explain(refusal, reading) : StatusText.For(reading);
+
+        // While the line is down the table waits, whatever its state says the player could do.
+        var text = refusing ? TapRefusals.Explain(refusal, reading)
+            : offline && reading.Phase != StatusPhase.Empty ? TapRefusals.Explain(TapRefusal.Offline, reading)
+            : StatusText.For(reading);
         if (status is not null)
         {
             status.text = text;

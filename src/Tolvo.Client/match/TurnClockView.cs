@@ -10,24 +10,26 @@ using static Project.Networking.PayloadReader;
 namespace Project.Managers;
 
 /// <summary>
-/// The server's turn clock at the table: a countdown bar under the seat whose turn is timed (in
-/// the ready phase under every seat still looking), a tick in each of the last seconds of the
+/// The server's turn clock at the table: a countdown of beads in two columns beside the plate of
+/// the seat whose turn is timed (in the ready phase beside every seat still looking), which drain
+/// from the top as the time runs out and turn red in the last seconds, a tick in each of the last seconds of the
 /// local player's own time, an "Away" badge on every seat the computer plays for, and, while the
 /// local player is away, a notice with a button that takes the seat back. It follows the zones
 /// by their names (each zone is named with its server seat) and changes nothing at the table.
 /// </summary>
 public sealed class TurnClockView : Component
 {
-    /// <summary>The last seconds of the local player's own time, in which the bar turns red and ticks.</summary>
+    /// <summary>The last seconds of a timed seat, in which its ring turns red (and, for the local player, ticks).</summary>
     public const int WARNING_SECONDS = 5;
 
     private const int SEATS = TolvoManager.MAX_SEATS;
     private static readonly string[] SeatNames = ["0", "1", "2", "3"];
-    private static readonly Color Calm = Color.Hex("#F2B33D");
-    private static readonly Color Hurry = Color.Hex("#E5533D");
+    private static readonly Color Lit = Color.Hex("#FFF3D1");
+    private static readonly Color Hurry = Color.Hex("#F0583F");
+    private static readonly Color Gone = new(0.02f, 0.08f, 0.05f, 0.45f);
 
-    /// <summary>The bar: children "Track" and "Fill" (sprites) and "Seconds" (world text); one is made per seat.</summary>
-    public GameObject? barTemplate;
+    /// <summary>The countdown: bead children in the order they go out; one is made per seat.</summary>
+    public GameObject? ringTemplate;
 
     /// <summary>The "Away" badge; one is made per seat.</summary>
     public GameObject? awayTemplate;
@@ -35,11 +37,11 @@ public sealed class TurnClockView : Component
     /// <summary>The notice shown while the local player is away, with its button.</summary>
     public GameObject? awayNotice;
 
-    /// <summary>A notice in the same place (the line's banner): while it shows, the away notice waits.</summary>
-    public GameObject? yieldTo;
+    /// <summary>What shows in the same place (the power notice) or over everything (the line's banner): while one shows, the away notice waits.</summary>
+    public GameObject?[] yieldTo = [];
 
-    /// <summary>Where the bar hangs from a zone's centre: just under the plate.</summary>
-    public Vector3 barOffset = new(0, -1.17f, -0.5f);
+    /// <summary>How much nearer the viewer than its zone the ring lies: over the turn frame, under the marks.</summary>
+    public float ringDepth = -0.4f;
 
     /// <summary>Where the badge sits on a zone: across the plate, between the rows of cards.</summary>
     public Vector3 badgeOffset = new(0, -0.16f, -0.6f);
@@ -54,7 +56,7 @@ public sealed class TurnClockView : Component
     /// <summary>The local player's server seat; set by the scene.</summary>
     public Func<int> localSeat = static () => -1;
 
-    private readonly GameObject?[] bars = new GameObject?[SEATS];
+    private readonly GameObject?[] rings = new GameObject?[SEATS];
     private readonly GameObject?[] badges = new GameObject?[SEATS];
     private readonly bool[] timed = new bool[SEATS];
     private readonly bool[] away = new bool[SEATS];
@@ -69,7 +71,7 @@ public sealed class TurnClockView : Component
     /// <summary>Seconds left on the clock now, 0 when it has run out or nothing is timed.</summary>
     public float SecondsLeft => Math.Max(0, endsAt - Time.time);
 
-    /// <summary>Whether the bar of server seat <paramref name="seat"/> counts down.</summary>
+    /// <summary>Whether the ring of server seat <paramref name="seat"/> counts down.</summary>
     public bool IsTimed(int seat) => seat is >= 0 and < SEATS && timed[seat] && SecondsLeft > 0;
 
     /// <summary>Whether server seat <paramref name="seat"/> is marked away.</summary>
@@ -131,7 +133,7 @@ public sealed class TurnClockView : Component
         ServerLink.Send(ref socketReference, Events.RequestBack);
     }
 
-    /// <summary>"cardsSeenReadyPlay": that seat has stopped looking, so its bar goes.</summary>
+    /// <summary>"cardsSeenReadyPlay": that seat has stopped looking, so its ring goes.</summary>
     public void OnCardsSeen(SocketIOEvent received)
     {
         var seat = ReadInt(received.data, "index");
@@ -186,12 +188,12 @@ public sealed class TurnClockView : Component
         for (var seat = 0; seat < SEATS; seat++)
         {
             var zone = ZoneOf(table, seat);
-            ShowBar(seat, zone, left);
+            ShowRing(seat, zone, left);
             ShowBadge(seat, zone);
         }
 
         var ownAway = IsAway(own);
-        var notice = ownAway && yieldTo?.activeInHierarchy != true;
+        var notice = ownAway && !Array.Exists(yieldTo, other => other is { activeInHierarchy: true });
         if (awayNotice is not null && awayNotice.activeSelf != notice)
             awayNotice.SetActive(notice);
         TickLastSeconds(own, ownAway, left);
@@ -207,29 +209,38 @@ public sealed class TurnClockView : Component
         return null;
     }
 
-    private void ShowBar(int seat, Transform? zone, float left)
+    private void ShowRing(int seat, Transform? zone, float left)
     {
         var shown = zone is not null && timed[seat] && left > 0;
-        if (!shown && bars[seat] is null)
+        if (!shown && rings[seat] is null)
             return;
-        var bar = bars[seat] ??= Instantiate(barTemplate!);
-        bar.name = "TurnClock" + SeatNames[seat];
-        if (bar.activeSelf != shown)
-            bar.SetActive(shown);
+        var ring = rings[seat] ??= Instantiate(ringTemplate!);
+        ring.name = "TurnClock" + SeatNames[seat];
+        if (ring.activeSelf != shown)
+            ring.SetActive(shown);
         if (!shown)
             return;
-        bar.transform.position = zone!.position + barOffset;
-        var share = Math.Clamp(left / total, 0, 1);
-        var hurry = left <= WARNING_SECONDS;
-        var track = bar.transform.Find("Track")!;
-        var fill = bar.transform.Find("Fill")!;
-        var width = track.GetComponent<SpriteRenderer>()!.worldSize.X;
-        // The fill shrinks towards the track's left end.
-        fill.localScale = new Vector3(share, 1, 1);
-        fill.localPosition = track.localPosition + new Vector3(-(1 - share) * width / 2, 0, -0.01f);
-        fill.GetComponent<SpriteRenderer>()!.color = hurry ? Hurry : Calm;
-        var seconds = bar.transform.Find("Seconds")!.GetComponent<WorldText>()!;
-        seconds.text = ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
+        ring.transform.position = zone!.position + new Vector3(0, 0, ringDepth);
+        var beads = ring.transform.childCount;
+        // Beads still lit: the share of the time left, rounded up so the last one goes at zero.
+        var lit = (int)MathF.Ceiling(Math.Clamp(left / total, 0, 1) * beads);
+        var colour = left <= WARNING_SECONDS ? Hurry : Lit;
+        for (var i = 0; i < beads; i++)
+        {
+            // The beads go out from the top: the last ones stay lit longest.
+            ring.transform.GetChild(i).GetComponent<SpriteRenderer>()!.color = i >= beads - lit ? colour : Gone;
+        }
+    }
+
+    /// <summary>Beads of the seat's ring still lit, 0 when it shows none.</summary>
+    public int LitBeads(int seat)
+    {
+        if (!IsTimed(seat) || rings[seat] is not { } ring)
+            return 0;
+        var count = 0;
+        for (var i = 0; i < ring.transform.childCount; i++)
+            count += ring.transform.GetChild(i).GetComponent<SpriteRenderer>()!.color == Gone ? 0 : 1;
+        return count;
     }
 
     private void ShowBadge(int seat, Transform? zone)

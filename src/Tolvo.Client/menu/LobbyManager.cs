@@ -147,7 +147,7 @@ public sealed partial class LobbyManager : Component
         var name = PayloadReader.ReadString(received.data, "name");
         if (playersListElement is not null)
         {
-            playersListElement.text = playersListElement.text + delimiter + ShownName(name);
+            playersListElement.text = playersListElement.text + delimiter + ShownName.Of(name);
         }
 
         playerNames.Add(name);
@@ -261,14 +261,11 @@ public sealed partial class LobbyManager : Component
 
     private string ShareText => SHARE_TEXT + (lobbyName?.text ?? "");
 
-    /// <summary>A name as the list shows it: a line break inside a name must not pass for another player.</summary>
-    private static string ShownName(string name) => name.Replace("<br>", " ", StringComparison.OrdinalIgnoreCase);
-
     private void ShowNames()
     {
         if (playersListElement is not null)
         {
-            playersListElement.text = string.Join(delimiter, playerNames.Select(ShownName));
+            playersListElement.text = string.Join(delimiter, playerNames.Select(ShownName.Of));
         }
     }
 

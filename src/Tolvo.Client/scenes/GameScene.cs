@@ -246,7 +246,7 @@ public static class GameScene
         call.onClick.AddListener(confirm.Ask);
         table.callConfirm = confirm;
         BuildQuitModal(table, root);
-        TurnClockParts.Build(table, root).yieldTo = watch.banner;
+        TurnClockParts.Build(table, root).yieldTo = [watch.banner, table.powerUI];
 
         // Leaving stays within reach over the line's lock; the banner is drawn over everything.
         back.transform.SetAsLastSibling();

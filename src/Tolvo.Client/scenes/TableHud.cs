@@ -17,10 +17,11 @@ public static class TableHud
 
     /// <summary>
     /// The status line lies in the band between the decks and the local player's cards, clear of a
-    /// held card, at every table size; the last move in the band above the decks.
+    /// held card, at every table size; the last move in the top band between "< Leave" and
+    /// "History" (the band under the top seats holds their turn clocks).
     /// </summary>
     private static readonly Vector2 StatusPlace = new(0, -529);
-    private static readonly Vector2 LastMovePlace = new(0, -344);
+    private static readonly Vector2 LastMovePlace = new(0, -36);
 
     /// <summary>The status line and the last move; the component goes on an object that stays active.</summary>
     public static StatusLine BuildStatusLine(Transform root, TolvoManager table, CardManager selection)
@@ -36,7 +37,7 @@ public static class TableHud
         line.status = UiKit.Shrinking(UiKit.Label(panel.transform, "Status", "", C, Vector2.Zero, new Vector2(496, 32), UiPalette.SmallSize, UiPalette.Text));
         line.statusColour = UiPalette.Text;
         line.refusalColour = UiPalette.Accent;
-        line.lastMove = UiKit.Shrinking(UiKit.Label(root, "LastMove", "", Top, LastMovePlace, new Vector2(500, 28), 17, UiPalette.TextMuted));
+        line.lastMove = UiKit.Label(root, "LastMove", "", Top, LastMovePlace, new Vector2(236, 48), 16, UiPalette.TextMuted);
         return line;
     }
 

@@ -7,7 +7,7 @@ using Tolvo.Engine.UI;
 
 namespace Project.Scenes;
 
-/// <summary>The turn clock's part of the "Game" scene: its view, the bar and badge templates, and the notice for an away player.</summary>
+/// <summary>The turn clock's part of the "Game" scene: its view, the bead and badge templates, and the notice for an away player.</summary>
 internal static class TurnClockParts
 {
     /// <summary>What the notice tells a player whose seat the computer plays.</summary>
@@ -23,35 +23,31 @@ internal static class TurnClockParts
         view.localSeat = () => table.gameStartData.noOfPlayers > 0 ? table.gameStartData.playerIndex : -1;
         view.tickSource = view.gameObject.AddComponent<AudioSource>();
         view.tickSource.clip = GameSounds.ClockTick;
-        view.barTemplate = BarTemplate();
+        view.ringTemplate = RingTemplate();
         view.awayTemplate = BadgeTemplate();
 
-        // In the top band beside the leave button, clear of the seats and of the turn's buttons.
-        var notice = UiKit.Panel(canvas, "AwayNotice", new Vector2(1, 1), new Vector2(-200, -36), new Vector2(380, 56));
-        UiKit.Shrinking(UiKit.Label(notice.transform, "AwayText", AWAY_TEXT, UiKit.Center, new Vector2(-64, 0), new Vector2(236, 48), UiPalette.SmallSize, UiPalette.Text));
-        UiKit.Button(notice.transform, "ImBackButton", BACK_LABEL, UiKit.Center, new Vector2(126, 0), new Vector2(112, 42), ButtonStyle.Primary, 19).onClick.AddListener(view.OnBack);
+        // In the band of the power notice above the turn's buttons: an away player has no power
+        // of their own to use, and the notice waits while one shows.
+        var notice = UiKit.Panel(canvas, "AwayNotice", new Vector2(0.5f, 0), new Vector2(0, 128), new Vector2(500, 60));
+        UiKit.Shrinking(UiKit.Label(notice.transform, "AwayText", AWAY_TEXT, UiKit.Center, new Vector2(-68, 0), new Vector2(330, 52), UiPalette.BodySize, UiPalette.Text));
+        UiKit.Button(notice.transform, "ImBackButton", BACK_LABEL, UiKit.Center, new Vector2(172, 0), new Vector2(136, 46), ButtonStyle.Primary, 21).onClick.AddListener(view.OnBack);
         notice.gameObject.SetActive(false);
         view.awayNotice = notice.gameObject;
         return view;
     }
 
-    /// <summary>The bar under a plate: its track and fill on the left, the seconds left on the right.</summary>
-    private static GameObject BarTemplate()
+    /// <summary>The countdown beside a plate: one bead per place, named "Bead0" onwards in the order they go out.</summary>
+    private static GameObject RingTemplate()
     {
-        var trackX = -(TableLook.PlateWidth - ClockLook.BarWidth) / 200f;
-        var bar = GameObject.CreateTemplate("TurnClockBar");
-        var track = new GameObject("Track", bar.transform);
-        track.transform.localPosition = new Vector3(trackX, 0, 0);
-        track.AddComponent<SpriteRenderer>().sprite = ClockLook.Track;
-        var fill = new GameObject("Fill", bar.transform);
-        fill.transform.localPosition = new Vector3(trackX, 0, -0.01f);
-        fill.AddComponent<SpriteRenderer>().sprite = ClockLook.Fill;
-        var seconds = new GameObject("Seconds", bar.transform);
-        seconds.transform.localPosition = new Vector3((TableLook.PlateWidth / 200f) - 0.2f, -0.01f, -0.02f);
-        var text = seconds.AddComponent<WorldText>();
-        text.fontSize = 0.17f;
-        text.color = UiPalette.Text;
-        return bar;
+        var ring = GameObject.CreateTemplate("TurnClockRing");
+        var places = ClockLook.BeadPlaces;
+        for (var i = 0; i < places.Count; i++)
+        {
+            var bead = new GameObject("Bead" + i, ring.transform);
+            bead.transform.localPosition = new Vector3(places[i], 0);
+            bead.AddComponent<SpriteRenderer>().sprite = ClockLook.Bead;
+        }
+        return ring;
     }
 
     private static GameObject BadgeTemplate()

@@ -28,6 +28,7 @@ public class OfflineLockTests
         Assert.Equal("", CardManager.moveCode);
         Assert.False(t.Shown("CallConfirm"));
         Assert.True(t.Shown("LineBanner"));
+        Assert.Equal("Reconnecting… taps wait for the table", t.Card("Status").GetComponent<Tolvo.Engine.UI.Text>()!.text);
     }
 
     [Fact]

@@ -2,7 +2,6 @@ using Project.Art;
 using Project.Managers;
 using Project.Scenes;
 using Tolvo.Engine;
-using Tolvo.Engine.UI;
 
 namespace Tolvo.Client.Tests.match;
 
@@ -25,21 +24,24 @@ public class TurnClockViewTests
     private static int Ticks(TableFixture table) => table.Host.SoundsPlayed.Count(s => s.Clip == GameSounds.ClockTick.Name);
 
     [Fact]
-    public void The_bar_hangs_under_the_seat_on_turn_and_counts_down_until_it_runs_out()
+    public void The_beads_stand_beside_the_seat_on_turn_and_go_out_as_the_time_runs_out()
     {
         var table = Playing();
+        var clock = Clock(table);
         Countdown(table, seat: 2, seconds: 45);
         table.Host.Step();
 
-        var bar = Shown("TurnClock2")!;
+        var ring = Shown("TurnClock2")!;
         var zone = table.Table.playerZones.Single(z => z.gameObject.name == "2");
-        Assert.Equal(zone.position.X, bar.transform.position.X, 3);
-        Assert.True(bar.transform.position.Y < zone.position.Y - 1);
+        Assert.Equal(zone.position.X, ring.transform.position.X, 3);
+        Assert.Equal(zone.position.Y, ring.transform.position.Y, 3);
         Assert.Null(Shown("TurnClock0"));
+        var beads = ring.transform.childCount;
+        Assert.Equal(beads, clock.LitBeads(2));
 
-        table.Host.RunFor(10);
-        Assert.Equal("35", bar.transform.Find("Seconds")!.GetComponent<WorldText>()!.text);
-        table.Host.RunFor(36);
+        table.Host.RunFor(15);
+        Assert.Equal((int)Math.Ceiling(beads * 30 / 45.0), clock.LitBeads(2));
+        table.Host.RunFor(31);
         Assert.Null(Shown("TurnClock2"));
     }
 
@@ -60,7 +62,7 @@ public class TurnClockViewTests
     }
 
     [Fact]
-    public void In_the_ready_phase_every_seat_still_looking_has_a_bar()
+    public void In_the_ready_phase_every_seat_still_looking_has_a_countdown()
     {
         var table = new TableFixture();
         table.Deal(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 3));
@@ -78,7 +80,7 @@ public class TurnClockViewTests
     }
 
     [Fact]
-    public void After_a_restore_in_the_ready_phase_only_the_seats_not_yet_ready_have_a_bar()
+    public void After_a_restore_in_the_ready_phase_only_the_seats_not_yet_ready_have_a_countdown()
     {
         var table = new TableFixture();
         table.Deal(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 3));
