@@ -12,6 +12,7 @@ public static class BenchProgram
         ["art-icon"] = a => PngFile.Write(Project.Art.AppIcon.Render(a.Length > 2 ? int.Parse(a[2], System.Globalization.CultureInfo.InvariantCulture) : 256), a.Length > 1 ? a[1] : "tolvo.png"),
         ["art-time"] = ArtTiming.Run,
         ["raylib-frame"] = RaylibFrameRun.Run,
+        ["game-frame"] = GameFrameRun.Run,
         ["net-roundtrip"] = NetRoundTrip.Run,
         ["screens"] = ScreenShots.Run,
         ["solver"] = SolverBench.Run,

@@ -18,20 +18,12 @@ internal static class RaylibFrameRun
         var frames = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 1000;
         var windowShot = args.Length > 2 ? args[2] : null;
         var size = args.Length > 3 ? args[3].Split('x') : ["540", "960"];
-        if (DisplayCheck.Problem() is { } problem)
+        using var host = OpenWindow(int.Parse(size[0], CultureInfo.InvariantCulture), int.Parse(size[1], CultureInfo.InvariantCulture));
+        if (host is null)
         {
-            Console.Error.WriteLine(problem);
             return;
         }
 
-        using var host = new RaylibHost(new RaylibHostOptions
-        {
-            TargetFps = 0,
-            FitToScreen = false,
-            WindowWidth = int.Parse(size[0], CultureInfo.InvariantCulture),
-            WindowHeight = int.Parse(size[1], CultureInfo.InvariantCulture),
-        });
-        host.Open();
         var game = new Game(host.CreateGameOptions(prefsPath: null));
         TableScene.Register(game.Scenes);
         game.MakeCurrent();
@@ -84,7 +76,27 @@ internal static class RaylibFrameRun
         }
     }
 
-    private static void Report(string name, double[] values)
+    /// <summary>An open window of this size with no frame-rate cap, or null (and the reason on stderr) without a display.</summary>
+    internal static RaylibHost? OpenWindow(int width, int height)
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return null;
+        }
+
+        var host = new RaylibHost(new RaylibHostOptions
+        {
+            TargetFps = 0,
+            FitToScreen = false,
+            WindowWidth = width,
+            WindowHeight = height,
+        });
+        host.Open();
+        return host;
+    }
+
+    internal static void Report(string name, double[] values)
     {
         var sorted = values.Order().ToArray();
         var median = sorted[sorted.Length / 2];
