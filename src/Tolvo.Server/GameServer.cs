@@ -148,7 +148,11 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
                 current.Leave(player, "entered another lobby");
             reason = lobby.TryJoin(player, name);
         }
-        if (reason != 0)
+        if (reason == Lobby.Unavailable)
+        {
+            log.LogWarning("Player {Player}: entry not answered, the store is unreachable", player.LogId);
+        }
+        else if (reason != 0)
         {
             log.LogInformation("Player {Player} refused entry (reason {Reason})", player.LogId, reason);
             connection.Emit(Events.LobbyEntryDenied, new JsonObject { ["reason"] = reason });

@@ -46,24 +46,38 @@ internal sealed partial class Lobby
             || (state.Match is null && state.Clock is not null)
             || (state.Match is not null && state.Match.Names?.Count != state.Members.Count))
             throw new InvalidDataException("the stored lobby is not one a lobby can be in");
-        var lobby = new Lobby(code, registry, options, log) { botsAdded = state.BotsAdded };
-        var minds = state.Members.Select(m => (Brain: m.Brain is null ? null : TolvoBot.Load(m.Brain), StandIn: m.StandIn is null ? null : TolvoBot.Load(m.StandIn))).ToList();
-        if (state.Match is not null)
-            lobby.match = MatchHost.Load(lobby, state.Match, state.Clock);
+        // Every mind and the match are read before anything changes, so a damaged one changes nothing.
+        var minds = Minds(state);
+        var lobby = new Lobby(code, registry, options, log);
+        var host = state.Match is null ? null : MatchHost.Load(lobby, state.Match, state.Clock);
+        lobby.Fill(state, gid => players.Adopt(gid, state.Members.First(m => m.Gid == gid).Name), minds, host);
+        return lobby;
+    }
+
+    /// <summary>Takes the places and the match of <paramref name="state"/>, its persons found by <paramref name="person"/>.</summary>
+    private void Fill(LobbyState state, Func<string, Player?> person) =>
+        Fill(state, person, Minds(state), state.Match is null ? null : MatchHost.Load(this, state.Match, state.Clock));
+
+    private static List<(TolvoBot? Brain, TolvoBot? StandIn)> Minds(LobbyState state) =>
+        [.. state.Members.Select(m => (m.Brain is null ? null : TolvoBot.Load(m.Brain), m.StandIn is null ? null : TolvoBot.Load(m.StandIn)))];
+
+    private void Fill(LobbyState state, Func<string, Player?> person, List<(TolvoBot? Brain, TolvoBot? StandIn)> minds, MatchHost? host)
+    {
+        botsAdded = state.BotsAdded;
+        match = host;
         for (int i = 0; i < state.Members.Count; i++)
         {
             var stored = state.Members[i];
-            var person = stored.Gid is null ? null : players.Adopt(stored.Gid, stored.Name);
-            lobby.members.Add(new LobbyMember(person, stored.Name)
+            var player = stored.Gid is null ? null : person(stored.Gid) ?? new Player(stored.Gid, stored.Name);
+            members.Add(new LobbyMember(player, stored.Name)
             {
                 Brain = minds[i].Brain,
                 StandIn = minds[i].StandIn,
                 GraceDeadline = stored.GraceDeadline,
             });
-            if (person is not null)
-                person.Lobby = lobby;
+            if (player is not null)
+                player.Lobby = this;
         }
-        return lobby;
     }
 
     /// <summary>
@@ -74,18 +88,23 @@ internal sealed partial class Lobby
     {
         lock (gate)
         {
-            var now = options.TimeProvider.GetUtcNow();
-            foreach (var member in members.ToList())
-            {
-                if (member.IsBot || member.Player!.Connection is not null)
-                    continue;
-                bool wasAway = member.GraceDeadline is not null;
-                HoldPlace(member, member.GraceDeadline ?? now + options.ReconnectGracePeriod);
-                if (!wasAway && SeatOf(member) is var seat and >= 0)
-                    match?.LineDropped(seat);
-            }
-            match?.Resume();
+            ResumeTimers();
             log.LogInformation("Lobby {Lobby} loaded with {Count} place(s)", Code, members.Count);
         }
+    }
+
+    private void ResumeTimers()
+    {
+        var now = options.TimeProvider.GetUtcNow();
+        foreach (var member in members.ToList())
+        {
+            if (member.IsBot || member.Player!.Connection is not null)
+                continue;
+            bool wasAway = member.GraceDeadline is not null;
+            HoldPlace(member, member.GraceDeadline ?? now + options.ReconnectGracePeriod);
+            if (!wasAway && SeatOf(member) is var seat and >= 0)
+                match?.LineDropped(seat);
+        }
+        match?.Resume();
     }
 }

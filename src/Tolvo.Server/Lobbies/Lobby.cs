@@ -17,6 +17,9 @@ internal sealed partial class Lobby
 {
     public const int MaxPlayers = 4;
 
+    /// <summary>What <see cref="TryJoin"/> answers when the store is unreachable: no denial is sent, only a log line.</summary>
+    public const int Unavailable = -1;
+
     private readonly object gate = new();
     private readonly List<LobbyMember> members = new(MaxPlayers);
     private readonly LobbyRegistry registry;
@@ -49,8 +52,10 @@ internal sealed partial class Lobby
     /// <summary>Adds <paramref name="player"/>; 0 on success, otherwise the denial reason for "lobbyEntryDenied".</summary>
     public int TryJoin(Player player, string requestedName)
     {
-        using (Turn())
+        using (var turn = Turn())
         {
+            if (turn.Refused)
+                return Unavailable;
             if (closed)
                 return EntryDenial.NoSuchLobby;
             if (match is not null)
@@ -81,8 +86,10 @@ internal sealed partial class Lobby
     /// <summary>The player leaves for good ("lobbyQuit", "gameQuit", a new lobby, or the grace period ran out).</summary>
     public void Leave(Player player, string why)
     {
-        using (Turn())
+        using (var turn = Turn())
         {
+            if (turn.Refused)
+                return;
             int index = IndexOf(player);
             if (index < 0)
                 return;
@@ -94,7 +101,7 @@ internal sealed partial class Lobby
     /// <summary>The player's connection dropped; their place is kept for the grace period.</summary>
     public void ConnectionLost(Player player)
     {
-        using (Turn())
+        using (PresenceTurn())
         {
             int index = IndexOf(player);
             if (closed || index < 0 || player.Connection is not null)
@@ -113,7 +120,7 @@ internal sealed partial class Lobby
     /// </summary>
     public bool Reattach(Player player)
     {
-        using (Turn())
+        using (PresenceTurn())
         {
             int index = IndexOf(player);
             var connection = player.Connection;
@@ -145,8 +152,10 @@ internal sealed partial class Lobby
     /// <summary>"requestGameStart": only the leader, with two to four players, and only once.</summary>
     public void RequestStart(Player player)
     {
-        using (Turn())
+        using (var turn = Turn())
         {
+            if (turn.Refused)
+                return;
             if (!IsLeaderInLobby(player, "start the game"))
                 return;
             if (members.Count < 2)
@@ -163,8 +172,10 @@ internal sealed partial class Lobby
     /// <summary>"requestAddBot": the leader fills a free place with a computer player.</summary>
     public void AddBot(Player player)
     {
-        using (Turn())
+        using (var turn = Turn())
         {
+            if (turn.Refused)
+                return;
             if (!IsLeaderInLobby(player, "add a computer player"))
                 return;
             if (members.Count >= MaxPlayers)
@@ -182,8 +193,10 @@ internal sealed partial class Lobby
     /// <summary>A match event from a member; the match checks it.</summary>
     public void MatchEvent(Player player, string eventName, JsonElement payload)
     {
-        using (Turn())
+        using (var turn = Turn())
         {
+            if (turn.Refused)
+                return;
             int index = IndexOf(player);
             if (closed || index < 0)
                 return;
@@ -199,8 +212,13 @@ internal sealed partial class Lobby
     /// <summary>Runs <paramref name="action"/> under the lobby's lock unless the lobby has closed (timer callbacks).</summary>
     internal void Post(Action action)
     {
-        using (Turn())
+        using (var turn = Turn())
         {
+            if (turn.Refused)
+            {
+                RetryLater(action);
+                return;
+            }
             if (closed)
                 return;
             try
@@ -284,6 +302,9 @@ internal sealed partial class Lobby
     private void Close()
     {
         closed = true;
+        foreach (var retry in retries)
+            retry.Dispose();
+        retries.Clear();
         foreach (var member in members)
         {
             member.GraceTimer?.Dispose();

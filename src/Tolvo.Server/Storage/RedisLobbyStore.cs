@@ -33,13 +33,14 @@ internal sealed class RedisLobbyStore : ILobbyStore, IDisposable
         config.ConnectTimeout = timeout;
         config.SyncTimeout = timeout;
         config.AsyncTimeout = timeout;
+        config.ReconnectRetryPolicy = new LinearRetry(500);
         return new RedisLobbyStore(ConnectionMultiplexer.Connect(config), options.RedisKeyPrefix, log);
     }
 
     public void Save(LobbyState state) =>
-        redis.GetDatabase().StringSet(prefix + state.Code, JsonSerializer.SerializeToUtf8Bytes(state));
+        Connected().StringSet(prefix + state.Code, JsonSerializer.SerializeToUtf8Bytes(state));
 
-    public void Remove(string code) => redis.GetDatabase().KeyDelete(prefix + code);
+    public void Remove(string code) => Connected().KeyDelete(prefix + code);
 
     public IReadOnlyList<LobbyState> LoadAll()
     {
@@ -68,4 +69,8 @@ internal sealed class RedisLobbyStore : ILobbyStore, IDisposable
     }
 
     public void Dispose() => redis.Dispose();
+
+    /// <summary>The database; while the line to Redis is down a write fails at once instead of waiting out its timeout under a lobby's lock.</summary>
+    private IDatabase Connected() =>
+        redis.IsConnected ? redis.GetDatabase() : throw new InvalidOperationException("Redis is not connected");
 }

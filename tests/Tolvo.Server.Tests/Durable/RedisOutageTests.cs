@@ -1,0 +1,64 @@
+using System.Text.Json.Nodes;
+using Tolvo.Server.Tests.Support;
+
+namespace Tolvo.Server.Tests.Durable;
+
+/// <summary>Redis goes away for a while under a match: nothing is told that Redis does not hold, and play resumes by itself.</summary>
+public sealed class RedisOutageTests
+{
+    [SkippableFact]
+    public async Task While_Redis_is_away_a_move_is_refused_with_a_log_line_and_nobody_hears_of_it_then_play_resumes()
+    {
+        var missing = RedisServer.Missing();
+        Skip.If(missing is not null, missing);
+        await using var redis = await RedisServer.StartAsync();
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            Tables.Repeatable(o);
+            o.Redis = redis.Configuration;
+        });
+        var (code, clients, _) = await Tables.PlayingAsync(server, 2);
+        var draw = Move("0", clients[0].Last("startGame")!["closedTopCard"]!.GetValue<int>());
+        var before = server.MatchState(code);
+
+        await redis.StopAsync();
+        await clients[0].EmitAsync("playerMove", draw);
+        await clients[0].RoundTripAsync();
+        await clients[1].RoundTripAsync();
+
+        Assert.Equal(0, clients[0].Count("playerMove") + clients[1].Count("playerMove"));
+        Assert.Equal(before, server.MatchState(code));
+        Assert.True(server.Logs.Contains("the store is unreachable"), "the refusal is logged");
+
+        // The next command after Redis is back is taken, without anything done on the server.
+        await redis.StartAgainAsync();
+        JsonNode? seen = null;
+        for (var tries = 0; seen is null; tries++)
+        {
+            Assert.True(tries < 40, "play did not resume once Redis was back");
+            await clients[0].EmitAsync("playerMove", draw);
+            try
+            {
+                seen = await clients[1].WaitForAsync("playerMove", TimeSpan.FromMilliseconds(500));
+            }
+            catch (TimeoutException)
+            {
+            }
+        }
+        Assert.Equal("0", seen["move"]!.GetValue<string>());
+        Assert.Equal(1, clients[1].Count("playerMove"));
+        var drawn = server.MatchState(code);
+
+        // What was played after the outage is in Redis: a server started on it has the draw.
+        await server.Host.StopAsync();
+        await using var again = await TestServer.StartAsync(o =>
+        {
+            Tables.Repeatable(o);
+            o.Redis = redis.Configuration;
+        });
+        Assert.Equal(drawn, again.MatchState(code));
+    }
+
+    private static JsonObject Move(string code, int card) =>
+        new() { ["move"] = code, ["cardValue"] = new JsonArray(card), ["turnPointer"] = 0 };
+}
