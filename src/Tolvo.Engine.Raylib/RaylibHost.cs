@@ -21,7 +21,11 @@ public sealed class RaylibHost : IDisposable
     private readonly RaylibAudioOutput audio;
     private readonly RaylibClipboard clipboard = new();
     private readonly SceneRenderer sceneRenderer = new();
-    private readonly RenderList list = new();
+    private RenderList list = new();
+    private RenderList shown = new();
+    private ViewRect shownView;
+    private int stillFrames;
+    private long frameStarted;
     private readonly FontMeasurer textMeasurer;
     private FontSet? fonts;
     private RaylibRenderer? renderer;
@@ -139,7 +143,7 @@ public sealed class RaylibHost : IDisposable
 
             if (screenshot is null)
             {
-                Frame(game, timer.Next());
+                FrameWhenChanged(game, timer.Next());
             }
             else
             {
@@ -211,10 +215,58 @@ public sealed class RaylibHost : IDisposable
         ArgumentNullException.ThrowIfNull(game);
         var started = Stopwatch.GetTimestamp();
         sceneRenderer.Build(game, list);
-        var built = Stopwatch.GetTimestamp();
-        DrawList();
-        LastBuildTicks = built - started;
+        LastBuildTicks = Stopwatch.GetTimestamp() - started;
+        Present(game);
+    }
+
+    /// <summary>Whether frames go straight to the window (the view fills it and no screenshot is taken from the texture).</summary>
+    internal bool DrawsStraight =>
+        options.ScreenshotPath is null && view.X == 0 && view.Y == 0
+        && view.Width == Raylib_cs.Raylib.GetScreenWidth() && view.Height == Raylib_cs.Raylib.GetScreenHeight();
+
+    /// <summary>Redraws at least this often on a still screen, to repair a window that was covered.</summary>
+    internal const int RedrawStillEvery = 30;
+
+    /// <summary>Frames the window loop left undrawn because nothing on the screen had changed.</summary>
+    public long FramesSkipped { get; private set; }
+
+    /// <summary>
+    /// One frame of the window loop: input and game step as always, but the picture is drawn only
+    /// when it differs from the one on the screen (or the window changed, or now and then); a still
+    /// screen then costs the step and a short sleep instead of a full redraw.
+    /// </summary>
+    private void FrameWhenChanged(Game game, long deltaTicks)
+    {
+        frameStarted = Stopwatch.GetTimestamp();
+        Step(game, deltaTicks, readInput: true);
+        var started = Stopwatch.GetTimestamp();
+        sceneRenderer.Build(game, list);
+        LastBuildTicks = Stopwatch.GetTimestamp() - started;
+        if (FramesDrawn == 0 || view != shownView || ++stillFrames >= RedrawStillEvery || !list.SameAs(shown))
+        {
+            stillFrames = 0;
+            Present(game);
+            return;
+        }
+
+        FramesSkipped++;
         UpdateCursor(game);
+        Raylib_cs.Raylib.PollInputEvents();
+        var frame = Stopwatch.Frequency / Math.Max(1, options.TargetFps);
+        var left = frame - (Stopwatch.GetTimestamp() - frameStarted);
+        if (left > 0)
+        {
+            Thread.Sleep(TimeSpan.FromSeconds(left / (double)Stopwatch.Frequency));
+        }
+    }
+
+    /// <summary>Draws the render list just built, and remembers it as what the window shows.</summary>
+    private void Present(Game game)
+    {
+        DrawList();
+        UpdateCursor(game);
+        (shown, list) = (list, shown);
+        shownView = view;
         FramesDrawn++;
         if (TimeToFirstFrame is null)
         {
@@ -290,6 +342,19 @@ public sealed class RaylibHost : IDisposable
 
     private void DrawList()
     {
+        if (DrawsStraight)
+        {
+            // The view fills the window: no bars, so the picture goes straight to the window
+            // instead of through a texture that is then copied.
+            Raylib_cs.Raylib.BeginDrawing();
+            renderer!.Draw(list, view.Width, view.Height);
+            var straight = Stopwatch.GetTimestamp();
+            Raylib_cs.Raylib.EndDrawing();
+            LastFlushTicks = renderer.LastFlushTicks;
+            LastPresentTicks = Stopwatch.GetTimestamp() - straight;
+            return;
+        }
+
         Raylib_cs.Raylib.BeginTextureMode(target);
         renderer!.Draw(list, view.Width, view.Height);
         var flushing = Stopwatch.GetTimestamp();
