@@ -115,7 +115,7 @@ public sealed class CeilingTests
         using var fifth = await OpenAsync(server);
 
         Assert.True(await ClosedByServerAsync(fifth));
-        Assert.True(server.Logs.Contains("too many open from this address"));
+        Assert.True(server.Logs.Contains("too many open from this address"), string.Join("\n", server.Logs.Lines));
     }
 
     /// <summary>
@@ -129,8 +129,11 @@ public sealed class CeilingTests
         var stream = client.GetStream();
         await stream.WriteAsync("GET /health HTTP/1.1\r\nHost: x\r\n\r\n"u8.ToArray());
         var buffer = new byte[4096];
-        int read = await stream.ReadAsync(buffer);
-        Assert.StartsWith("HTTP/1.1 200", System.Text.Encoding.ASCII.GetString(buffer, 0, read), StringComparison.Ordinal);
+        var answer = new System.Text.StringBuilder();
+        int read;
+        while (!answer.ToString().Contains("\"status\"", StringComparison.Ordinal) && (read = await stream.ReadAsync(buffer)) > 0)
+            answer.Append(System.Text.Encoding.ASCII.GetString(buffer, 0, read));
+        Assert.True(answer.ToString().StartsWith("HTTP/1.1 200", StringComparison.Ordinal), "health check answered: " + answer);
         return client;
     }
 
