@@ -123,6 +123,7 @@ public static class DesktopProgram
             WindowX = options.WindowWidth is null ? settings.WindowX : null,
             WindowY = options.WindowWidth is null ? settings.WindowY : null,
             FullScreen = settings.FullScreen && options.ScreenshotPath is null,
+            ScaleToScreen = options.WindowWidth is null && !settings.WindowSizeFromFile,
             Icon = AppIcon.Render(64),
             ScreenshotPath = options.ScreenshotPath is { } path ? Path.GetFullPath(path) : null,
             ScreenshotAfterSeconds = options.Start == StartScene.Table ? TableDemo.SettleSeconds(options.TableStage ?? TableDemoStage.Dealt) : 1.0,

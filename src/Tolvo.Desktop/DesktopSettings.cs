@@ -42,6 +42,9 @@ public sealed record DesktopSettings
 
     public bool FullScreen { get; init; }
 
+    /// <summary>Whether the window size came from the settings file (chosen or remembered), not the default.</summary>
+    public bool WindowSizeFromFile { get; init; }
+
     /// <summary>Where <see cref="ServerUrl"/> came from, for the log.</summary>
     public string ServerUrlSource { get; init; } = "default";
 
@@ -100,6 +103,7 @@ public sealed record DesktopSettings
             WindowX = read.OptionalInt("windowX", -100_000, 100_000),
             WindowY = read.OptionalInt("windowY", -100_000, 100_000),
             FullScreen = read.Bool("fullscreen", defaults.FullScreen),
+            WindowSizeFromFile = file?["windowWidth"] is not null || file?["windowHeight"] is not null,
         };
 
         var source = options.ServerUrl is not null ? "--server"

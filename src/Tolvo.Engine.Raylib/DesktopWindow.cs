@@ -22,6 +22,12 @@ internal sealed class DesktopWindow
             options.WindowWidth,
             options.WindowHeight,
             options.FullScreen);
+        var scale = options.ScaleToScreen ? Raylib_cs.Raylib.GetWindowScaleDPI().X : 1f;
+        if (scale > 1.05f && float.IsFinite(scale))
+        {
+            asked = asked with { Width = (int)MathF.Round(asked.Width * scale), Height = (int)MathF.Round(asked.Height * scale) };
+        }
+
         var placed = options.FitToScreen ? asked.Clamp(Screens()) : asked;
         if (placed.Width != Raylib_cs.Raylib.GetScreenWidth() || placed.Height != Raylib_cs.Raylib.GetScreenHeight())
         {

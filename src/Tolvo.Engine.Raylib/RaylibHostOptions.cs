@@ -13,6 +13,13 @@ public sealed class RaylibHostOptions
 
     public int? WindowY { get; init; }
 
+    /// <summary>
+    /// Scales the window size by the screen's scale factor (2 on a 192 dpi screen), so that the game
+    /// is as large to the eye as on a plain screen and its text is drawn at the finer pixel size.
+    /// Off for a size the player chose or the window had last time.
+    /// </summary>
+    public bool ScaleToScreen { get; init; }
+
     /// <summary>Opens the window filling the screen (borderless, at the desktop's resolution).</summary>
     public bool FullScreen { get; init; }
 
