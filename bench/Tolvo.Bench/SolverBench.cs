@@ -58,9 +58,9 @@ internal static class SolverBench
         {
             var source = new DealSource(new Random(i)) { options = new SolitaireOptions { DrawCount = draw, WinnableOnly = true } };
             var watch = Stopwatch.StartNew();
-            source.NextGenerator();
+            var found = source.WinnableFinder()(CancellationToken.None);
             times.Add(watch.Elapsed.TotalMilliseconds);
-            proven += source.ProvenWinnable ? 1 : 0;
+            proven += found.Proven ? 1 : 0;
         }
 
         times.Sort();

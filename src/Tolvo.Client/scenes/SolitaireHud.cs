@@ -10,8 +10,8 @@ namespace Project.Scenes;
 /// <summary>
 /// The solitaire's screen around the table: score, moves and time, the deal line and notices,
 /// the buttons (undo, redo, hint, new game, options, statistics, back to the menu), the options,
-/// statistics and leave dialogs, and the win panel's figures. Escape closes the open dialog, or
-/// asks before leaving a game under way.
+/// statistics and leave dialogs, and the win panel's figures. Escape stops a search the player is
+/// waiting for, else closes the open dialog, or asks before leaving a game under way.
 /// </summary>
 public sealed class SolitaireHud : Component
 {
@@ -141,7 +141,7 @@ public sealed class SolitaireHud : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (Input.GetKeyDown(KeyCode.Escape) && !session.CancelSearch())
         {
             if (Dialogs.FirstOrDefault(d => d.activeSelf) is { } open)
             {

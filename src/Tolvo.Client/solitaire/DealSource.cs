@@ -1,12 +1,12 @@
 using Stopwatch = System.Diagnostics.Stopwatch;
-using Tolvo.Engine;
 
 namespace SolitaireGame;
 
 /// <summary>
-/// Chooses the number of every deal: one the player asked for, else a random one, or with
-/// "winnable deals only" the first random number the solver proves can be won in the chosen draw
-/// (within a time budget per deal and in all; a deal it cannot decide in time is skipped).
+/// Chooses the number of every deal: one the player asked for, one found winnable beforehand
+/// (<see cref="FindWinnable"/>, which the sitting runs away from the frame thread), else a random one.
+/// "Winnable deals only" tries random numbers until the solver proves one can be won in the chosen
+/// draw, within a time budget per deal and in all; a deal it cannot decide in time is skipped.
 /// </summary>
 public sealed class DealSource
 {
@@ -18,6 +18,7 @@ public sealed class DealSource
 
     private readonly Random picker;
     private int? requested;
+    private WinnableSearch? found;
 
     public DealSource(Random picker) => this.picker = picker;
 
@@ -26,6 +27,9 @@ public sealed class DealSource
 
     /// <summary>Whether the deal on the table was proven winnable before it was dealt.</summary>
     public bool ProvenWinnable { get; private set; }
+
+    /// <summary>Whether the deal on the table is one the player asked for by number.</summary>
+    public bool Asked { get; private set; }
 
     /// <summary>Whether "winnable deals only" found nothing in time and dealt an unproven deal instead.</summary>
     public bool GaveUp { get; private set; }
@@ -39,6 +43,9 @@ public sealed class DealSource
     /// <summary>Candidates tried at most before an unproven deal is dealt.</summary>
     public int maxCandidates = 1000;
 
+    /// <summary>Whether the next deal must first be found by <see cref="FindWinnable"/>: winnable deals only, and no number asked for.</summary>
+    public bool NeedsSearch => options.WinnableOnly && requested is null && found is null;
+
     /// <summary>Asks for this deal next; false (nothing asked) when the number names no deal.</summary>
     public bool Request(int number)
     {
@@ -51,19 +58,26 @@ public sealed class DealSource
         return true;
     }
 
+    /// <summary>Deals the outcome of <see cref="FindWinnable"/> next.</summary>
+    public void Use(WinnableSearch search) => found = search;
+
     /// <summary>The shuffle generator of the next deal; the table calls it once per deal.</summary>
     public Random NextGenerator()
     {
         ProvenWinnable = false;
         GaveUp = false;
+        Asked = requested is not null;
         if (requested is { } asked)
         {
             requested = null;
             Current = asked;
         }
-        else if (options.WinnableOnly)
+        else if (found is { } search)
         {
-            Current = FindWinnable();
+            found = null;
+            Current = search.Number;
+            ProvenWinnable = search.Proven;
+            GaveUp = !search.Proven;
         }
         else
         {
@@ -73,27 +87,41 @@ public sealed class DealSource
         return DealNumbers.Generator(Current);
     }
 
-    private int FindWinnable()
+    /// <summary>
+    /// Prepares a search for a winnable deal that needs nothing of this source while it runs: its
+    /// candidates come from a generator seeded here, and the options are copied.
+    /// </summary>
+    public Func<CancellationToken, WinnableSearch> WinnableFinder()
     {
+        var candidates = new Random(picker.Next());
+        var draw = options.DrawCount;
+        var maxRestacks = ScoreRules.MaxRestacks(options.Scoring, draw);
+        var budget = perDeal;
+        var most = maxCandidates;
+        return cancel => FindWinnable(candidates, draw, maxRestacks, budget, most, cancel);
+    }
+
+    /// <summary>Random deal numbers until one is proven winnable, or the last one tried when time or candidates run out.</summary>
+    public static WinnableSearch FindWinnable(Random candidates, int drawCount, int? maxRestacks, SolverBudget perDeal, int maxCandidates, CancellationToken cancel)
+    {
+        ArgumentNullException.ThrowIfNull(candidates);
+        ArgumentNullException.ThrowIfNull(perDeal);
         var watch = Stopwatch.StartNew();
-        var candidate = DealNumbers.Random(picker);
+        var candidate = DealNumbers.Random(candidates);
         for (var tried = 1; ; tried++)
         {
-            var start = SolverPosition.Dealt(DealNumbers.Pack(candidate), options.DrawCount, ScoreRules.MaxRestacks(options.Scoring, options.DrawCount));
-            if (SolitaireSolver.Solve(start, perDeal).Outcome == SolverOutcome.Won)
+            var start = SolverPosition.Dealt(DealNumbers.Pack(candidate), drawCount, maxRestacks);
+            if (SolitaireSolver.Solve(start, perDeal, cancel).Outcome == SolverOutcome.Won)
             {
-                ProvenWinnable = true;
-                return candidate;
+                return new WinnableSearch(candidate, true);
             }
 
-            if (watch.Elapsed > InAll || tried >= maxCandidates)
+            if (watch.Elapsed > InAll || tried >= maxCandidates || cancel.IsCancellationRequested)
             {
-                GaveUp = true;
-                Debug.LogWarning("No deal proven winnable in time; dealing an unproven one.");
-                return candidate;
+                return new WinnableSearch(candidate, false);
             }
 
-            candidate = DealNumbers.Random(picker);
+            candidate = DealNumbers.Random(candidates);
         }
     }
 }

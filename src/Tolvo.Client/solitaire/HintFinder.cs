@@ -3,8 +3,9 @@ using Tolvo.Engine;
 namespace SolitaireGame;
 
 /// <summary>
-/// Finds the next move of a winning line from the table under way, or says that no line wins.
-/// When the search cannot decide within its budget, it offers the most promising legal move.
+/// Finds the next move of a winning line from the position under way, or says that no line wins,
+/// and names it on the table. When the search cannot decide within its budget, it offers the most
+/// promising legal move.
 /// </summary>
 public static class HintFinder
 {
@@ -12,23 +13,21 @@ public static class HintFinder
 
     public const string NO_MOVES = "No moves left.";
 
-    /// <summary>The solver's verdict on the table and the move it suggests (none when lost or stuck).</summary>
-    public static (SolverOutcome Outcome, Hint? Hint) Find(Solitaire game, SolverBudget budget, int restacks = 0, int? maxRestacks = null)
+    /// <summary>
+    /// The solver's verdict on a position and the move it suggests (none when lost or stuck). It
+    /// touches nothing but the position, so it may run away from the frame thread.
+    /// </summary>
+    public static (SolverOutcome Outcome, SolverMove? Move) Search(SolverPosition position, SolverBudget budget, CancellationToken cancel = default)
     {
-        ArgumentNullException.ThrowIfNull(game);
-        if (PositionReader.Read(game, restacks, maxRestacks) is not { } position)
-        {
-            return (SolverOutcome.Undecided, null);
-        }
-
-        var result = SolitaireSolver.Solve(position, budget);
+        ArgumentNullException.ThrowIfNull(position);
+        var result = SolitaireSolver.Solve(position, budget, cancel);
         var move = result.Outcome switch
         {
             SolverOutcome.Won => result.Moves.Count > 0 ? result.Moves[0] : (SolverMove?)null,
             SolverOutcome.Lost => null,
             _ => FirstLegal(position),
         };
-        return (result.Outcome, move is { } m ? ToHint(game, m) : null);
+        return (result.Outcome, move);
     }
 
     /// <summary>The card and target objects of a solver move on this table.</summary>

@@ -6,12 +6,19 @@ namespace SolitaireGame;
 /// One sitting at the solitaire table: the options and the deal number of each game, its score,
 /// moves and time, the statistics it counts into, undo and redo, hints and the verdict of whether
 /// the game can still be won, and the way back to the menu.
+/// The solver never runs on the frame thread: the hint, the verdict and the search for a winnable
+/// deal go through <see cref="search"/>, and a result arriving after a move, an undo or a new deal
+/// is dropped.
 /// A game is under way from its first move until it is won or given up; giving it up (a new
 /// deal, leaving) counts as a loss.
 /// </summary>
 public sealed class SolitaireSession : Component
 {
-    /// <summary>Search budget of the verdict after each move: small, so play never waits for it.</summary>
+    public const string THINKING = "Thinking…";
+
+    public const string FINDING_DEAL = "Finding a winnable deal…";
+
+    /// <summary>Search budget of the verdict after each move: small, so the warning follows the move closely.</summary>
     public SolverBudget verdictBudget = SolverBudget.Nodes(5_000);
 
     /// <summary>Search budget of a hint the player asks for.</summary>
@@ -43,6 +50,9 @@ public sealed class SolitaireSession : Component
 
     public DealSource deals = new(new Random());
 
+    /// <summary>Where the solver runs for this table.</summary>
+    public BackgroundSearch search = new();
+
     public SolitaireStats stats = new();
 
     /// <summary>The choices for the next deal (the game under way keeps the ones it was dealt with).</summary>
@@ -51,6 +61,8 @@ public sealed class SolitaireSession : Component
     private float startedAt = -1;
     private float stoppedAfter = -1;
     private float noticeUntil;
+    private Hint? lastHint;
+    private TableSnapshot? hintedAt;
 
     /// <summary>The draw and scoring the game on the table was dealt with.</summary>
     public int DrawCount => solitaire.drawCount;
@@ -89,13 +101,16 @@ public sealed class SolitaireSession : Component
     /// <summary>The Vegas total with this game's score in it.</summary>
     public int VegasTotal => stats.VegasTotal + (UnderWay ? Score : 0);
 
-    /// <summary>A short message for the player, or empty once it has been up long enough.</summary>
-    public string Notice => Time.time < noticeUntil ? NoticeText : "";
+    /// <summary>What a search under way is doing, else a short message for the player, or empty once it has been up long enough.</summary>
+    public string Notice => search.Status.Length > 0 ? search.Status : Time.time < noticeUntil ? NoticeText : "";
+
+    /// <summary>Whether a winnable deal is being looked for: the table waits for it and takes no input.</summary>
+    public bool FindingDeal { get; private set; }
 
     public string NoticeText { get; private set; } = "";
 
     /// <summary>Whether cards are moving on their own (auto-complete, the win), when the table takes no input.</summary>
-    public bool Busy => autoComplete?.IsRunning == true || cascade?.IsRunning == true;
+    public bool Busy => FindingDeal || autoComplete?.IsRunning == true || cascade?.IsRunning == true;
 
     /// <summary>Shows a message for a few seconds.</summary>
     public void Tell(string text)
@@ -104,19 +119,57 @@ public sealed class SolitaireSession : Component
         noticeUntil = Time.time + noticeSeconds;
     }
 
-    /// <summary>Deals a new game with the options chosen; a game under way counts as lost.</summary>
+    /// <summary>
+    /// Deals a new game with the options chosen; a game under way counts as lost. With "winnable
+    /// deals only" the deal is first looked for away from the frame thread, the table staying as it
+    /// is until one is found (and staying for good if the player cancels).
+    /// </summary>
     public void NewGame()
+    {
+        search.Cancel();
+        FindingDeal = false;
+        deals.options = options;
+        if (!deals.NeedsSearch)
+        {
+            Deal();
+            return;
+        }
+
+        // The table takes no input meanwhile, so nothing but a cancel can make the result stale.
+        FindingDeal = true;
+        search.Start(FINDING_DEAL, deals.WinnableFinder(), found =>
+        {
+            FindingDeal = false;
+            deals.Use(found);
+            Deal();
+        }, () => FindingDeal);
+    }
+
+    /// <summary>Stops the search the player is waiting for (Escape); false when none is on show.</summary>
+    public bool CancelSearch()
+    {
+        if (search.Status.Length == 0)
+        {
+            return false;
+        }
+
+        search.Cancel();
+        FindingDeal = false;
+        return true;
+    }
+
+    private void Deal()
     {
         GiveUp();
         drag.Cancel();
         motion.Finish();
         solitaire.drawCount = options.DrawCount;
         history.scoring = options.Scoring;
-        deals.options = options;
         history.BeginDeal();
         buttons.ResetScene();
         if (deals.GaveUp)
         {
+            Debug.LogWarning("No deal proven winnable in time; dealing an unproven one.");
             Tell("No deal was proven winnable in time; this one is unchecked.");
         }
     }
@@ -139,7 +192,13 @@ public sealed class SolitaireSession : Component
 
     public bool Redo() => Step(history.Redo);
 
-    /// <summary>Selects the card of a useful move and shows where it goes, or says that none wins.</summary>
+    /// <summary>The last hint shown, until the table changes.</summary>
+    public Hint? LastHint => hintedAt is not null && ReferenceEquals(hintedAt, history.Current) ? lastHint : null;
+
+    /// <summary>
+    /// Looks for a useful move ("Thinking…" meanwhile); once found, selects its card and shows where
+    /// it goes, or says that none wins. Returns the hint when the search ended at once, else null.
+    /// </summary>
     public Hint? ShowHint()
     {
         if (Busy || solitaire.isDealing || IsWon)
@@ -147,14 +206,34 @@ public sealed class SolitaireSession : Component
             return null;
         }
 
-        var (outcome, hint) = HintFinder.Find(solitaire, hintBudget, history.Current?.Restacks ?? 0, ScoreRules.MaxRestacks(Scoring, DrawCount));
-        Hopeless = outcome == SolverOutcome.Lost;
-        if (hint is null)
+        hintedAt = null;
+        if (ReadPosition() is not { } position)
+        {
+            Hopeless = false;
+            Tell(HintFinder.NO_MOVES);
+            return null;
+        }
+
+        var budget = hintBudget;
+        var asked = history.Current;
+        search.Start(THINKING, cancel => HintFinder.Search(position, budget, cancel), found =>
+        {
+            lastHint = Apply(found);
+            hintedAt = asked;
+        }, () => IsStill(asked));
+        return LastHint;
+    }
+
+    private Hint? Apply((SolverOutcome Outcome, SolverMove? Move) found)
+    {
+        Hopeless = found.Outcome == SolverOutcome.Lost;
+        if (found.Move is not { } move)
         {
             Tell(Hopeless ? HintFinder.NO_WIN : HintFinder.NO_MOVES);
             return null;
         }
 
+        var hint = HintFinder.ToHint(solitaire, move);
         userInput.ClearSelection();
         if (hint.Card is not null && !TableMoves.IsFoundationTop(hint.Card))
         {
@@ -205,8 +284,20 @@ public sealed class SolitaireSession : Component
         };
     }
 
+    protected override void Start()
+    {
+        // The table dealt a first, unchecked game on waking; a winnable one replaces it once found.
+        if (options.WinnableOnly && !deals.Asked)
+        {
+            NewGame();
+        }
+    }
+
+    protected override void Update() => search.Poll();
+
     protected override void OnDestroy()
     {
+        search.Cancel();
         history.Dealt -= OnDealt;
         history.Stepped -= OnStepped;
     }
@@ -245,18 +336,30 @@ public sealed class SolitaireSession : Component
             return;
         }
 
-        var restacks = history.Current?.Restacks ?? 0;
-        if (PositionReader.Read(solitaire, restacks, ScoreRules.MaxRestacks(Scoring, DrawCount)) is { } position)
+        if (ReadPosition() is { } position)
         {
-            var verdict = SolitaireSolver.Solve(position, verdictBudget).Outcome;
-            if (verdict == SolverOutcome.Lost && !Hopeless)
-            {
-                Tell(HintFinder.NO_WIN);
-            }
-
-            Hopeless = verdict == SolverOutcome.Lost;
+            var budget = verdictBudget;
+            var judged = history.Current;
+            search.Start("", cancel => SolitaireSolver.Solve(position, budget, cancel).Outcome, OnVerdict, () => IsStill(judged));
         }
     }
+
+    private void OnVerdict(SolverOutcome verdict)
+    {
+        if (verdict == SolverOutcome.Lost && !Hopeless)
+        {
+            Tell(HintFinder.NO_WIN);
+        }
+
+        Hopeless = verdict == SolverOutcome.Lost;
+    }
+
+    // Every move, undo, redo and deal puts a new snapshot in the history, so a search is still
+    // current exactly while the snapshot of the position it looked at is.
+    private bool IsStill(TableSnapshot? searched) => searched is not null && ReferenceEquals(searched, history.Current) && !IsWon;
+
+    // An immutable copy of the table for the solver, read on the frame thread.
+    private SolverPosition? ReadPosition() => PositionReader.Read(solitaire, history.Current?.Restacks ?? 0, ScoreRules.MaxRestacks(Scoring, DrawCount));
 
     private bool Step(Func<bool> step)
     {

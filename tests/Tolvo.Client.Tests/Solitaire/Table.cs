@@ -15,6 +15,9 @@ internal sealed class Table
         Host = new HeadlessHost(prefsPath);
         SolitaireScene.Register(Host.Game.Scenes, newRandom);
         Host.Boot(SolitaireScene.Name);
+
+        // The solver's searches finish the moment they start, so each test sees their results in order.
+        Session.search.runner = BackgroundSearch.Inline;
     }
 
     /// <summary>A table that numbers its deals (and keeps its options and statistics beside <paramref name="prefsPath"/>).</summary>

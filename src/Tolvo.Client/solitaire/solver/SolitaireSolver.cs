@@ -18,13 +18,14 @@ public sealed class SolitaireSolver
     private long maxNodes;
     private long deadline;
     private bool outOfBudget;
+    private CancellationToken cancel;
 
-    /// <summary>Searches from <paramref name="start"/> within <paramref name="budget"/>.</summary>
-    public static SolverResult Solve(SolverPosition start, SolverBudget budget)
+    /// <summary>Searches from <paramref name="start"/> within <paramref name="budget"/>; a cancelled search ends undecided.</summary>
+    public static SolverResult Solve(SolverPosition start, SolverBudget budget, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(start);
         ArgumentNullException.ThrowIfNull(budget);
-        return new SolitaireSolver().Run(start, budget);
+        return new SolitaireSolver { cancel = cancel }.Run(start, budget);
     }
 
     private SolverResult Run(SolverPosition start, SolverBudget budget)
@@ -95,7 +96,7 @@ public sealed class SolitaireSolver
     private bool OverBudget()
     {
         nodes++;
-        if (nodes > maxNodes || ((nodes & 255) == 0 && Stopwatch.GetTimestamp() > deadline))
+        if (nodes > maxNodes || ((nodes & 255) == 0 && (Stopwatch.GetTimestamp() > deadline || cancel.IsCancellationRequested)))
         {
             outOfBudget = true;
         }
