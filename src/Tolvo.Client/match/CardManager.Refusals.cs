@@ -12,8 +12,8 @@ public sealed partial class CardManager
     /// <summary>A tap on a card did nothing, for this reason.</summary>
     public event Action<TapRefusal>? Refused;
 
-    /// <summary>The refusal of a tap on <paramref name="selected"/> before anything moves; <see cref="TapRefusal.None"/> when the tap is taken.</summary>
-    private TapRefusal RefusalOf(GameObject selected)
+    /// <summary>The refusal of any tap on a card before anything moves; <see cref="TapRefusal.None"/> when taps are taken now.</summary>
+    private TapRefusal TapsRefused()
     {
         if (lineWatch is { Locked: true })
         {

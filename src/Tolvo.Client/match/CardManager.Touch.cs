@@ -45,7 +45,7 @@ public sealed partial class CardManager
     public IEnumerator card(GameObject selected)
     {
         ArgumentNullException.ThrowIfNull(selected);
-        var refusal = RefusalOf(selected);
+        var refusal = TapsRefused();
         if (refusal != TapRefusal.None)
         {
             Debug.Log("Not your turn");

@@ -19,6 +19,9 @@ public sealed class PlayAgainLine : Component
     private readonly List<int> decided = [];
     private bool wasShown;
 
+    /// <summary>What the shown text was made from; it is made again only when that changes.</summary>
+    private (int Decided, bool Own, long Model) made = (-1, false, -1);
+
     protected override void Start()
     {
         NetworkClient.PlayAgainChosen += OnChosen;
@@ -67,6 +70,7 @@ public sealed class PlayAgainLine : Component
             {
                 // The next game has been dealt, or the table closed: its choices are gone.
                 decided.Clear();
+                made = (-1, false, -1);
             }
 
             wasShown = false;
@@ -76,6 +80,13 @@ public sealed class PlayAgainLine : Component
         wasShown = true;
         var model = table.Model;
         var ownDecided = playAgain is { activeSelf: false };
+        var now = (decided.Count, ownDecided, model.Version);
+        if (now == made)
+        {
+            return;
+        }
+
+        made = now;
         var text = Text(model.Names, model.OwnSeat, decided, ownDecided);
         if (label.text != text)
         {

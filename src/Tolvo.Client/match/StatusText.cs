@@ -71,19 +71,15 @@ public static class StatusText
     }
 
     /// <summary>What to tap for the power held now.</summary>
-    public static string PowerText(TableReading table)
+    private static string PowerText(TableReading table) => table.Power switch
     {
-        ArgumentNullException.ThrowIfNull(table);
-        return table.Power switch
-        {
-            7 or 8 => OWN_LOOK,
-            9 or 10 => OTHER_LOOK,
-            11 or 12 => "Pick one of your cards and one of " + Opponents(table) + " to swap",
-            TolvoManager.KING_POWER => KING_LOOK,
-            TolvoManager.SEEN_KING_POWER => KING_SEEN,
-            _ => OWN_MOVE,
-        };
-    }
+        7 or 8 => OWN_LOOK,
+        9 or 10 => OTHER_LOOK,
+        11 or 12 => "Pick one of your cards and one of " + Opponents(table) + " to swap",
+        TolvoManager.KING_POWER => KING_LOOK,
+        TolvoManager.SEEN_KING_POWER => KING_SEEN,
+        _ => OWN_MOVE,
+    };
 
     private static string OthersTurnText(TableReading table)
     {

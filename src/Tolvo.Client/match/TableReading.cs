@@ -46,10 +46,4 @@ public sealed record TableReading
     /// <summary>The name of server seat <paramref name="seat"/>, "You" for the local player.</summary>
     public string NameOf(int seat) =>
         seat == OwnSeat ? "You" : seat >= 0 && seat < Names.Count ? ShownName.Of(Names[seat]) : "A player";
-
-    /// <summary>Whether the values that decide the status text are equal (the names are compared by content).</summary>
-    public bool SameAs(TableReading? other) =>
-        other is not null && Phase == other.Phase && OwnSeat == other.OwnSeat && Turn == other.Turn && Caller == other.Caller &&
-        Power == other.Power && Step == other.Step && MayTouch == other.MayTouch && OwnReady == other.OwnReady &&
-        OthersDoing == other.OthersDoing && Names.SequenceEqual(other.Names) && ReadySeats.SequenceEqual(other.ReadySeats);
 }

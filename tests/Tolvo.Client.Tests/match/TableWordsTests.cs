@@ -67,6 +67,26 @@ public class TableWordsTests
         Assert.Equal(["P1 drew a card", "P1 threw the 7: a look at one of their own cards"], history.Lines);
     }
 
+    [Theory]
+    [InlineData("Status")]
+    [InlineData("StatusLine")]
+    [InlineData("HistoryButton", "HistoryClose")]
+    public void Taps_on_the_table_s_words_do_nothing_to_the_table(string first, string? then = null)
+    {
+        var t = SelectionTable.OwnTurn();
+        t.Tap(first);
+        if (then is not null)
+        {
+            t.Tap(then);
+        }
+
+        Assert.Empty(t.Fixture.Link.Sent);
+        Assert.Equal("", CardManager.moveCode);
+        Assert.True(CardManager.playerTurnLocal);
+        Assert.False(t.Shown("HistoryPanel"));
+        t.DrawCard();
+    }
+
     private static string StatusOf(Tolvo.Engine.Hosting.HeadlessHost host) => LabelText(host, "Status");
 
     private static string LabelText(Tolvo.Engine.Hosting.HeadlessHost host, string name)
