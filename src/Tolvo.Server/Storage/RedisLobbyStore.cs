@@ -23,9 +23,19 @@ internal sealed class RedisLobbyStore : ILobbyStore, IDisposable
         this.log = log;
     }
 
+    /// <summary>Threads the pool keeps ready while lobbies are stored (see <see cref="Connect"/>).</summary>
+    private const int ReadyThreads = 256;
+
     /// <summary>Connects to the Redis of <paramref name="options"/>; it keeps reconnecting by itself after a loss.</summary>
     public static RedisLobbyStore Connect(TolvoServerOptions options, ILogger log)
     {
+        // Each write waits for Redis's answer on the thread of its command, and the answers arrive
+        // through socket completions on the same thread pool: with only a core's worth of threads
+        // ready, a burst of commands took them all and every write timed out waiting for an answer
+        // that sat in the pool's queue (in the load run, from 20 tables up). Blocked threads cost
+        // little; a pool that grows a thread a second cannot keep up.
+        ThreadPool.GetMinThreads(out var workers, out var completions);
+        ThreadPool.SetMinThreads(Math.Max(workers, ReadyThreads), completions);
         var config = ConfigurationOptions.Parse(options.Redis);
         // Start even while Redis is away: commands are refused until it is back, then it serves again.
         config.AbortOnConnectFail = false;

@@ -12,13 +12,9 @@ public sealed class RedisOutageTests
         var missing = RedisServer.Missing();
         Skip.If(missing is not null, missing);
         await using var redis = await RedisServer.StartAsync();
-        await using var server = await TestServer.StartAsync(o =>
-        {
-            Tables.Repeatable(o);
-            o.Redis = redis.Configuration;
-        });
+        await using var server = await TestServer.StartAsync(Tables.On(redis));
         var (code, clients, _) = await Tables.PlayingAsync(server, 2);
-        var draw = Move("0", clients[0].Last("startGame")!["closedTopCard"]!.GetValue<int>());
+        var draw = Tables.Move("0", clients[0].Last("startGame")!["closedTopCard"]!.GetValue<int>());
         var before = server.MatchState(code);
 
         await redis.StopAsync();
@@ -51,14 +47,8 @@ public sealed class RedisOutageTests
 
         // What was played after the outage is in Redis: a server started on it has the draw.
         await server.Host.StopAsync();
-        await using var again = await TestServer.StartAsync(o =>
-        {
-            Tables.Repeatable(o);
-            o.Redis = redis.Configuration;
-        });
+        await using var again = await TestServer.StartAsync(Tables.On(redis));
         Assert.Equal(drawn, again.MatchState(code));
     }
 
-    private static JsonObject Move(string code, int card) =>
-        new() { ["move"] = code, ["cardValue"] = new JsonArray(card), ["turnPointer"] = 0 };
 }

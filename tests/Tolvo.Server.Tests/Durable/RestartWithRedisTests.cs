@@ -42,15 +42,7 @@ public sealed class RestartWithRedisTests
         string[] gids;
         await using (var first = await StartAsync(redis))
         {
-            (code, var clients, gids) = await Tables.LobbyAsync(first, 2);
-            await clients[0].EmitAsync("requestAddBot");
-            await clients[0].EmitAsync("requestGameStart");
-            var deal = (await clients[0].WaitForAsync("startGame"))!;
-            foreach (var client in clients)
-                await client.EmitAsync("cardsSeenReadyPlay");
-            await clients[1].WaitForAsync("startPlay");
-            await clients[0].EmitAsync("playerMove", Move("0", deal["closedTopCard"]!.GetValue<int>()));
-            await clients[1].WaitForAsync("playerMove");
+            (code, _, gids) = await Tables.DrawnWithABotAsync(first);
             before = first.MatchState(code);
         }
 
@@ -64,7 +56,7 @@ public sealed class RestartWithRedisTests
         await watcher.IdentifyAsync(gids[1], "P1");
         await watcher.WaitForAsync("rag");
 
-        await mover.EmitAsync("playerMove", Move("0x", rag["closedTopCard"]!.GetValue<int>()));
+        await mover.EmitAsync("playerMove", Tables.Move("0x", rag["closedTopCard"]!.GetValue<int>()));
         Assert.Equal("0x", (await watcher.WaitForAsync("playerMove"))!["move"]!.GetValue<string>());
 
         // The move played after the restart is stored too: a second restart still has it.
@@ -92,13 +84,6 @@ public sealed class RestartWithRedisTests
         Assert.Null(second.Game.Lobbies.Find(code));
     }
 
-    private static Task<TestServer> StartAsync(RedisServer redis) =>
-        TestServer.StartAsync(o =>
-        {
-            Tables.Repeatable(o);
-            o.Redis = redis.Configuration;
-        });
+    private static Task<TestServer> StartAsync(RedisServer redis) => TestServer.StartAsync(Tables.On(redis));
 
-    private static JsonObject Move(string code, int card) =>
-        new() { ["move"] = code, ["cardValue"] = new JsonArray(card), ["turnPointer"] = 0 };
 }

@@ -16,15 +16,7 @@ public sealed class StoredLobbyTests
         LobbyState stored;
         await using (var first = await TestServer.StartAsync(Tables.Repeatable))
         {
-            (code, var clients, gids) = await Tables.LobbyAsync(first, 2);
-            await clients[0].EmitAsync("requestAddBot");
-            await clients[0].EmitAsync("requestGameStart");
-            var deal = (await clients[0].WaitForAsync("startGame"))!;
-            foreach (var client in clients)
-                await client.EmitAsync("cardsSeenReadyPlay");
-            await clients[1].WaitForAsync("startPlay");
-            await clients[0].EmitAsync("playerMove", Move("0", deal["closedTopCard"]!.GetValue<int>()));
-            await clients[1].WaitForAsync("playerMove");
+            (code, _, gids) = await Tables.DrawnWithABotAsync(first);
             stored = Stored(first.Lobby(code));
             before = first.MatchState(code);
         }
@@ -43,7 +35,7 @@ public sealed class StoredLobbyTests
         await watcher.IdentifyAsync(gids[1], "P1");
         Assert.Equal(1, (await watcher.WaitForAsync("rag"))!["playerIndex"]!.GetValue<int>());
 
-        await mover.EmitAsync("playerMove", Move("0x", rag["closedTopCard"]!.GetValue<int>()));
+        await mover.EmitAsync("playerMove", Tables.Move("0x", rag["closedTopCard"]!.GetValue<int>()));
         var thrown = (await watcher.WaitForAsync("playerMove"))!;
         Assert.Equal("0x", thrown["move"]!.GetValue<string>());
         Assert.Equal(0, mover.Count("nra") + watcher.Count("nra"));
@@ -153,6 +145,4 @@ public sealed class StoredLobbyTests
     /// <summary>The lobby as a store would keep it: through its JSON form.</summary>
     private static LobbyState Stored(Lobby lobby) => JsonSerializer.Deserialize<LobbyState>(JsonSerializer.Serialize(lobby.Save()))!;
 
-    private static JsonObject Move(string code, int card) =>
-        new() { ["move"] = code, ["cardValue"] = new JsonArray(card), ["turnPointer"] = 0 };
 }

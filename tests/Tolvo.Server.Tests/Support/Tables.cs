@@ -1,3 +1,4 @@
+using System.Text.Json.Nodes;
 using Tolvo.Server.Game;
 using Tolvo.Server.Options;
 using Tolvo.Server.Lobbies;
@@ -44,6 +45,32 @@ public static class Tables
             await client.WaitForAsync("startPlay");
         return (code, clients, gids);
     }
+
+    /// <summary>Repeatable, and every lobby kept in <paramref name="redis"/>.</summary>
+    public static Action<TolvoServerOptions> On(RedisServer redis) => options =>
+    {
+        Repeatable(options);
+        options.Redis = redis.Configuration;
+    };
+
+    /// <summary>P0 and P1 with a computer player, play under way and P0 holding the card it drew (seat 0 opens).</summary>
+    public static async Task<(string Code, RawSocketIoClient[] Clients, string[] Gids)> DrawnWithABotAsync(TestServer server)
+    {
+        var (code, clients, gids) = await LobbyAsync(server, 2);
+        await clients[0].EmitAsync("requestAddBot");
+        await clients[0].EmitAsync("requestGameStart");
+        var deal = (await clients[0].WaitForAsync("startGame"))!;
+        foreach (var client in clients)
+            await client.EmitAsync("cardsSeenReadyPlay");
+        await clients[1].WaitForAsync("startPlay");
+        await clients[0].EmitAsync("playerMove", Move("0", deal["closedTopCard"]!.GetValue<int>()));
+        await clients[1].WaitForAsync("playerMove");
+        return (code, clients, gids);
+    }
+
+    /// <summary>A "playerMove" of seat 0's turn.</summary>
+    public static JsonObject Move(string code, int card) =>
+        new() { ["move"] = code, ["cardValue"] = new JsonArray(card), ["turnPointer"] = 0 };
 
     internal static Lobby Lobby(this TestServer server, string code) => server.Game.Lobbies.Find(code)!;
 
