@@ -24,6 +24,8 @@ public sealed class TurnClockView : Component
 
     private const int SEATS = TolvoManager.MAX_SEATS;
     private static readonly string[] SeatNames = ["0", "1", "2", "3"];
+    private static readonly string[] RingNames = ["TurnClock0", "TurnClock1", "TurnClock2", "TurnClock3"];
+    private static readonly string[] BadgeNames = ["Away0", "Away1", "Away2", "Away3"];
     private static readonly Color Lit = Color.Hex("#FFF3D1");
     private static readonly Color Hurry = Color.Hex("#F0583F");
     private static readonly Color Gone = new(0.02f, 0.08f, 0.05f, 0.45f);
@@ -60,6 +62,10 @@ public sealed class TurnClockView : Component
     private readonly GameObject?[] badges = new GameObject?[SEATS];
     private readonly bool[] timed = new bool[SEATS];
     private readonly bool[] away = new bool[SEATS];
+
+    // What each ring's beads show now (lit beads, red or not), so they are coloured again only when it changes.
+    private readonly int[] shownLit = new int[SEATS];
+    private readonly bool[] shownHurry = new bool[SEATS];
 
     // Seats a restore in the ready phase said are ready, for the countdown that follows it.
     private readonly bool[] restoredReady = new bool[SEATS];
@@ -193,10 +199,20 @@ public sealed class TurnClockView : Component
         }
 
         var ownAway = IsAway(own);
-        var notice = ownAway && !Array.Exists(yieldTo, other => other is { activeInHierarchy: true });
+        var notice = ownAway && !AnyYieldedToShows();
         if (awayNotice is not null && awayNotice.activeSelf != notice)
             awayNotice.SetActive(notice);
         TickLastSeconds(own, ownAway, left);
+    }
+
+    private bool AnyYieldedToShows()
+    {
+        foreach (var other in yieldTo)
+        {
+            if (other is { activeInHierarchy: true })
+                return true;
+        }
+        return false;
     }
 
     private static Transform? ZoneOf(IReadOnlyList<Transform> table, int seat)
@@ -214,8 +230,13 @@ public sealed class TurnClockView : Component
         var shown = zone is not null && timed[seat] && left > 0;
         if (!shown && rings[seat] is null)
             return;
-        var ring = rings[seat] ??= Instantiate(ringTemplate!);
-        ring.name = "TurnClock" + SeatNames[seat];
+        if (rings[seat] is null)
+        {
+            rings[seat] = Instantiate(ringTemplate!);
+            rings[seat]!.name = RingNames[seat];
+            shownLit[seat] = -1;
+        }
+        var ring = rings[seat]!;
         if (ring.activeSelf != shown)
             ring.SetActive(shown);
         if (!shown)
@@ -224,7 +245,12 @@ public sealed class TurnClockView : Component
         var beads = ring.transform.childCount;
         // Beads still lit: the share of the time left, rounded up so the last one goes at zero.
         var lit = (int)MathF.Ceiling(Math.Clamp(left / total, 0, 1) * beads);
-        var colour = left <= WARNING_SECONDS ? Hurry : Lit;
+        var hurry = left <= WARNING_SECONDS;
+        if (lit == shownLit[seat] && hurry == shownHurry[seat])
+            return;
+        shownLit[seat] = lit;
+        shownHurry[seat] = hurry;
+        var colour = hurry ? Hurry : Lit;
         for (var i = 0; i < beads; i++)
         {
             // The beads go out from the top: the last ones stay lit longest.
@@ -248,8 +274,12 @@ public sealed class TurnClockView : Component
         var shown = zone is not null && away[seat];
         if (!shown && badges[seat] is null)
             return;
-        var badge = badges[seat] ??= Instantiate(awayTemplate!);
-        badge.name = "Away" + SeatNames[seat];
+        if (badges[seat] is null)
+        {
+            badges[seat] = Instantiate(awayTemplate!);
+            badges[seat]!.name = BadgeNames[seat];
+        }
+        var badge = badges[seat]!;
         if (badge.activeSelf != shown)
             badge.SetActive(shown);
         if (shown)

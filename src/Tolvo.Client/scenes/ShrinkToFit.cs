@@ -16,6 +16,18 @@ public sealed class ShrinkToFit : Component
 
     private float fullSize;
 
+    // The fit is measured again only when what it depends on changes, so a steady frame allocates nothing.
+    private readonly List<string> lines = [];
+    private bool fitted;
+    private string? fittedText;
+    private float fittedWidth;
+    private float fittedHeight;
+    private float fittedSpacing;
+    private float fittedMin;
+    private FontStyle fittedStyle;
+    private ITextMeasurer? fittedMeasurer;
+    private float fittedSize;
+
     protected override void Start()
     {
         if (label is not null)
@@ -32,7 +44,27 @@ public sealed class ShrinkToFit : Component
         }
 
         var box = label.rectTransform.rect;
-        var lines = TextLayout.Wrap(label.text, fullSize, label.fontStyle, float.PositiveInfinity);
+        var measurer = TextLayout.Measurer;
+        if (!fitted || !string.Equals(label.text, fittedText, StringComparison.Ordinal) || box.width != fittedWidth || box.height != fittedHeight
+            || label.lineSpacing != fittedSpacing || minFontSize != fittedMin || label.fontStyle != fittedStyle || measurer != fittedMeasurer)
+        {
+            fitted = true;
+            fittedText = label.text;
+            fittedWidth = box.width;
+            fittedHeight = box.height;
+            fittedSpacing = label.lineSpacing;
+            fittedMin = minFontSize;
+            fittedStyle = label.fontStyle;
+            fittedMeasurer = measurer;
+            fittedSize = Fit(box.width, box.height);
+        }
+
+        label.fontSize = fittedSize;
+    }
+
+    private float Fit(float width, float height)
+    {
+        TextLayout.Wrap(label!.text, fullSize, label.fontStyle, float.PositiveInfinity, lines);
         var widest = 0f;
         foreach (var line in lines)
         {
@@ -40,7 +72,7 @@ public sealed class ShrinkToFit : Component
         }
 
         var tall = lines.Count * TextLayout.LineHeight(fullSize) * label.lineSpacing;
-        var scale = Math.Min(1f, Math.Min(widest > 0 ? box.width / widest : 1f, tall > 0 ? box.height / tall : 1f));
-        label.fontSize = Math.Max(minFontSize, fullSize * scale);
+        var scale = Math.Min(1f, Math.Min(widest > 0 ? width / widest : 1f, tall > 0 ? height / tall : 1f));
+        return Math.Max(minFontSize, fullSize * scale);
     }
 }
