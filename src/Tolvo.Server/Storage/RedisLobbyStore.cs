@@ -24,7 +24,7 @@ internal sealed class RedisLobbyStore : ILobbyStore, IDisposable
     }
 
     /// <summary>Threads the pool keeps ready while lobbies are stored (see <see cref="Connect"/>).</summary>
-    private const int ReadyThreads = 256;
+    private const int ReadyThreads = 2048;
 
     /// <summary>Connects to the Redis of <paramref name="options"/>; it keeps reconnecting by itself after a loss.</summary>
     public static RedisLobbyStore Connect(TolvoServerOptions options, ILogger log)
@@ -32,8 +32,9 @@ internal sealed class RedisLobbyStore : ILobbyStore, IDisposable
         // Each write waits for Redis's answer on the thread of its command, and the answers arrive
         // through socket completions on the same thread pool: with only a core's worth of threads
         // ready, a burst of commands took them all and every write timed out waiting for an answer
-        // that sat in the pool's queue (in the load run, from 20 tables up). Blocked threads cost
-        // little; a pool that grows a thread a second cannot keep up.
+        // that sat in the pool's queue (in the load run, from 20 tables up; 256 ready threads carried
+        // 100 tables, 2,048 carry 1,000). Blocked threads cost little; a pool that grows a thread a
+        // second cannot keep up. Writes that do not hold a thread are the lasting cure.
         ThreadPool.GetMinThreads(out var workers, out var completions);
         ThreadPool.SetMinThreads(Math.Max(workers, ReadyThreads), completions);
         var config = ConfigurationOptions.Parse(options.Redis);
