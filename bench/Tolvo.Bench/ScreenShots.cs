@@ -150,6 +150,15 @@ internal static class ScreenShots
     {
         var session = Component.FindObjectOfType<SolitaireSession>()!;
         var hud = Component.FindObjectOfType<SolitaireHud>()!;
+
+        // A search that never ends shows what the player sees while one runs; then searches end at once.
+        session.search.runner = _ => new TaskCompletionSource<Action>().Task;
+        session.options.WinnableOnly = true;
+        session.NewGame();
+        shots.Shoot(game, "solitaire-finding", 0.3);
+        session.CancelSearch();
+        session.options.WinnableOnly = false;
+        session.search.runner = BackgroundSearch.Inline;
         session.ShowHint();
         shots.Shoot(game, "solitaire-hint", 0.2);
         GameObject.Find("UserInput")!.GetComponent<UserInput>()!.ClearSelection();

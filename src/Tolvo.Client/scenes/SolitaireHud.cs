@@ -10,8 +10,9 @@ namespace Project.Scenes;
 /// <summary>
 /// The solitaire's screen around the table: score, moves and time, the deal line and notices,
 /// the buttons (undo, redo, hint, new game, options, statistics, back to the menu), the options,
-/// statistics and leave dialogs, and the win panel's figures. Escape stops a search the player is
-/// waiting for, else closes the open dialog, or asks before leaving a game under way.
+/// statistics and leave dialogs, and the win panel's figures. Escape presses the way back out: the
+/// "Cancel" of a search the player is waiting for, the open dialog's "Done" or "No", else "&lt; Menu",
+/// which asks before leaving a game under way.
 /// </summary>
 public sealed class SolitaireHud : Component
 {
@@ -42,7 +43,14 @@ public sealed class SolitaireHud : Component
     public Text vegasTotal = null!;
     public Text winDetails = null!;
 
+    /// <summary>The "Cancel" strip shown while a search keeps the player waiting.</summary>
+    public GameObject searchStrip = null!;
+
+    /// <summary>Seconds a search runs before its "Cancel" shows, so a quick hint does not flash it.</summary>
+    public float cancelAfter = 0.2f;
+
     private bool leaving;
+    private float searchSince = -1;
 
     /// <summary>Whether a dialog is open (keys then belong to it).</summary>
     public bool AnyDialogOpen => Dialogs.Any(d => d.activeSelf);
@@ -141,16 +149,12 @@ public sealed class SolitaireHud : Component
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape) && !session.CancelSearch())
+        var waiting = session.search.Status.Length > 0;
+        searchSince = !waiting ? -1 : searchSince < 0 ? Time.time : searchSince;
+        var showStop = waiting && Time.time - searchSince >= cancelAfter;
+        if (searchStrip.activeSelf != showStop)
         {
-            if (Dialogs.FirstOrDefault(d => d.activeSelf) is { } open)
-            {
-                open.SetActive(false);
-            }
-            else
-            {
-                OnMenu();
-            }
+            searchStrip.SetActive(showStop);
         }
     }
 

@@ -29,7 +29,9 @@ internal static class SolitaireHudScene
         var hud = canvas.AddComponent<SolitaireHud>();
         hud.session = session;
 
-        UiKit.Button(root, "MenuButton", "< Menu", TopLeft, new Vector2(66, -34), new Vector2(108, 48), ButtonStyle.Quiet, UiPalette.SmallSize).onClick.AddListener(hud.OnMenu);
+        var menu = UiKit.Button(root, "MenuButton", "< Menu", TopLeft, new Vector2(66, -34), new Vector2(108, 48), ButtonStyle.Quiet, UiPalette.SmallSize);
+        menu.onClick.AddListener(hud.OnMenu);
+        menu.gameObject.AddComponent<BackKey>();
         (hud.scoreCaption, hud.scoreValue) = Figure(root, "Score", "SCORE", -246);
         (_, hud.movesValue) = Figure(root, "Moves", "MOVES", -146);
         (_, hud.timeValue) = Figure(root, "Time", "TIME", -52);
@@ -48,6 +50,15 @@ internal static class SolitaireHudScene
         UiKit.Button(root, "NewGame", "New Game", Bottom, new Vector2(194, 98), new Vector2(136, 60), ButtonStyle.Primary, 23).onClick.AddListener(hud.OnNewGame);
         UiKit.Button(root, "OptionsButton", "Options", Bottom, new Vector2(-131, 34), new Vector2(254, 46), ButtonStyle.Quiet, UiPalette.SmallSize).onClick.AddListener(hud.OnOptions);
         UiKit.Button(root, "StatisticsButton", "Statistics", Bottom, new Vector2(131, 34), new Vector2(254, 46), ButtonStyle.Quiet, UiPalette.SmallSize).onClick.AddListener(hud.OnStatistics);
+
+        // Over the notice while a search keeps the player waiting: its own keyboard layer, so Escape
+        // stops the search rather than leaving the table. Made before the dialogs, which go over it.
+        hud.searchStrip = UiKit.Element(root, "SearchStrip", Bottom, new Vector2(0, 200), new Vector2(510, 56));
+        hud.searchStrip.AddComponent<ModalLayer>();
+        var stop = UiKit.Button(hud.searchStrip.transform, "CancelSearchButton", "Cancel", new Vector2(1, 0.5f), new Vector2(-48, 0), new Vector2(96, 40), ButtonStyle.Quiet, 17);
+        stop.onClick.AddListener(() => session.CancelSearch());
+        stop.gameObject.AddComponent<BackKey>();
+        hud.searchStrip.SetActive(false);
 
         BuildOptions(hud, root);
         BuildStatistics(hud, root);
@@ -89,7 +100,7 @@ internal static class SolitaireHudScene
         hud.dealField = UiKit.Input(body, "DealNumberInput", "1 to 1,000,000", C, new Vector2(-62, -142), new Vector2(284, 58), 9);
         hud.dealField.onEndEdit.AddListener(_ => { if (Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) { hud.OnPlayDeal(); } });
         UiKit.Button(body, "PlayDealButton", "Play", C, new Vector2(148, -142), new Vector2(112, 58), ButtonStyle.Primary, 23).onClick.AddListener(hud.OnPlayDeal);
-        UiKit.Button(body, "OptionsDoneButton", "Done", C, new Vector2(0, -242), new Vector2(220, 60), ButtonStyle.Secondary).onClick.AddListener(hud.CloseDialogs);
+        BackButton(UiKit.Button(body, "OptionsDoneButton", "Done", C, new Vector2(0, -242), new Vector2(220, 60), ButtonStyle.Secondary), hud.CloseDialogs);
         layer.SetActive(false);
         hud.optionsDialog = layer;
     }
@@ -112,7 +123,7 @@ internal static class SolitaireHudScene
 
         hud.vegasTotal = UiKit.Label(body, "VegasTotal", "", C, new Vector2(0, -176), new Vector2(420, 34), UiPalette.SmallSize, UiPalette.TextMuted);
         UiKit.Button(body, "ResetStatsButton", "Reset", C, new Vector2(-112, -246), new Vector2(190, 58), ButtonStyle.Quiet).onClick.AddListener(() => hud.resetDialog.SetActive(true));
-        UiKit.Button(body, "StatsDoneButton", "Done", C, new Vector2(112, -246), new Vector2(190, 58), ButtonStyle.Secondary).onClick.AddListener(hud.CloseDialogs);
+        BackButton(UiKit.Button(body, "StatsDoneButton", "Done", C, new Vector2(112, -246), new Vector2(190, 58), ButtonStyle.Secondary), hud.CloseDialogs);
         layer.SetActive(false);
         hud.statsDialog = layer;
     }
@@ -123,7 +134,7 @@ internal static class SolitaireHudScene
         var body = card.transform;
         Heading(body, question, 88);
         UiKit.Label(body, "Detail", detail, C, new Vector2(0, 22), new Vector2(400, 60), UiPalette.BodySize, UiPalette.TextMuted);
-        UiKit.Button(body, "NoButton", no, C, new Vector2(-104, -80), new Vector2(190, 62), ButtonStyle.Secondary, 23).onClick.AddListener(() => layer.SetActive(false));
+        BackButton(UiKit.Button(body, "NoButton", no, C, new Vector2(-104, -80), new Vector2(190, 62), ButtonStyle.Secondary, 23), () => layer.SetActive(false));
         UiKit.Button(body, "YesButton", yes, C, new Vector2(104, -80), new Vector2(190, 62), ButtonStyle.Primary, 23).onClick.AddListener(() => onYes());
         layer.SetActive(false);
         return layer;
@@ -148,6 +159,13 @@ internal static class SolitaireHudScene
         });
         panel.SetActive(false);
         return panel;
+    }
+
+    // The button Escape presses in its dialog.
+    private static void BackButton(Button button, Action onClick)
+    {
+        button.onClick.AddListener(onClick);
+        button.gameObject.AddComponent<BackKey>();
     }
 
     private static void Heading(Transform card, string text, float y) =>

@@ -19,6 +19,9 @@ public sealed class KeyboardPlay : Component
 
     public TableMarker focus = null!;
 
+    /// <summary>Whether Tab has selected a button, which Space or Enter then press instead of picking a card.</summary>
+    public Func<bool> buttonSelected = () => Game.Current.UI.KeyboardSelected is not null;
+
     /// <summary>Whether keys go elsewhere now (a dialog is open); the screen sets it.</summary>
     public Func<bool> blocked = static () => false;
 
@@ -83,7 +86,7 @@ public sealed class KeyboardPlay : Component
         {
             Vertical(up: false);
         }
-        else if (Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter))
+        else if ((Input.GetKeyDown(KeyCode.Space) || Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.KeypadEnter)) && !buttonSelected())
         {
             if (focus.Over is not null)
             {

@@ -7,7 +7,7 @@ namespace Tolvo.Client.Tests.SolitairePlay;
 public sealed class SearchTests
 {
     [Fact]
-    public void A_winnable_deal_is_looked_for_while_the_table_waits_and_Escape_keeps_the_game_on_the_table()
+    public void A_winnable_deal_is_looked_for_while_the_table_waits_and_Escape_cancels_it_keeping_the_game_on_the_table()
     {
         var table = Table.Numbered();
         var held = HeldSearches.On(table);
@@ -22,8 +22,10 @@ public sealed class SearchTests
         table.TapStock();
         Assert.Equal(before, table.Signature());
 
+        Assert.True(table.Host.RunUntil(() => table.Shown("CancelSearchButton"), 60));
         table.Host.Press(KeyCode.Escape);
         Assert.False(table.Session.FindingDeal);
+        Assert.False(table.Shown("CancelSearchButton"));
         Assert.False(table.Shown("LeaveDialog"));
         held.Finish();
         table.Host.Step();

@@ -170,6 +170,27 @@ public sealed class SessionTests
         Assert.False(table.History.CanUndo);
     }
 
+    // Escape presses the way back out of the topmost dialog only.
+    [Theory]
+    [InlineData("OptionsButton", "OptionsDialog", null)]
+    [InlineData("StatisticsButton", "StatisticsDialog", null)]
+    [InlineData("StatisticsButton", "ResetDialog", "StatisticsDialog")]
+    public void Escape_closes_the_dialog_on_top(string opener, string closed, string? stillOpen)
+    {
+        var table = Table.Dealt(RiggedShuffle.Dealing(Rig));
+        table.Host.Tap(opener);
+        if (closed == "ResetDialog")
+        {
+            table.Host.Tap("ResetStatsButton");
+        }
+
+        Assert.True(table.Shown(closed));
+        table.Host.Press(KeyCode.Escape);
+        Assert.False(table.Shown(closed));
+        Assert.Equal(stillOpen is not null, stillOpen is not null && table.Shown(stillOpen));
+        Assert.False(table.Shown("LeaveDialog"));
+    }
+
     [Fact]
     public void Escape_asks_before_giving_up_a_game_under_way_and_closes_the_question_again()
     {

@@ -64,6 +64,26 @@ public sealed class SolverTests
         Assert.Empty(table.Errors());
     }
 
+    // Touches alone go round a stock that passes without end, so the solver may take all those
+    // positions for one; with a limit on passes each touch brings the limit nearer and they differ.
+    [Theory]
+    [InlineData(1, null, true)]
+    [InlineData(3, null, true)]
+    [InlineData(1, 2, false)]
+    [InlineData(3, 2, false)]
+    public void Touches_alone_leave_the_position_the_same_only_while_the_stock_goes_round_without_end(int draw, int? maxRestacks, bool same)
+    {
+        var position = SolverPosition.Dealt(DealNumbers.Pack(4), draw, maxRestacks);
+        var keys = new HashSet<(ulong, ulong)>();
+        for (var touch = 0; touch < 30; touch++)
+        {
+            keys.Add(position.Key());
+            position = position.After(SolverMove.Turn);
+        }
+
+        Assert.Equal(same, keys.Count == 1);
+    }
+
     [Fact]
     public void A_position_read_from_the_table_is_the_deal_the_solver_deals()
     {

@@ -14,6 +14,9 @@ public sealed class SolitaireSolver
 
     private readonly HashSet<(ulong, ulong)> seen = [];
     private readonly List<SolverMove> path = [];
+
+    // One move list per depth, used again by every position searched at that depth.
+    private readonly List<List<SolverMove>> movesAt = [];
     private long nodes;
     private long maxNodes;
     private long deadline;
@@ -72,7 +75,7 @@ public sealed class SolitaireSolver
             return false;
         }
 
-        var moves = new List<SolverMove>();
+        var moves = MovesAt(depth);
         SolverMoves.Generate(position, moves);
         foreach (var move in moves)
         {
@@ -91,6 +94,16 @@ public sealed class SolitaireSolver
 
         path.RemoveRange(mark, path.Count - mark);
         return false;
+    }
+
+    private List<SolverMove> MovesAt(int depth)
+    {
+        while (movesAt.Count <= depth)
+        {
+            movesAt.Add([]);
+        }
+
+        return movesAt[depth];
     }
 
     private bool OverBudget()

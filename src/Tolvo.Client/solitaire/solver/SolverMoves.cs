@@ -177,7 +177,10 @@ internal static class SolverMoves
         var current = p.shown;
         var passes = p.passes;
         var limit = (groups.Length - location) + 2 + ((total + size - 1) / size);
-        for (var turns = 1; turns <= limit; turns++)
+
+        // Round a ring of single cards, each but the one on show comes up once before the stock repeats itself.
+        var fresh = p.StockIsRing && size == 1 ? total - p.shown.Length : int.MaxValue;
+        for (var turns = 1; turns <= limit && fresh > 0; turns++)
         {
             for (var i = 0; i < shownCount; i++)
             {
@@ -207,6 +210,7 @@ internal static class SolverMoves
             }
 
             var card = current[shownCount - 1];
+            fresh--;
             if (CanGoUp(p, card))
             {
                 moves.Add(new SolverMove(SolverMoveKind.ToFoundation, card, SolverMove.FromShown, -1) { Turns = turns });

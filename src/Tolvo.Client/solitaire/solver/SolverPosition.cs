@@ -118,13 +118,19 @@ public sealed class SolverPosition
 
     internal static byte[][] Split(IReadOnlyList<byte> deck, int size)
     {
-        var groups = new List<byte[]>();
-        for (var start = 0; start < deck.Count; start += size)
+        var groups = new byte[(deck.Count + size - 1) / size][];
+        for (var g = 0; g < groups.Length; g++)
         {
-            groups.Add([.. deck.Skip(start).Take(size)]);
+            var group = new byte[Math.Min(size, deck.Count - (g * size))];
+            for (var i = 0; i < group.Length; i++)
+            {
+                group[i] = deck[(g * size) + i];
+            }
+
+            groups[g] = group;
         }
 
-        return [.. groups];
+        return groups;
     }
 
     internal SolverPosition Copy()
@@ -140,6 +146,16 @@ public sealed class SolverPosition
         copy.passes = passes;
         return copy;
     }
+
+    /// <summary>
+    /// Whether the stock is a ring: passes without end, and touches alone would come round to this
+    /// very stock again. In draw one it always is. In draw three it is once the pass under way still
+    /// turns the groups the next pass will (no group before the one on show was played from, and
+    /// that one is whole or the last): then the stock is the same for play wherever in the pass it stands.
+    /// </summary>
+    internal bool StockIsRing =>
+        MaxRestacks is null
+        && (DrawCount == 1 || (aside.Length % DrawCount == 0 && (shown.Length == DrawCount || shown.Length == 0 || location == groups.Length)));
 
     /// <summary>Whether touching the stock would change anything.</summary>
     internal bool CanTurn =>
@@ -258,6 +274,12 @@ public sealed class SolverPosition
             Add(ref a, ref b, (ulong)found[s]);
         }
 
+        if (StockIsRing)
+        {
+            AddRing(ref a, ref b);
+            return (a, b);
+        }
+
         Add(ref a, ref b, 100);
         for (var g = location; g < groups.Length; g++)
         {
@@ -287,6 +309,46 @@ public sealed class SolverPosition
         }
 
         return (a, b);
+    }
+
+    // The stock of a ring by its cards in the order of the next pass; in draw one also without
+    // regard to where the ring starts, since single cards come round the same way from any of them.
+    private void AddRing(ref ulong a, ref ulong b)
+    {
+        Span<byte> ring = stackalloc byte[52];
+        var count = 0;
+        foreach (var card in aside)
+        {
+            ring[count++] = card;
+        }
+
+        foreach (var card in shown)
+        {
+            ring[count++] = card;
+        }
+
+        for (var g = location; g < groups.Length; g++)
+        {
+            foreach (var card in groups[g])
+            {
+                ring[count++] = card;
+            }
+        }
+
+        var first = 0;
+        if (DrawCount == 1)
+        {
+            for (var i = 1; i < count; i++)
+            {
+                first = ring[i] < ring[first] ? i : first;
+            }
+        }
+
+        Add(ref a, ref b, 105);
+        for (var i = 0; i < count; i++)
+        {
+            Add(ref a, ref b, ring[(first + i) % count]);
+        }
     }
 
     private static void Add(ref ulong a, ref ulong b, ulong value)
