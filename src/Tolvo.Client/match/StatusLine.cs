@@ -36,6 +36,7 @@ public sealed class StatusLine : Component
     private string? keyDoing;
     private bool keyRefusing;
     private bool keyOffline;
+    private bool keyScoresUp;
     private TapRefusal refusal;
     private float refusalEnds;
     private int doingSeat = -1;
@@ -92,7 +93,9 @@ public sealed class StatusLine : Component
         // The text is made again only when something it depends on has changed.
         var doingNow = DoingNow;
         var offline = selection?.lineWatch is { Locked: true };
-        if (key is { } last && last.Equals(now) && ReferenceEquals(keyDoing, doingNow) && keyRefusing == refusing && keyOffline == offline)
+        // The score table lies over the line, and the line is wider than it: it hides behind it.
+        var scoresUp = table.gameOver is { activeSelf: true };
+        if (key is { } last && last.Equals(now) && ReferenceEquals(keyDoing, doingNow) && keyRefusing == refusing && keyOffline == offline && keyScoresUp == scoresUp)
         {
             return;
         }
@@ -101,6 +104,7 @@ public sealed class StatusLine : Component
         keyDoing = doingNow;
         keyRefusing = refusing;
         keyOffline = offline;
+        keyScoresUp = scoresUp;
         var reading = Reading;
 
         // While the line is down the table waits, whatever its state says the player could do.
@@ -113,7 +117,7 @@ public sealed class StatusLine : Component
             status.color = refusing ? refusalColour : statusColour;
         }
 
-        var shown = text.Length > 0 && table.gameOver is not { activeSelf: true };
+        var shown = text.Length > 0 && !scoresUp;
         if (panel is not null && panel.activeSelf != shown)
         {
             panel.SetActive(shown);
