@@ -63,5 +63,8 @@ internal static class TableReader
         return table.readyToPlay is { activeSelf: true } ? StatusPhase.Ready : StatusPhase.Play;
     }
 
+    /// <summary>Whether the local player is being asked to remember their two starting cards: the ready phase, Ready not yet pressed.</summary>
+    public static bool RemembersStartingCards(TolvoManager table) => Phase(table) == StatusPhase.Ready && !OwnReady(table);
+
     private static bool OwnReady(TolvoManager table) => table.readyToPlay?.GetComponent<Button>() is { interactable: false };
 }

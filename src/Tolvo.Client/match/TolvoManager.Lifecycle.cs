@@ -131,7 +131,8 @@ public sealed partial class TolvoManager
     /// <summary>Shows the called-game mark on the caller's seat.</summary>
     public void TolvoModeAnimation() => SetCalledMark(true);
 
-    private static readonly int[] StartingSlots = [0, 3];
+    /// <summary>The local slots shown at the deal: top-left and bottom-right.</summary>
+    internal static readonly int[] StartingSlots = [0, 3];
 
     private void SetCalledMark(bool shown)
     {

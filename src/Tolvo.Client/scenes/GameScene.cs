@@ -77,7 +77,23 @@ public static class GameScene
         selection.ppzTransform = zones.transform;
         table.cardManager = selection;
 
+        BuildStartingCardsMark(table);
         BuildCanvas(table, selection);
+    }
+
+    /// <summary>The gold glows around the local player's two starting cards in the ready phase, hidden until then.</summary>
+    private static void BuildStartingCardsMark(TolvoManager table)
+    {
+        var mark = new GameObject("StartingCardsMark").AddComponent<StartingCardsMark>();
+        mark.table = table;
+        mark.glows = [.. TolvoManager.StartingSlots.Select(slot =>
+        {
+            var glow = new GameObject("StartingCardGlow" + slot, mark.transform);
+            var sprite = glow.AddComponent<SpriteRenderer>();
+            sprite.sprite = TableLook.CardGlow;
+            glow.SetActive(false);
+            return sprite;
+        })];
     }
 
     /// <summary>A card: its back, a collider for touches, the flip sound and the animator.</summary>

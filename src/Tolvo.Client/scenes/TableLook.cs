@@ -32,8 +32,19 @@ internal static class TableLook
     /// <summary>A golden glow around the plate, with the name band lit.</summary>
     public static Sprite TurnFrame { get; } = Make("TurnFrame", PlateWidth + (2 * FrameMargin), PlateHeight + (2 * FrameMargin), PaintTurnFrame);
 
+    /// <summary>How far the starting cards' glow reaches outside a card; less than half the gap between two cards.</summary>
+    public const int GlowMargin = 7;
+
+    /// <summary>A soft golden glow with a crisp gold edge around a card on the table (0.54 × 0.78 units), its inside clear.</summary>
+    public static Sprite CardGlow { get; } = Make("CardGlow", CardWidth + (2 * GlowMargin), 92, PaintCardGlow);
+
     /// <summary>A golden ribbon, 120 × 34, for the word "Winner".</summary>
     public static Sprite Ribbon { get; } = Make("Ribbon", 120, 34, PaintRibbon);
+
+    // A card's size on the table in these pixels: the card art's 500 × 726 at the table's card scale.
+    private const int CardWidth = 54;
+    private const float CardHeight = 78.4f;
+    private const float CardRadius = 3.3f;
 
     private static Sprite Make(string name, int width, int height, Action<Canvas> paint) =>
         new(name, width, height, 100f, () => TableArt.Render(width, height, width * RenderScale, paint));
@@ -56,6 +67,19 @@ internal static class TableLook
         canvas.Fill(canvas.Path().RoundedRect(3, 5, 116, 30, 15), Rgba.Black.WithAlpha(0.3f));
         canvas.Fill(band, GradientPaint.Linear(canvas.Transform.Apply(0, 2), canvas.Transform.Apply(0, 32), (0f, GoldLight), (1f, Gold)));
         canvas.Stroke(band, 1.5f, Rgba.Hex("#8a5a00"));
+    }
+
+    private static void PaintCardGlow(Canvas canvas)
+    {
+        var top = (92 - CardHeight) / 2;
+        var edge = canvas.Path().RoundedRect(GlowMargin, top, CardWidth, CardHeight, CardRadius);
+        foreach (var (width, alpha) in (ReadOnlySpan<(float, float)>)[(13f, 0.12f), (9f, 0.2f), (5.5f, 0.34f)])
+        {
+            canvas.Stroke(edge, width, Gold.WithAlpha(alpha));
+        }
+
+        canvas.Stroke(edge, 2.4f, Gold);
+        canvas.Stroke(edge, 0.8f, GoldLight);
     }
 
     private static void PaintTurnFrame(Canvas canvas)
