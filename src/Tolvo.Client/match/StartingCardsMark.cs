@@ -21,9 +21,6 @@ public sealed class StartingCardsMark : Component
 
     private bool shown;
 
-    /// <summary>Whether the two glows are up.</summary>
-    public bool Shown => shown;
-
     // LateUpdate: the ready button and the zones have taken this frame's changes by then.
     protected override void LateUpdate()
     {

@@ -36,7 +36,7 @@ internal static class TableLook
     public const int GlowMargin = 7;
 
     /// <summary>A soft golden glow with a crisp gold edge around a card on the table (0.54 × 0.78 units), its inside clear.</summary>
-    public static Sprite CardGlow { get; } = Make("CardGlow", CardWidth + (2 * GlowMargin), 92, PaintCardGlow);
+    public static Sprite CardGlow { get; } = Make("CardGlow", CardWidth + (2 * GlowMargin), GlowHeight, PaintCardGlow);
 
     /// <summary>A golden ribbon, 120 × 34, for the word "Winner".</summary>
     public static Sprite Ribbon { get; } = Make("Ribbon", 120, 34, PaintRibbon);
@@ -45,6 +45,7 @@ internal static class TableLook
     private const int CardWidth = 54;
     private const float CardHeight = 78.4f;
     private const float CardRadius = 3.3f;
+    private const int GlowHeight = 92;
 
     private static Sprite Make(string name, int width, int height, Action<Canvas> paint) =>
         new(name, width, height, 100f, () => TableArt.Render(width, height, width * RenderScale, paint));
@@ -71,7 +72,7 @@ internal static class TableLook
 
     private static void PaintCardGlow(Canvas canvas)
     {
-        var top = (92 - CardHeight) / 2;
+        var top = (GlowHeight - CardHeight) / 2;
         var edge = canvas.Path().RoundedRect(GlowMargin, top, CardWidth, CardHeight, CardRadius);
         foreach (var (width, alpha) in (ReadOnlySpan<(float, float)>)[(13f, 0.12f), (9f, 0.2f), (5.5f, 0.34f)])
         {
