@@ -25,7 +25,8 @@ public static class CommandLine
           --solitaire-deal N     open the solitaire with deal number N (1 to 1000000)
           --table N              deal a demo match table of N players (2 to 4) without a server
           --table-stage STAGE    how far the demo table is played: dealt (default), ready, play,
-                                 drawn, looking, called, reveal, scores or quit
+                                 drawn, looking, called, reveal, scores, quit, offline,
+                                 confirm, history or again
           --tutorial             open the tutorial (leaving it opens the main menu)
           --server URL           game server (socket.io over WebSocket)
           --no-local-server      never start the game server inside this program

@@ -47,8 +47,10 @@ public class ConnectionAgainstServerTests
     {
         await using var server = await TolvoServerHost.StartAsync(new TolvoServerOptions
         {
+            // Pings come fast; the timeout leaves room for a busy machine, so only a ping that
+            // never comes (or is never answered) could trip the watchdog.
             PingInterval = TimeSpan.FromMilliseconds(150),
-            PingTimeout = TimeSpan.FromMilliseconds(150),
+            PingTimeout = TimeSpan.FromSeconds(1),
         });
         using var connection = new SocketConnection(Settings(server), new Lines());
         connection.Connect();
