@@ -10,6 +10,8 @@ namespace Tolvo.Server.Lobbies;
 // has seen; without one they go out at once, as they always did. While the store is unreachable,
 // commands that change the game are refused with a log line and timed steps wait and try again;
 // a drop or a return is still told (it is true whatever the store holds) and stored later.
+// The sender of a refused or undone match command has already shown its move on its own table,
+// so once the store takes writes again that person is put back ("rag", or "ral" in the lobby).
 internal sealed partial class Lobby
 {
     /// <summary>How long a timed step waits before it tries again while the store is unreachable.</summary>
@@ -18,6 +20,9 @@ internal sealed partial class Lobby
     private readonly List<PendingFrame> outbox = [];
     private readonly List<ITimer> retries = [];
     private readonly List<Player> seatedAtStart = [];
+    private readonly HashSet<Player> owedPutBack = [];
+    private readonly List<Player> putBackQueued = [];
+    private Player? commandFrom;
     private LobbyState? lastStored;
     private int depth;
     private bool presenceOnly;
@@ -31,10 +36,15 @@ internal sealed partial class Lobby
         if (depth++ == 0)
         {
             presenceOnly = false;
+            commandFrom = null;
             seatedAtStart.Clear();
             seatedAtStart.AddRange(members.Where(m => m.Player is not null).Select(m => m.Player!));
         }
-        return new LobbyTurn(this, refused: !StoreReachable());
+        bool reachable = StoreReachable();
+        // Queued first, from the state as stored, so this turn's own frames then apply on a true table.
+        if (reachable && depth == 1)
+            QueuePutBacks();
+        return new LobbyTurn(this, refused: !reachable);
     }
 
     /// <summary>Enters the lobby's lock for a drop or a return, which is never refused.</summary>
@@ -119,14 +129,44 @@ internal sealed partial class Lobby
             {
                 log.LogError("Lobby {Lobby}: the store is unreachable, the command is undone and its frames dropped ({Reason})", Code, e.Message);
                 outbox.Clear();
+                owedPutBack.UnionWith(putBackQueued);
+                putBackQueued.Clear();
+                if (commandFrom is not null)
+                    owedPutBack.Add(commandFrom);
                 RollBack();
                 return;
             }
             log.LogWarning("Lobby {Lobby}: the store is unreachable; the drop or return is stored later ({Reason})", Code, e.Message);
         }
+        // Still owed here only when this turn was refused and so changed nothing: the state is as stored.
+        if (!presenceOnly)
+            QueuePutBacks();
+        putBackQueued.Clear();
         foreach (var frame in outbox)
             frame.Send();
         outbox.Clear();
+    }
+
+    /// <summary>
+    /// Queues the table of everyone owed a put-back. The frames wait in the outbox for this turn's
+    /// write like any other, rather than going out at once: while the store is down the lobby may
+    /// hold a drop or a return not yet written, and the restore must show nothing the store lacks.
+    /// </summary>
+    private void QueuePutBacks()
+    {
+        foreach (var person in owedPutBack)
+        {
+            int index = IndexOf(person);
+            if (index < 0 || person.Connection is not { } connection)
+                continue;
+            log.LogInformation("Lobby {Lobby}: player {Player} is put back in line with the server", Code, person.LogId);
+            if (match is not null)
+                match.PutBack(index);
+            else
+                RestoreLobby(index, connection);
+            putBackQueued.Add(person);
+        }
+        owedPutBack.Clear();
     }
 
     /// <summary>Runs <paramref name="action"/> again after <see cref="StoreRetryDelay"/> (a timed step that had to wait).</summary>

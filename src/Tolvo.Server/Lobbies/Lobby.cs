@@ -132,14 +132,14 @@ internal sealed partial class Lobby
             member.GraceDeadline = null;
             member.GraceTimer?.Dispose();
             member.GraceTimer = null;
+            owedPutBack.Remove(player);
             if (match is not null)
             {
                 Emit(connection, Events.RestoreGame, match.Restore(index));
             }
             else
             {
-                Emit(connection, Events.RestoreLobby, LobbyView(index));
-                SendClockSettings(connection);
+                RestoreLobby(index, connection);
             }
             log.LogInformation("Lobby {Lobby}: player {Player} is back at {Index}", Code, player.LogId, index);
             if (wasAway)
@@ -195,8 +195,12 @@ internal sealed partial class Lobby
     {
         using (var turn = Turn())
         {
+            commandFrom = player;
             if (turn.Refused)
+            {
+                owedPutBack.Add(player);
                 return;
+            }
             int index = IndexOf(player);
             if (closed || index < 0)
                 return;
@@ -349,6 +353,13 @@ internal sealed partial class Lobby
             ["myIndex"] = index,
             ["players"] = players,
         };
+    }
+
+    /// <summary>"ral": the lobby as it stands, for a person whose view of it may be wrong.</summary>
+    private void RestoreLobby(int index, Wire.SocketConnection connection)
+    {
+        Emit(connection, Events.RestoreLobby, LobbyView(index));
+        SendClockSettings(connection);
     }
 
     /// <summary>The clock the lobby's match will run, for the lobby screen to show; nothing when it is off.</summary>

@@ -133,6 +133,14 @@ internal sealed partial class MatchHost
         if (!playedForMessages || match is null)
             return;
         FollowClock();
+        PutBack(seat);
+    }
+
+    /// <summary>Sends the seat's person the whole table as the server holds it: the "rag" and then the clock.</summary>
+    public void PutBack(int seat)
+    {
+        if (match is null)
+            return;
         lobby.SendTo(seat, Events.RestoreGame, match.Restore(seat));
         if (clock is not null)
         {

@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tolvo.Server.Lobbies;
 using Tolvo.Server.Tests.Support;
 
 namespace Tolvo.Server.Tests.Durable;
@@ -51,4 +52,50 @@ public sealed class RedisOutageTests
         Assert.Equal(drawn, again.MatchState(code));
     }
 
+    [SkippableFact]
+    public async Task The_sender_of_a_move_lost_to_the_outage_is_put_back_once_Redis_returns_and_nobody_else_hears_of_it()
+    {
+        var missing = RedisServer.Missing();
+        Skip.If(missing is not null, missing);
+        await using var redis = await RedisServer.StartAsync();
+        await using var server = await TestServer.StartAsync(Tables.On(redis));
+        var (code, clients, gids) = await Tables.PlayingAsync(server, 2);
+        var draw = Tables.Move("0", clients[0].Last("startGame")!["closedTopCard"]!.GetValue<int>());
+        var before = server.MatchState(code);
+
+        // The first move finds the outage and is undone; the second is refused outright.
+        await redis.StopAsync();
+        await clients[0].EmitAsync("playerMove", draw);
+        await clients[0].EmitAsync("playerMove", draw);
+        await clients[0].RoundTripAsync();
+        await clients[1].RoundTripAsync();
+        Assert.Equal(0, clients[0].Count("rag"));
+
+        // Nobody acts: the lobby's retry finds the store writable and puts the sender back.
+        await redis.StartAgainAsync();
+        JsonNode? putBack = null;
+        for (var tries = 0; putBack is null; tries++)
+        {
+            Assert.True(tries < 40, "the sender was not put back once Redis was back");
+            server.Clock.Advance(Lobby.StoreRetryDelay);
+            try
+            {
+                putBack = await clients[0].WaitForAsync("rag", TimeSpan.FromMilliseconds(500));
+            }
+            catch (TimeoutException)
+            {
+            }
+        }
+        await clients[0].RoundTripAsync();
+        await clients[1].RoundTripAsync();
+        Assert.Equal(1, clients[0].Count("rag"));
+        Assert.Equal(0, clients[1].Count("rag") + clients[0].Count("playerMove") + clients[1].Count("playerMove"));
+        Assert.Equal(before, server.MatchState(code));
+
+        // What the sender now shows is what a reconnecting client is given.
+        await using var again = await server.ConnectAsync();
+        await again.IdentifyAsync(gids[0], "P0");
+        var fresh = await again.WaitForAsync("rag");
+        Assert.True(JsonNode.DeepEquals(fresh, putBack), $"put back {putBack?.ToJsonString()}, held {fresh?.ToJsonString()}");
+    }
 }
