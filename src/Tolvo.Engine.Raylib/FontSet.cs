@@ -4,7 +4,7 @@ using Tolvo.Engine.UI;
 namespace Tolvo.Engine.Raylib;
 
 /// <summary>
-/// The host's typefaces, rasterised on demand at the pixel sizes the game asks for so that text is
+/// The host's typefaces (each with the fallback for characters it lacks), rasterised on demand at the pixel sizes the game asks for so that text is
 /// drawn crisply (<see cref="FontSizes"/>). Layout measures with <see cref="FontMeasurer"/>, which
 /// gives the advances these atlases draw with, so layout and drawing agree to the pixel.
 /// </summary>
@@ -12,16 +12,14 @@ internal sealed class FontSet : IDisposable
 {
     private const int MaxAtlases = 40;
 
-    private static readonly int[] Codepoints = [.. FontCoverage.Codepoints];
-
-    private readonly byte[][] faces;
+    private readonly FontFallback[] faces;
     private readonly Dictionary<(FontStyle Style, int Size), FontAtlas?> atlases = [];
     private readonly Action<string> log;
     private long uses;
 
-    public FontSet(byte[] regular, byte[] bold, Action<string> log)
+    public FontSet(byte[] regular, byte[] bold, byte[] fallback, Action<string> log)
     {
-        faces = [regular, bold];
+        faces = [new FontFallback(regular, fallback), new FontFallback(bold, fallback)];
         this.log = log;
     }
 
@@ -60,10 +58,7 @@ internal sealed class FontSet : IDisposable
                 EvictOldest();
             }
 
-            // The rasteriser warns about every accented capital taller than the nominal size; that is expected.
-            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            atlas = FontAtlas.Load(faces[style == FontStyle.Bold ? 1 : 0], size, Codepoints);
-            Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            atlas = FontAtlas.Load(faces[style == FontStyle.Bold ? 1 : 0], size, FontCoverage.Codepoints);
             if (atlas is null)
             {
                 log($"Font could not be rasterised at {size} px ({style}); that text is not drawn.");

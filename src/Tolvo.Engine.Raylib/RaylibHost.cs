@@ -42,7 +42,7 @@ public sealed class RaylibHost : IDisposable
         audio = new RaylibAudioOutput(this.options.Log);
         textMeasurer = this.options.RegularFont is null && this.options.BoldFont is null
             ? FontMeasurer.Bundled
-            : new FontMeasurer(this.options.RegularFont ?? EngineFonts.Regular, this.options.BoldFont ?? EngineFonts.Bold);
+            : new FontMeasurer(this.options.RegularFont ?? EngineFonts.Regular, this.options.BoldFont ?? EngineFonts.Bold, EngineFonts.Symbols);
     }
 
     /// <summary>Time from the process start to the end of the first drawn frame.</summary>
@@ -117,7 +117,7 @@ public sealed class RaylibHost : IDisposable
         audio.Open();
         Raylib_cs.Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
-        fonts = new FontSet(options.RegularFont ?? EngineFonts.Regular, options.BoldFont ?? EngineFonts.Bold, options.Log);
+        fonts = new FontSet(options.RegularFont ?? EngineFonts.Regular, options.BoldFont ?? EngineFonts.Bold, EngineFonts.Symbols, options.Log);
         renderer = new RaylibRenderer(fonts);
         UpdateView(null);
     }

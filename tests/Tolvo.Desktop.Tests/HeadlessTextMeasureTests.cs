@@ -35,15 +35,45 @@ public class HeadlessTextMeasureTests
 
     [Theory]
     [InlineData("中", "?")]
-    [InlineData("a😀b", "a?b")]
+    [InlineData("a中b", "a?b")]
     [InlineData("Ready To Play", "Ready To Play")]
-    public void A_character_outside_the_coverage_is_as_wide_as_a_question_mark(string text, string drawnAs) =>
+    public void A_character_in_neither_face_is_as_wide_as_a_question_mark(string text, string drawnAs) =>
         Assert.Equal(FontMeasurer.Bundled.Measure(drawnAs, 24, FontStyle.Normal), FontMeasurer.Bundled.Measure(text, 24, FontStyle.Normal));
 
-    /// <summary>What the window draws each glyph with: its advance, or its bitmap's width when that is zero.</summary>
-    private static unsafe Dictionary<int, int> RasterisedAdvances(byte[] ttf, int size)
+    /// <summary>Characters past the first set, each from the face that has it; "?" where neither does.</summary>
+    [Theory]
+    [InlineData("🎉", "Symbola")]
+    [InlineData("👍🎲🏆⭐", "Symbola")]
+    [InlineData("🇫🇮", "Symbola")]
+    [InlineData("♞✓★🃏", "DejaVu")]
+    [InlineData("Ωж€", "DejaVu")]
+    [InlineData("中", "?")]
+    public void A_character_the_bundled_face_lacks_is_measured_from_the_fallback(string text, string drawnFrom)
     {
-        var codepoints = FontCoverage.Codepoints.ToArray();
+        foreach (var style in new[] { FontStyle.Normal, FontStyle.Bold })
+        {
+            foreach (var size in new[] { 13, 24, 40 })
+            {
+                var face = drawnFrom switch
+                {
+                    "Symbola" => EngineFonts.Symbols,
+                    _ => style == FontStyle.Bold ? EngineFonts.Bold : EngineFonts.Regular,
+                };
+                var codepoints = drawnFrom == "?" ? ['?'] : text.EnumerateRunes().Select(r => r.Value).ToArray();
+                var drawn = RasterisedAdvances(face, size, codepoints);
+                var expected = drawnFrom == "?" ? drawn['?'] * text.EnumerateRunes().Count() : codepoints.Sum(c => drawn[c]);
+                Assert.True(expected > 0);
+                Assert.Equal(expected, FontMeasurer.Bundled.Measure(text, size, style));
+            }
+        }
+    }
+
+    /// <summary>What the window draws each glyph with: its advance, or its bitmap's width when that is zero.</summary>
+    private static Dictionary<int, int> RasterisedAdvances(byte[] ttf, int size) =>
+        RasterisedAdvances(ttf, size, [.. FontCoverage.Codepoints]);
+
+    private static unsafe Dictionary<int, int> RasterisedAdvances(byte[] ttf, int size, int[] codepoints)
+    {
         GlyphInfo* glyphs;
         fixed (byte* data = ttf)
         fixed (int* points = codepoints)

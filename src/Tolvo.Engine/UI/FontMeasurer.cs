@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using StbTrueTypeSharp;
 using Tolvo.Engine.Graphics;
 
 namespace Tolvo.Engine.UI;
@@ -11,20 +10,21 @@ namespace Tolvo.Engine.UI;
 /// </summary>
 public sealed class FontMeasurer : ITextMeasurer
 {
-    private static readonly Lazy<FontMeasurer> bundled = new(() => new FontMeasurer(EngineFonts.Regular, EngineFonts.Bold));
+    private static readonly Lazy<FontMeasurer> bundled = new(() => new FontMeasurer(EngineFonts.Regular, EngineFonts.Bold, EngineFonts.Symbols));
 
-    private readonly StbTrueType.stbtt_fontinfo?[] faces;
+    private readonly FontFallback[] faces;
     private readonly ConcurrentDictionary<int, GlyphAdvances> sizes = new();
 
-    /// <summary>Measures in the given faces (TrueType bytes); a face that cannot be read is estimated.</summary>
-    public FontMeasurer(byte[] regular, byte[] bold)
+    /// <summary>
+    /// Measures in the given faces (TrueType bytes), with the fallback for characters they lack; a
+    /// face that cannot be read is estimated.
+    /// </summary>
+    public FontMeasurer(byte[] regular, byte[] bold, byte[]? fallback)
     {
-        ArgumentNullException.ThrowIfNull(regular);
-        ArgumentNullException.ThrowIfNull(bold);
-        faces = [StbTrueType.CreateFont(regular, 0), StbTrueType.CreateFont(bold, 0)];
+        faces = [new FontFallback(regular, fallback), new FontFallback(bold, fallback)];
     }
 
-    /// <summary>The bundled DejaVu Sans and DejaVu Sans Bold, which the window host draws with.</summary>
+    /// <summary>The bundled DejaVu Sans and DejaVu Sans Bold with Symbola, which the window host draws with.</summary>
     public static FontMeasurer Bundled => bundled.Value;
 
     public float Measure(ReadOnlySpan<char> text, float fontSize, FontStyle style)
@@ -36,7 +36,7 @@ public sealed class FontMeasurer : ITextMeasurer
 
         var (size, scale) = FontSizes.For(fontSize);
         var face = style == FontStyle.Bold ? 1 : 0;
-        if (faces[face] is null)
+        if (!faces[face].Readable)
         {
             // As the window does with a face it cannot rasterise.
             return 0.56f * fontSize * text.Length;
@@ -46,7 +46,7 @@ public sealed class FontMeasurer : ITextMeasurer
         var key = (size << 1) | face;
         if (!sizes.TryGetValue(key, out var advances))
         {
-            advances = sizes.GetOrAdd(key, static (k, all) => GlyphAdvances.Of(all[k & 1]!, k >> 1), faces);
+            advances = sizes.GetOrAdd(key, static (k, all) => GlyphAdvances.Of(all[k & 1], k >> 1), faces);
         }
 
         return advances.Measure(text) * scale;

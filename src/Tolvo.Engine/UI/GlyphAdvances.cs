@@ -1,41 +1,36 @@
+using System.Collections.Concurrent;
 using StbTrueTypeSharp;
 
 namespace Tolvo.Engine.UI;
 
 /// <summary>
-/// The whole-pixel advance of every covered character of one face at one pixel size, computed the
-/// way the window's rasteriser computes them, so that text measured here is as wide as it is drawn.
+/// The whole-pixel advance of characters of one face (with its fallback) at one pixel size,
+/// computed the way the window's rasteriser computes them, so that text measured here is as wide
+/// as it is drawn. Characters past the first range are looked up once and kept.
 /// </summary>
 internal sealed class GlyphAdvances
 {
     private const int FastRange = 0x180;
     private readonly int[] fast = new int[FastRange];
-    private readonly Dictionary<int, int> others = [];
-    private readonly int fallback;
+    private readonly ConcurrentDictionary<int, int> others = new();
+    private readonly FontFallback faces;
+    private readonly float[] scales;
+    private readonly int question;
 
-    private GlyphAdvances(StbTrueType.stbtt_fontinfo face, int size)
+    private GlyphAdvances(FontFallback faces, int size)
     {
-        Array.Fill(fast, -1);
-        var scale = StbTrueType.stbtt_ScaleForPixelHeight(face, size);
-        foreach (var codepoint in FontCoverage.Codepoints)
+        this.faces = faces;
+        scales = [faces.ScaleFor(FontFallback.Own, size), faces.ScaleFor(FontFallback.Fallback, size)];
+        question = Advance(faces.Info(FontFallback.Own), '?', scales[FontFallback.Own]);
+        for (var codepoint = 0; codepoint < FastRange; codepoint++)
         {
-            var advance = Advance(face, codepoint, scale);
-            if (codepoint < FastRange)
-            {
-                fast[codepoint] = advance;
-            }
-            else
-            {
-                others[codepoint] = advance;
-            }
+            fast[codepoint] = Of(codepoint);
         }
-
-        fallback = Math.Max(0, fast['?']);
     }
 
-    public static GlyphAdvances Of(StbTrueType.stbtt_fontinfo face, int size) => new(face, size);
+    public static GlyphAdvances Of(FontFallback faces, int size) => new(faces, size);
 
-    /// <summary>Width of the text in whole pixels; a character outside the coverage counts as "?".</summary>
+    /// <summary>Width of the text in whole pixels; a character neither face has counts as "?".</summary>
     public int Measure(ReadOnlySpan<char> text)
     {
         var width = 0;
@@ -48,26 +43,24 @@ internal sealed class GlyphAdvances
                 i++;
             }
 
-            int advance;
-            if (codepoint < FastRange)
-            {
-                advance = fast[codepoint];
-            }
-            else if (!others.TryGetValue(codepoint, out advance))
-            {
-                advance = -1;
-            }
-
-            width += advance >= 0 ? advance : fallback;
+            width += codepoint < FastRange
+                ? fast[codepoint]
+                : others.GetOrAdd(codepoint, static (c, self) => self.Of(c), this);
         }
 
         return width;
     }
 
+    private int Of(int codepoint)
+    {
+        var face = faces.FaceOf(codepoint);
+        return face == FontFallback.None ? question : Advance(faces.Info(face), codepoint, scales[face]);
+    }
+
     /// <summary>
-    /// As the rasteriser does it: a glyph the face lacks, and one without ink other than the space,
-    /// gets no advance and is as wide as its (empty) bitmap; any other advances by its font-unit
-    /// advance scaled and truncated to a whole pixel, or by its bitmap's width when that is zero.
+    /// As the rasteriser does it: a glyph without ink other than the space gets no advance and is
+    /// as wide as its (empty) bitmap; any other advances by its font-unit advance scaled and
+    /// truncated to a whole pixel, or by its bitmap's width when that is zero.
     /// </summary>
     private static unsafe int Advance(StbTrueType.stbtt_fontinfo face, int codepoint, float scale)
     {
