@@ -1,6 +1,6 @@
 namespace Tolvo.Engine.UI;
 
-/// <summary>The characters text is rasterised for; any other is shown (and measured) as "?".</summary>
+/// <summary>The characters rasterised when an atlas is made; any other is added when first drawn.</summary>
 public static class FontCoverage
 {
     /// <summary>Basic Latin, Latin-1, Latin Extended-A, punctuation, arrows, card suits and a few marks.</summary>
