@@ -1,0 +1,103 @@
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
+using Orleans.Configuration;
+using Orleans.Runtime;
+using Tolvo.Server.Lobbies;
+using Tolvo.Server.Options;
+using Tolvo.Server.Players;
+using Tolvo.Server.Storage;
+
+namespace Tolvo.Server.Hosting;
+
+/// <summary>
+/// The Orleans silo every server process runs beside its Kestrel endpoint. By default a single
+/// silo on this machine with its grains' state in memory; with <see cref="TolvoServerOptions.Redis"/>
+/// the state is kept in Redis, and with <see cref="TolvoServerOptions.Cluster"/> too the silos
+/// find each other through Redis and share one set of lobbies and players.
+/// </summary>
+internal static class SiloHosting
+{
+    private const string ServiceId = "tolvo";
+
+    /// <summary>Adds the silo to <paramref name="builder"/>; answers the silo's name.</summary>
+    public static string AddSilo(WebApplicationBuilder builder, TolvoServerOptions options)
+    {
+        if (options.Cluster && options.Redis.Length == 0)
+            throw new InvalidOperationException("a cluster needs the Redis setting: its silos find each other there");
+        var address = IPAddress.Parse(options.SiloAddress);
+        int siloPort = options.SiloPort > 0 ? options.SiloPort : FreePort(address);
+        int gatewayPort = options.GatewayPort > 0 ? options.GatewayPort : FreePort(address);
+        var name = options.SiloName.Length > 0 ? options.SiloName : $"{Environment.MachineName}-{siloPort}";
+        var json = new JsonStateSerializer();
+        builder.UseOrleans(silo =>
+        {
+            silo.Configure<SiloOptions>(o => o.SiloName = name);
+            silo.Configure<ClusterOptions>(o =>
+            {
+                o.ClusterId = options.ClusterId;
+                o.ServiceId = ServiceId;
+            });
+            if (options.Cluster)
+            {
+                silo.UseRedisClustering(o => o.ConfigurationOptions = RedisSettings.For(options));
+                silo.Configure<EndpointOptions>(o =>
+                {
+                    o.AdvertisedIPAddress = address;
+                    o.SiloPort = siloPort;
+                    o.GatewayPort = gatewayPort;
+                    o.SiloListeningEndpoint = new IPEndPoint(address, siloPort);
+                    o.GatewayListeningEndpoint = new IPEndPoint(address, gatewayPort);
+                });
+                // A killed silo's lobbies move once it is declared dead: in a few seconds, not the default's fifteen or more.
+                silo.Configure<ClusterMembershipOptions>(o =>
+                {
+                    o.ProbeTimeout = TimeSpan.FromSeconds(2);
+                    o.NumMissedProbesLimit = 2;
+                });
+            }
+            else
+            {
+                silo.UseLocalhostClustering(siloPort, gatewayPort, null, ServiceId, options.ClusterId);
+            }
+            if (options.Redis.Length > 0)
+            {
+                AddRedisStorage(silo, options, LobbyGrain.StorageName, "lobby", json);
+                AddRedisStorage(silo, options, PlayerGrain.StorageName, "player", json);
+            }
+            else
+            {
+                silo.AddMemoryGrainStorage(LobbyGrain.StorageName, o => o.GrainStorageSerializer = json);
+                silo.AddMemoryGrainStorage(PlayerGrain.StorageName, o => o.GrainStorageSerializer = json);
+            }
+        });
+        builder.Services.AddSingleton<IFatalErrorHandler, StopOnFatalError>();
+        builder.Services.AddSingleton<SiloLines>();
+        builder.Services.AddHostedService<StoredLobbies>();
+        return name;
+    }
+
+    private static void AddRedisStorage(Orleans.Hosting.ISiloBuilder silo, TolvoServerOptions options, string storage, string kind, JsonStateSerializer json) =>
+        silo.AddRedisGrainStorage(storage, o =>
+        {
+            o.ConfigurationOptions = RedisSettings.For(options);
+            o.GrainStorageSerializer = json;
+            o.GetStorageKey = (_, grain) => RedisSettings.Key(options, kind, grain.Key.ToString());
+        });
+
+    /// <summary>A port nothing listens on now (the silo takes it a moment later).</summary>
+    private static int FreePort(IPAddress address)
+    {
+        var listener = new TcpListener(address, 0);
+        listener.Start();
+        try
+        {
+            return ((IPEndPoint)listener.LocalEndpoint).Port;
+        }
+        finally
+        {
+            listener.Stop();
+        }
+    }
+}
