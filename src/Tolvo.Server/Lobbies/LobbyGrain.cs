@@ -11,8 +11,11 @@ namespace Tolvo.Server.Lobbies;
 /// The grain of one lobby: holds the rules core's <see cref="Lobby"/>, runs every command and
 /// timed step as one turn, stores the lobby after it (with a durable store) and then delivers its
 /// frames, to this silo's sessions directly and to other silos through their <see cref="ISiloLine"/>.
+/// A lobby opens on the silo of the player who created it (or who reached it first after its silo
+/// was lost), and stays active until it closes.
 /// </summary>
 [KeepAlive]
+[Orleans.Placement.PreferLocalPlacement]
 internal sealed class LobbyGrain(
     [PersistentState("lobby", LobbyGrain.StorageName)] IPersistentState<LobbyState> stored,
     LobbyRegistry registry,
