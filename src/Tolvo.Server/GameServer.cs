@@ -56,9 +56,26 @@ internal sealed class GameServer(
     {
         if (connection.Session is not ClientSession session)
             return;
-        // The payload is the reader's until this returns; the queued handling keeps a copy.
+        // The payload is the reader's until this returns; the queued handling keeps a copy. A match
+        // event's goes to its lobby's grain as the text the client sent, so that is all it keeps.
+        if (eventName is Events.CardsSeenReadyPlay or Events.PlayerMove or Events.NeedCardInfo or Events.PlayAgain or Events.RequestBack)
+        {
+            var text = payload.ValueKind == JsonValueKind.Undefined ? "" : payload.GetRawText();
+            session.Enqueue(eventName, () => OnMatchEventAsync(connection, session, eventName, text));
+            return;
+        }
         var copy = payload.ValueKind == JsonValueKind.Undefined ? default : payload.Clone();
         session.Enqueue(eventName, () => HandleAsync(connection, session, eventName, copy));
+    }
+
+    private Task OnMatchEventAsync(SocketConnection connection, ClientSession session, string eventName, string payload)
+    {
+        if (session.Player?.LobbyCode is null)
+        {
+            connection.Refusals.Refuse("not in a match", $"refused {eventName}: not in a match", LogLevel.Information);
+            return Task.CompletedTask;
+        }
+        return InLobbyAsync(session, (lobby, gid) => lobby.MatchEvent(gid, eventName, payload));
     }
 
     private Task HandleAsync(SocketConnection connection, ClientSession session, string eventName, JsonElement payload)
@@ -80,18 +97,6 @@ internal sealed class GameServer(
                 return InLobbyAsync(session, (lobby, gid) => lobby.RequestStart(gid));
             case Events.RequestAddBot:
                 return InLobbyAsync(session, (lobby, gid) => lobby.AddBot(gid));
-            case Events.CardsSeenReadyPlay:
-            case Events.PlayerMove:
-            case Events.NeedCardInfo:
-            case Events.PlayAgain:
-            case Events.RequestBack:
-                if (session.Player?.LobbyCode is null)
-                {
-                    connection.Refusals.Refuse("not in a match", $"refused {eventName}: not in a match", LogLevel.Information);
-                    return Task.CompletedTask;
-                }
-                var text = payload.ValueKind == JsonValueKind.Undefined ? "" : payload.GetRawText();
-                return InLobbyAsync(session, (lobby, gid) => lobby.MatchEvent(gid, eventName, text));
             default:
                 connection.Refusals.Refuse("unknown event", $"dropped unknown event {LogText.Escape(eventName)}");
                 return Task.CompletedTask;
@@ -112,7 +117,7 @@ internal sealed class GameServer(
 
         var presented = Payload.StringOrEmpty(payload, "gid");
         var lobbyCode = PlayerDirectory.IsWellFormed(presented)
-            ? await grains.GetGrain<IPlayerGrain>(presented).Identify(name, lines.Local).ConfigureAwait(false)
+            ? await PlayerGrains.For(grains, presented).Identify(name, lines.Local).ConfigureAwait(false)
             : null;
         bool known = lobbyCode is not null;
         if (!known && !MayIssue(connection))
@@ -227,7 +232,7 @@ internal sealed class GameServer(
     private async Task<Player> IssueAsync(string name)
     {
         var player = players.Issue(name);
-        await PlayerGrain(player).Register(name, lines.Local).ConfigureAwait(false);
+        await PlayerGrain(player).Register(player.Gid, name, lines.Local).ConfigureAwait(false);
         return player;
     }
 
@@ -249,7 +254,7 @@ internal sealed class GameServer(
 
     private ILobbyGrain Lobby(string code) => grains.GetGrain<ILobbyGrain>(code);
 
-    private IPlayerGrain PlayerGrain(Player player) => grains.GetGrain<IPlayerGrain>(player.Gid);
+    private IPlayerGrain PlayerGrain(Player player) => PlayerGrains.For(grains, player.Gid);
 
     /// <summary>
     /// Whether the connection's address may be issued a new id. Each id is kept for a day, so an

@@ -22,7 +22,7 @@ internal static class SiloHosting
     private const string ServiceId = "tolvo";
 
     /// <summary>Adds the silo to <paramref name="builder"/>; answers the silo's name.</summary>
-    public static string AddSilo(WebApplicationBuilder builder, TolvoServerOptions options)
+    public static string AddSilo(WebApplicationBuilder builder, TolvoServerOptions options, out string description)
     {
         if (options.Cluster && options.Redis.Length == 0)
             throw new InvalidOperationException("a cluster needs the Redis setting: its silos find each other there");
@@ -72,6 +72,15 @@ internal static class SiloHosting
                 silo.AddMemoryGrainStorage(PlayerGrain.StorageName, o => o.GrainStorageSerializer = json);
             }
         });
+        description = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"cluster {options.ClusterId} ({(options.Cluster ? "membership in Redis" : "this machine only")}), state in {(options.Redis.Length > 0 ? "Redis" : "memory")}, silo port {siloPort}, gateway port {gatewayPort}");
+        // The runtime's own information lines come by the hundred; its warnings and errors still show.
+        builder.Logging.AddFilter("Orleans", Microsoft.Extensions.Logging.LogLevel.Warning);
+        // Every console line names the silo, so the logs of several silos can be read together.
+        builder.Services.Configure<Microsoft.Extensions.Logging.Console.ConsoleLoggerOptions>(o =>
+            o.FormatterName ??= Microsoft.Extensions.Logging.Console.ConsoleFormatterNames.Simple);
+        builder.Services.Configure<Microsoft.Extensions.Logging.Console.SimpleConsoleFormatterOptions>(o =>
+            o.TimestampFormat ??= $"'[{name.Replace("'", "", StringComparison.Ordinal).Replace("\\", "", StringComparison.Ordinal)}]' ");
         builder.Services.AddSingleton<IFatalErrorHandler, StopOnFatalError>();
         builder.Services.AddSingleton<SiloLines>();
         builder.Services.AddHostedService<StoredLobbies>();

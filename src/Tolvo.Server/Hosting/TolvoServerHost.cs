@@ -127,7 +127,7 @@ public sealed class TolvoServerHost : IAsyncDisposable
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<PlayerDirectory>();
         builder.Services.AddSingleton<LobbyRegistry>();
-        var silo = SiloHosting.AddSilo(builder, options);
+        var silo = SiloHosting.AddSilo(builder, options, out var siloDescription);
         builder.Services.AddSingleton<GameServer>();
         builder.Services.AddSingleton<IConnectionHandler>(sp => sp.GetRequiredService<GameServer>());
         WireHosting.AddWire(builder, options);
@@ -140,6 +140,7 @@ public sealed class TolvoServerHost : IAsyncDisposable
         lifetime.ApplicationStopping.Register(() => connections.CloseAllAsync(ShutdownTimeout).GetAwaiter().GetResult());
 
         var lobbies = app.Services.GetRequiredService<LobbyRegistry>();
+        app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(SiloHosting).FullName!).LogInformation("Silo {Silo}: {Description}", silo, siloDescription);
         WireHosting.UseWire(app, options, () => lobbies.Count, () => lobbies.All.Count(l => l.InMatch));
         app.UseWebSockets();
         var endpoint = app.Services.GetRequiredService<EngineIoEndpoint>();

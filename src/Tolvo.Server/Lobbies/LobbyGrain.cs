@@ -152,7 +152,7 @@ internal sealed class LobbyGrain(
     {
         var open = registry.Open(state, players);
         await Task.WhenAll(state.Members.Where(m => m.Gid is not null)
-            .Select(m => GrainFactory.GetGrain<IPlayerGrain>(m.Gid!).Adopt(m.Name, open.Code)));
+            .Select(m => PlayerGrains.For(GrainFactory, m.Gid!).Adopt(m.Gid!, m.Name, open.Code)));
         Attach(open);
         open.Resume();
     }

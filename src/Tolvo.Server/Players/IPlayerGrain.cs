@@ -1,10 +1,14 @@
 namespace Tolvo.Server.Players;
 
-/// <summary>A persistent player id across the cluster: the name, the lobby, and the silo that holds the session.</summary>
+/// <summary>
+/// A persistent player id across the cluster: the name, the lobby, and the silo that holds the
+/// session. Keyed by a digest of the id (<see cref="PlayerGrains.For"/>), never the id itself: a
+/// grain's key shows in the runtime's own log lines, and the id is a bearer secret.
+/// </summary>
 internal interface IPlayerGrain : IGrainWithStringKey
 {
-    /// <summary>Records a new id issued on the silo of <paramref name="line"/>.</summary>
-    Task Register(string name, ISiloLine line);
+    /// <summary>Records the new id <paramref name="gid"/>, issued on the silo of <paramref name="line"/>.</summary>
+    Task Register(string gid, string name, ISiloLine line);
 
     /// <summary>
     /// The id presented again on <paramref name="line"/>: null when it is unknown (never issued, or
@@ -13,7 +17,7 @@ internal interface IPlayerGrain : IGrainWithStringKey
     Task<string?> Identify(string name, ISiloLine line);
 
     /// <summary>Makes the id known as a member of the stored lobby <paramref name="lobby"/>, unless it is known already.</summary>
-    Task Adopt(string name, string lobby);
+    Task Adopt(string gid, string name, string lobby);
 
     /// <summary>The lobby the player is in now; null for none.</summary>
     Task SetLobby(string? code);

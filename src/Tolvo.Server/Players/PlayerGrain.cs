@@ -19,10 +19,10 @@ internal sealed class PlayerGrain(
 
     private DateTimeOffset Now => options.TimeProvider.GetUtcNow();
 
-    public Task Register(string name, ISiloLine at)
+    public Task Register(string gid, string name, ISiloLine at)
     {
         line = at;
-        record.State = new PlayerRecord { Name = name, LastSeen = Now };
+        record.State = new PlayerRecord { Gid = gid, Name = name, LastSeen = Now };
         return record.WriteOrRecreateAsync();
     }
 
@@ -39,11 +39,11 @@ internal sealed class PlayerGrain(
         {
             try
             {
-                await previous.Close(this.GetPrimaryKeyString(), "the player connected again");
+                await previous.Close(known.Gid, "the player connected again");
             }
             catch (Exception e)
             {
-                log.LogInformation("Player {Player}: the silo of the earlier session did not answer ({Reason})", this.GetPrimaryKeyString()[..6], e.Message);
+                log.LogInformation("Player {Player}: the silo of the earlier session did not answer ({Reason})", known.Gid[..6], e.Message);
             }
         }
         line = at;
@@ -54,11 +54,11 @@ internal sealed class PlayerGrain(
         return known.Lobby ?? "";
     }
 
-    public Task Adopt(string name, string lobby)
+    public Task Adopt(string gid, string name, string lobby)
     {
         if (record.RecordExists)
             return Task.CompletedTask;
-        record.State = new PlayerRecord { Name = name, Lobby = lobby, LastSeen = Now };
+        record.State = new PlayerRecord { Gid = gid, Name = name, Lobby = lobby, LastSeen = Now };
         return record.WriteOrRecreateAsync();
     }
 
