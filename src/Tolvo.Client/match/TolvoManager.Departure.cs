@@ -47,6 +47,7 @@ public sealed partial class TolvoManager
 
         Sequencer.DepartureArrived();
         var restoreBefore = Sequencer.RestoreGeneration;
+        var localTurnBegun = false;
         try
         {
             // No move sent before the departure may be replayed against renumbered seats, nor a seat
@@ -72,6 +73,9 @@ public sealed partial class TolvoManager
                 yield break;
             }
 
+            // Read before the renumbering: the leaver's number, on turn, may pass to the local
+            // player, whose code of the turn before is still there.
+            localTurnBegun = whoseTurn == gameStartData.playerIndex && CardManager.moveCode.Length > 0;
             RemoveSeat(leaver, newIndex, turnPointer);
         }
         finally
@@ -80,11 +84,12 @@ public sealed partial class TolvoManager
             ReleaseHeldMarks();
         }
 
-        yield return FinishDeparture(payload, leaver);
+        yield return FinishDeparture(payload, leaver, localTurnBegun);
     }
 
     /// <summary>The table after the departure: the ready markers, or the turn passed or going on.</summary>
-    private IEnumerator FinishDeparture(JsonValue payload, int leaver)
+    /// <param name="localTurnBegun">The local player was on turn before the renumbering and had begun it.</param>
+    private IEnumerator FinishDeparture(JsonValue payload, int leaver, bool localTurnBegun)
     {
         if (ReadInt(payload, "subState") == SUB_STATE_READY)
         {
@@ -105,7 +110,7 @@ public sealed partial class TolvoManager
         var recorded = ReadString(payload, "turnRecorder");
         if (recorded == MoveCodes.NO_TURN)
         {
-            if (whoseTurn == gameStartData.turnPointer && whoseTurn == gameStartData.playerIndex && CardManager.moveCode.Length > 0)
+            if (localTurnBegun && gameStartData.turnPointer == gameStartData.playerIndex)
             {
                 // The departure waited for the moves queued before it, and the local player has
                 // begun the turn since: giving it again would forget the step under way.

@@ -196,7 +196,9 @@ internal sealed class SoakMatch
         foreach (var player in players)
         {
             text.AppendLine($"{player.Name}'s last log lines:");
-            text.AppendLine(string.Join("\n", player.Client.Host.Log.Entries.Where(e => e.Text != "Waiting for previous move to get over").TakeLast(LogLines).Select(e => "  " + e.Text)));
+            text.AppendLine(string.Join("\n", player.Client.Host.Log.Entries.Where(e => e.Text != "Waiting for previous move to get over").TakeLast(LogLines).Select(e => $"  {e.Frame} {e.Text}")));
+            text.AppendLine($"{player.Name}'s last events received:");
+            text.AppendLine(player.Events.ToString());
         }
 
         throw new Xunit.Sdk.XunitException(text.ToString());
