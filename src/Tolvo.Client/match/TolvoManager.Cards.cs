@@ -70,7 +70,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>The face of card number <paramref name="cardNumber"/>, when it names a card.</summary>
-    private bool TryFace(int cardNumber, out Sprite face)
+    internal bool TryFace(int cardNumber, out Sprite face)
     {
         var known = CardCodes.IsCard(cardNumber) && cardNumber <= cardFaces.Length;
         face = known ? cardFaces[cardNumber - 1] : null!;

@@ -88,7 +88,7 @@ public sealed partial class TolvoManager
         RetainConnectionMarks(gameStartData.playerNames, game.playerNames);
         TakeSeating(game);
         reassign = restored;
-        yield return ReInstantiateGame(game.noOfPlayers, restored.allPlayersCards, game.playerIndex, game.openCard);
+        yield return Builder.Lay(game.noOfPlayers, restored.allPlayersCards);
         if (generation != Sequencer.RestoreGeneration)
         {
             // A later restore has rebuilt the table again; the rest is its own.
@@ -220,13 +220,11 @@ public sealed partial class TolvoManager
 
         // The cards under the score table must not answer touches any more, nor a look asked for be sent.
         ResetTurnOnTable();
-        blurBackground?.SetActive(true);
-        tolvoButton?.SetActive(false);
-        gameOver?.SetActive(true);
+        Scores.Raise();
 
         // A client that has had no table since it started knows the players only from the payload.
         var seats = gameStartData.noOfPlayers > 0 ? Math.Min(gameStartData.noOfPlayers, totals.Count) : totals.Count;
-        ShowScoreRows(Enumerable.Range(0, seats).Select(seat => (seat, totals[seat])), names);
+        Scores.ShowRows(Enumerable.Range(0, seats).Select(seat => (seat, totals[seat])), names);
     }
 
     private CardManager? Selection => cardManager ??= FindObjectOfType<CardManager>();

@@ -84,7 +84,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>Shows or hides the mark on <paramref name="zone"/> as the seat's connection is known.</summary>
-    private void ShowConnectionMark(Transform zone, int seat)
+    internal void ShowConnectionMark(Transform zone, int seat)
     {
         if (zone.childCount > BAD_CONNECTION_CHILD)
         {
