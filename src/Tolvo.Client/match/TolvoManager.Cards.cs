@@ -103,7 +103,7 @@ public sealed partial class TolvoManager
     private GameObject? PlayerCard(int serverSeat, int slot) =>
         GameObject.Find(CardName(serverSeat, slot, PlayerLocalIndex(serverSeat)));
 
-    private static GameObject SeatMarker(Transform zone) => zone.GetChild(SEAT_MARKER).gameObject;
+    internal static GameObject SeatMarker(Transform zone) => zone.GetChild(SEAT_MARKER).gameObject;
 
     /// <summary>Shows or hides the seat marker of server seat <paramref name="seat"/>, if the table holds it.</summary>
     private void ShowSeatMarker(int seat, bool shown)

@@ -70,12 +70,12 @@ public sealed partial class TolvoManager
                 yield break;
             }
 
-            RemoveSeat(leaver, newIndex, turnPointer);
+            new SeatRemoval(this).Remove(leaver, newIndex, turnPointer);
         }
         finally
         {
             Sequencer.DepartureEnded();
-            ReleaseHeldMarks();
+            Marks.ReleaseHeld();
         }
 
         yield return FinishDeparture(payload, leaver);

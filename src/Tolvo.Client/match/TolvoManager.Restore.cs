@@ -85,7 +85,7 @@ public sealed partial class TolvoManager
             ClearPreviousGame();
         }
 
-        RetainConnectionMarks(gameStartData.playerNames, game.playerNames);
+        Marks.Retain(gameStartData.playerNames, game.playerNames);
         TakeSeating(game);
         reassign = restored;
         yield return Builder.Lay(game.noOfPlayers, restored.allPlayersCards);
@@ -227,7 +227,7 @@ public sealed partial class TolvoManager
         Scores.ShowRows(Enumerable.Range(0, seats).Select(seat => (seat, totals[seat])), names);
     }
 
-    private CardManager? Selection => cardManager ??= FindObjectOfType<CardManager>();
+    internal CardManager? Selection => cardManager ??= FindObjectOfType<CardManager>();
 
     private static bool IsSeat(int seat, int noOfPlayers) => seat >= 0 && seat < noOfPlayers;
 
