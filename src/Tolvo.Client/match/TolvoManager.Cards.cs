@@ -70,7 +70,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>The face of card number <paramref name="cardNumber"/>, when it names a card.</summary>
-    private bool TryFace(int cardNumber, out Sprite face)
+    internal bool TryFace(int cardNumber, out Sprite face)
     {
         var known = CardCodes.IsCard(cardNumber) && cardNumber <= cardFaces.Length;
         face = known ? cardFaces[cardNumber - 1] : null!;
@@ -103,7 +103,7 @@ public sealed partial class TolvoManager
     private GameObject? PlayerCard(int serverSeat, int slot) =>
         GameObject.Find(CardName(serverSeat, slot, PlayerLocalIndex(serverSeat)));
 
-    private static GameObject SeatMarker(Transform zone) => zone.GetChild(SEAT_MARKER).gameObject;
+    internal static GameObject SeatMarker(Transform zone) => zone.GetChild(SEAT_MARKER).gameObject;
 
     /// <summary>Shows or hides the seat marker of server seat <paramref name="seat"/>, if the table holds it.</summary>
     private void ShowSeatMarker(int seat, bool shown)

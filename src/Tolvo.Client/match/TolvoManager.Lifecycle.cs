@@ -134,7 +134,7 @@ public sealed partial class TolvoManager
     /// <summary>The local slots shown at the deal: top-left and bottom-right.</summary>
     internal static readonly int[] StartingSlots = [0, 3];
 
-    private void SetCalledMark(bool shown)
+    internal void SetCalledMark(bool shown)
     {
         if (tolvoIndex >= 0 && ZoneOfSeat(tolvoIndex)?.Find(TOLVO_MODE) is { } mark)
         {
@@ -143,7 +143,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>Turns a card lying in a slot over to <paramref name="face"/>, back to its rest size.</summary>
-    private void Flip(Transform card, Sprite? face)
+    internal void Flip(Transform card, Sprite? face)
     {
         if (face is not null)
         {
@@ -151,7 +151,7 @@ public sealed partial class TolvoManager
         }
     }
 
-    private void FlipOwn(int slot, Sprite? face)
+    internal void FlipOwn(int slot, Sprite? face)
     {
         if (SlotCard(0, slot) is { } card)
         {

@@ -53,7 +53,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>A power offered through the power panel, with its prompt; below 1 none.</summary>
-    private void GrantPower(int power)
+    internal void GrantPower(int power)
     {
         if (power < 1)
         {
