@@ -45,7 +45,6 @@ public sealed partial class TolvoManager
 
         Sequencer.DepartureArrived();
         var restoreBefore = Sequencer.RestoreGeneration;
-        var localTurnBegun = false;
         try
         {
             // No move sent before the departure may be replayed against renumbered seats, nor a seat
@@ -73,16 +72,18 @@ public sealed partial class TolvoManager
 
             // Read before the renumbering: the leaver's number, on turn, may pass to the local
             // player, whose code of the turn before is still there.
-            localTurnBegun = whoseTurn == gameStartData.playerIndex && CardManager.moveCode.Length > 0;
+            var localTurnBegun = whoseTurn == gameStartData.playerIndex && CardManager.moveCode.Length > 0;
             new SeatRemoval(this).Remove(leaver, newIndex, turnPointer);
+
+            // Still under way: the moves sent after it would otherwise rebuild the open pile while
+            // the leaver's drawn card is thrown onto it.
+            yield return FinishDeparture(payload, leaver, localTurnBegun);
         }
         finally
         {
             Sequencer.DepartureEnded();
             Marks.ReleaseHeld();
         }
-
-        yield return FinishDeparture(payload, leaver, localTurnBegun);
     }
 
     /// <summary>The table after the departure: the ready markers, or the turn passed or going on.</summary>

@@ -39,6 +39,26 @@ public class DepartureReplayOrderTests
     }
 
     [Fact]
+    public void A_move_sent_after_a_departure_waits_while_the_leavers_drawn_card_is_thrown()
+    {
+        var table = new TableFixture();
+        table.DealAndPlay(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 4, turnPointer: 1));
+        var manager = table.Table;
+
+        // Seat 1 leaves holding its drawn card, which the server throws; seat 2, now seat 1, takes the open card at once.
+        manager.OnPlayerMove(TableFixture.Event("playerMove", KeepTurn(SelectionTable.OthersMove("0", 1, 1))));
+        manager.OnPlayerLeft(TableFixture.Event("playerLeft", RestorePayloads.Left(index: 1, newIndex: 0, turnPointer: 1, turnRecorder: "0", wlpt: true, closedTopCard: 28, openCard: 50)));
+        manager.OnPlayerMove(TableFixture.Event("playerMove", KeepTurn(SelectionTable.OthersMove("1", 1, 1))));
+        manager.OnPlayerMove(TableFixture.Event("playerMove", SelectionTable.OthersMove("12", 1, 2)));
+        table.Host.RunFor(15);
+        table.Host.Enter();
+
+        var open = Tolvo.Engine.GameObject.FindGameObjectsWithTag(TolvoManager.OPEN_DECK).Where(card => card.name == TolvoManager.OPEN_DECK);
+        Assert.Same(manager.openDeck, Assert.Single(open));
+        Assert.Equal(2, TolvoManager.whoseTurn);
+    }
+
+    [Fact]
     public void An_own_move_sent_after_a_departure_holds_up_none_of_the_moves_the_departure_waits_for()
     {
         var table = new TableFixture();

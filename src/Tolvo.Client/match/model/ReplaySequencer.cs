@@ -174,7 +174,7 @@ public sealed class ReplaySequencer
     /// </summary>
     public bool DepartureMayRun(bool tableBuilt) => Moves.Count <= replaysAfterDeparture && !OwnReplayUnderWay && !RestoreUnderWay && tableBuilt;
 
-    /// <summary>The departure has renumbered the seats, or given up.</summary>
+    /// <summary>The departure has ended (the seats renumbered and the leaver's turn finished), or given up.</summary>
     public void DepartureEnded()
     {
         if (departuresWaiting > 0)
