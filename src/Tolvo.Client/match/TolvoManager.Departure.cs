@@ -96,7 +96,8 @@ public sealed partial class TolvoManager
             yield break;
         }
 
-        if (gameOver is not null && gameOver.activeSelf)
+        // Over on the server even while this table still shows the last move or the reveal: no turn is left to give.
+        if (ReadInt(payload, "subState") == SUB_STATE_GAME_OVER || gameOver is { activeSelf: true })
         {
             yield break;
         }

@@ -37,6 +37,9 @@ public sealed class ReplaySequencer
     /// <summary>The movers' server seats of the same replays.</summary>
     public Queue<int> Movers { get; } = new();
 
+    /// <summary>The replay at the head of the queue, playing or next; null when none is queued.</summary>
+    public QueuedReplay? Head => queue.TryPeek(out var head) ? head : null;
+
     /// <summary>Whether a deal is under way.</summary>
     public bool Dealing { get; private set; }
 
