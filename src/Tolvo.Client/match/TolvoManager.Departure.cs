@@ -141,7 +141,7 @@ public sealed partial class TolvoManager
         var openCard = ReadInt(payload, "openCard");
         if (kind == RecordedMoveKind.DrawnHeld)
         {
-            yield return ThrowDrawnCardFaceUp(closedTopCard, openCard);
+            yield return Recorded.ThrowDrawnCardFaceUp(closedTopCard, openCard);
         }
 
         gameStartData.closedTopCard = closedTopCard;

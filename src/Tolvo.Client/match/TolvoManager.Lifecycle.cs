@@ -128,6 +128,24 @@ public sealed partial class TolvoManager
         }
     }
 
+    /// <summary>A power offered through the power panel, with its prompt; below 1 none.</summary>
+    internal void GrantPower(int power)
+    {
+        if (power < 1)
+        {
+            return;
+        }
+
+        hasPower = power;
+        powerUI?.SetActive(true);
+        var prompt = MoveCodes.PowerPrompt(power);
+        var label = powerUI?.transform.Find("PowerInfo")?.GetComponent<Text>();
+        if (prompt is not null && label is not null)
+        {
+            label.text = prompt;
+        }
+    }
+
     /// <summary>Shows the called-game mark on the caller's seat.</summary>
     public void TolvoModeAnimation() => SetCalledMark(true);
 

@@ -135,7 +135,7 @@ public sealed partial class TolvoManager
 
             var code = entry.RemoveQuotes();
             reassign.turnRecorder.Add(code);
-            yield return StartCoroutine(HandleTurnRecorder(code, ownTurn));
+            yield return StartCoroutine(Recorded.Replay(code, ownTurn));
         }
     }
 
