@@ -29,6 +29,7 @@ internal sealed partial class SocketConnection
     private readonly ServerMetrics metrics;
     private readonly string engineSid = RandomIds.New();
     private RefusalLog? refusals;
+    private RefusalLog? requestRefusals;
     private TaskCompletionSource? pongWaiter;
     private int closing;
     private string closeReason = "client closed";
@@ -59,8 +60,13 @@ internal sealed partial class SocketConnection
     public PeerAddress? Address => address;
 
     /// <summary>Refusals of this session, logged at a bounded rate; made on the first one.</summary>
-    public RefusalLog Refusals =>
-        refusals ?? Interlocked.CompareExchange(ref refusals, new RefusalLog(log, "Connection " + LogId, options.TimeProvider, metrics), null) ?? refusals;
+    public RefusalLog Refusals => refusals ?? Made(ref refusals, "Connection " + LogId);
+
+    /// <summary>
+    /// Refusals of this session's lobby and match requests, bounded apart from <see cref="Refusals"/>
+    /// so that a client's refused moves never hide the lines of its flood.
+    /// </summary>
+    public RefusalLog RequestRefusals => requestRefusals ?? Made(ref requestRefusals, "Connection " + LogId);
 
     /// <summary>Application state attached to this session (the player behind it).</summary>
     public object? Session { get; set; }
@@ -154,8 +160,12 @@ internal sealed partial class SocketConnection
             if (joined)
                 SafeDisconnected();
             Volatile.Read(ref refusals)?.Flush();
+            Volatile.Read(ref requestRefusals)?.Flush();
         }
     }
+
+    private RefusalLog Made(ref RefusalLog? field, string subject) =>
+        Interlocked.CompareExchange(ref field, new RefusalLog(log, subject, options.TimeProvider, metrics), null) ?? field!;
 
     private bool Enqueue(string text) => IsOpen && Enqueue(FrameWriter.Text(text));
 
