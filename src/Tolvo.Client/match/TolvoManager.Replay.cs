@@ -19,6 +19,22 @@ public sealed partial class TolvoManager
     /// <summary>Every replay sequence started since the table was last laid, its parts included.</summary>
     private readonly List<Coroutine> replayRuns = [];
 
+    private OtherMoveReplay? otherMoves;
+    private OwnMoveReplay? ownMoves;
+    private BurnReplay? burns;
+    private RecordedTurnReplay? recordedTurn;
+
+    internal OtherMoveReplay Others => otherMoves ??= new OtherMoveReplay(this);
+
+    private OwnMoveReplay OwnMoves => ownMoves ??= new OwnMoveReplay(this);
+
+    internal BurnReplay Burns => burns ??= new BurnReplay(this);
+
+    private RecordedTurnReplay Recorded => recordedTurn ??= new RecordedTurnReplay(this);
+
+    /// <summary>A wrong burn: the cards go to the open card face down and back to their slots.</summary>
+    public IEnumerator OnWrongBurn(PlayerMove playerMove, string move) => Burns.OnWrongBurn(playerMove, move, null);
+
     /// <summary>A broadcast move begins to be shown (another player's once its turn in the queue has come), before the table changes.</summary>
     public event Action<PlayerMove>? MoveReplaying;
 
@@ -89,7 +105,7 @@ public sealed partial class TolvoManager
         MoveReplaying?.Invoke(playerMove);
 
         // Each part is a sequence of its own, so a replay that fails still hands the turn over.
-        yield return Replay(PlayOwnMove(playerMove, move));
+        yield return Replay(OwnMoves.PlayOwnMove(playerMove, move));
 
         // The own step (a look, an exchange's flights) ends on this screen when the watchers' replay
         // of it ends on theirs: the turn passes here then too, not seconds before.
@@ -122,7 +138,7 @@ public sealed partial class TolvoManager
 
         // The play and the hand-over run as sequences of their own: whatever stops them early,
         // this one goes on to leave the queue, so later replays never wait for ever.
-        yield return Replay(PlayOtherMove(playerMove, move));
+        yield return Replay(Others.PlayOtherMove(playerMove, move));
         yield return Replay(HandOver(playerMove, 0));
         Sequencer.Leave(replay);
         yield return null;
@@ -172,7 +188,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>Starts one replay sequence, kept so that a rebuilt table can stop it.</summary>
-    private Coroutine Replay(IEnumerator sequence)
+    internal Coroutine Replay(IEnumerator sequence)
     {
         replayRuns.RemoveAll(static run => run.isDone);
         var run = StartCoroutine(sequence);
@@ -199,7 +215,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>The drawn card on its way to the open deck, made again when a reconnection lost it.</summary>
-    private GameObject DrawnCard()
+    internal GameObject DrawnCard()
     {
         if (!GameObject.Exists(closedDeckCard))
         {
@@ -210,6 +226,6 @@ public sealed partial class TolvoManager
         return closedDeckCard!;
     }
 
-    private static void ReplayStopped(string move, string missing) =>
+    internal static void ReplayStopped(string move, string missing) =>
         Debug.LogWarning($"Replay of move {move} stopped: {missing} is not on the table.");
 }

@@ -85,10 +85,10 @@ public sealed partial class TolvoManager
             ClearPreviousGame();
         }
 
-        RetainConnectionMarks(gameStartData.playerNames, game.playerNames);
+        Marks.Retain(gameStartData.playerNames, game.playerNames);
         TakeSeating(game);
         reassign = restored;
-        yield return ReInstantiateGame(game.noOfPlayers, restored.allPlayersCards, game.playerIndex, game.openCard);
+        yield return Builder.Lay(game.noOfPlayers, restored.allPlayersCards);
         if (generation != Sequencer.RestoreGeneration)
         {
             // A later restore has rebuilt the table again; the rest is its own.
@@ -135,7 +135,7 @@ public sealed partial class TolvoManager
 
             var code = entry.RemoveQuotes();
             reassign.turnRecorder.Add(code);
-            yield return StartCoroutine(HandleTurnRecorder(code, ownTurn));
+            yield return StartCoroutine(Recorded.Replay(code, ownTurn));
         }
     }
 
@@ -220,16 +220,14 @@ public sealed partial class TolvoManager
 
         // The cards under the score table must not answer touches any more, nor a look asked for be sent.
         ResetTurnOnTable();
-        blurBackground?.SetActive(true);
-        tolvoButton?.SetActive(false);
-        gameOver?.SetActive(true);
+        Scores.Raise();
 
         // A client that has had no table since it started knows the players only from the payload.
         var seats = gameStartData.noOfPlayers > 0 ? Math.Min(gameStartData.noOfPlayers, totals.Count) : totals.Count;
-        ShowScoreRows(Enumerable.Range(0, seats).Select(seat => (seat, totals[seat])), names);
+        Scores.ShowRows(Enumerable.Range(0, seats).Select(seat => (seat, totals[seat])), names);
     }
 
-    private CardManager? Selection => cardManager ??= FindObjectOfType<CardManager>();
+    internal CardManager? Selection => cardManager ??= FindObjectOfType<CardManager>();
 
     private static bool IsSeat(int seat, int noOfPlayers) => seat >= 0 && seat < noOfPlayers;
 
