@@ -30,7 +30,7 @@ public sealed partial class TolvoManager
 
     internal BurnReplay Burns => burns ??= new BurnReplay(this);
 
-    private RecordedTurnReplay Recorded => recordedTurn ??= new RecordedTurnReplay(this);
+    internal RecordedTurnReplay Recorded => recordedTurn ??= new RecordedTurnReplay(this);
 
     /// <summary>A wrong burn: the cards go to the open card face down and back to their slots.</summary>
     public IEnumerator OnWrongBurn(PlayerMove playerMove, string move) => Burns.OnWrongBurn(playerMove, move, null);
