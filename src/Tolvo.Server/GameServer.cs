@@ -22,6 +22,9 @@ internal sealed class GameServer(
     IGrainFactory grains,
     ILogger<GameServer> log) : IConnectionHandler
 {
+    /// <summary>The load bench's room broadcast, answered only with <see cref="TolvoServerOptions.BenchBroadcast"/>.</summary>
+    internal const string BenchMove = "benchMove";
+
     /// <summary>The id a client without one presents.</summary>
     private const string NoId = "0";
 
@@ -62,6 +65,12 @@ internal sealed class GameServer(
         {
             var text = payload.ValueKind == JsonValueKind.Undefined ? "" : payload.GetRawText();
             session.Enqueue(eventName, () => OnMatchEventAsync(connection, session, eventName, text));
+            return;
+        }
+        if (eventName == BenchMove && options.BenchBroadcast)
+        {
+            var move = payload.GetRawText();
+            session.Enqueue(eventName, () => InLobbyAsync(session, (lobby, gid) => lobby.BenchBroadcast(gid, move)));
             return;
         }
         var copy = payload.ValueKind == JsonValueKind.Undefined ? default : payload.Clone();
@@ -200,7 +209,7 @@ internal sealed class GameServer(
         }
         else
         {
-            log.LogInformation("Player {Player} refused entry (reason {Reason})", player.LogId, reason);
+            connection.RequestRefusals.Refuse("entry denied", $"player {player.LogId} refused entry (reason {reason})", LogLevel.Information);
             connection.Emit(Events.LobbyEntryDenied, new JsonObject { ["reason"] = reason });
         }
     }

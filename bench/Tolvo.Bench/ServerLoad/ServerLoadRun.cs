@@ -1,9 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Tolvo.Testing;
+using static Tolvo.Bench.ServerLoad.ServerProcess;
 
 namespace Tolvo.Bench.ServerLoad;
 
@@ -217,74 +216,12 @@ internal static class ServerLoadRun
         var dll = Path.Combine(directory, "Tolvo.Server.dll");
         var info = pinning.Server();
         info.WorkingDirectory = directory;
-        foreach (var arg in new[]
-        {
-            dll, "--urls", $"http://127.0.0.1:{port}",
-            // Bots answer at once, far faster than people: lift the per-connection flood limit.
-            "--Tolvo:EventsPerSecond=1000000", "--Tolvo:EventBurst=1000000",
-            // Every client is on the loopback address: lift the per-address caps too.
-            "--Tolvo:ConnectionsPerAddress=0", "--Tolvo:AddressEventsPerSecond=0", "--Tolvo:NewIdentitiesPerMinute=0",
-            "--Logging:LogLevel:Default=Warning", "--Logging:LogLevel:Microsoft.Hosting.Lifetime=Warning",
-        })
-        {
+        foreach (var arg in new[] { dll, "--urls", $"http://127.0.0.1:{port}" }.Concat(LoadSettings))
             info.ArgumentList.Add(arg);
-        }
         // Server GC for speed; workstation GC keeps the resident memory close to what is in use.
         info.Environment["DOTNET_gcServer"] = workstationGc ? "0" : "1";
         foreach (var kv in environment)
             info.Environment[kv[0]] = kv[1];
         return Process.Start(info) ?? throw new InvalidOperationException("could not start the server");
-    }
-
-    private static async Task WaitForHealthAsync(Uri url)
-    {
-        using var http = new HttpClient();
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (true)
-        {
-            try
-            {
-                await http.GetStringAsync(new Uri(url, "/health"));
-                return;
-            }
-            catch (HttpRequestException) when (DateTime.UtcNow < deadline)
-            {
-                await Task.Delay(100);
-            }
-        }
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    private static long ResidentBytes(int pid)
-    {
-        var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
-        var kib = line?.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
-        return kib is null ? 0 : long.Parse(kib, CultureInfo.InvariantCulture) * 1024;
-    }
-
-    /// <summary>User and system CPU time of a process so far, from /proc.</summary>
-    private static double CpuSeconds(int pid)
-    {
-        var stat = File.ReadAllText($"/proc/{pid}/stat");
-        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        // utime and stime are fields 14 and 15 of the line, in clock ticks (100 per second on Linux).
-        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
-    }
-
-    /// <summary>Every <c>NAME=VALUE</c> given after <paramref name="flag"/>, which may repeat.</summary>
-    private static List<string[]> Settings(string[] args, string flag) =>
-        args.Select((a, i) => (a, i)).Where(p => p.a == flag && p.i + 1 < args.Length)
-            .Select(p => args[p.i + 1].Split('=', 2)).Where(kv => kv.Length == 2).ToList();
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var value) ? value : fallback;
     }
 }

@@ -9,8 +9,6 @@ namespace Project.Managers;
 /// <summary>Players leaving the match for good: the end of a two-player game, or the table renumbered without the leaver.</summary>
 public sealed partial class TolvoManager
 {
-    public const string OPPONENT_QUIT_MESSAGE = "Aargh! Your opponent has quit the game.";
-
     /// <summary>"playerLeft" with "leftWhat" 2: a player has left the match.</summary>
     public void OnPlayerLeft(SocketIOEvent received)
     {
@@ -72,19 +70,25 @@ public sealed partial class TolvoManager
                 yield break;
             }
 
-            RemoveSeat(leaver, newIndex, turnPointer);
+            // Read before the renumbering: the leaver's number, on turn, may pass to the local
+            // player, whose code of the turn before is still there.
+            var localTurnBegun = whoseTurn == gameStartData.playerIndex && CardManager.moveCode.Length > 0;
+            new SeatRemoval(this).Remove(leaver, newIndex, turnPointer);
+
+            // Still under way: the moves sent after it would otherwise rebuild the open pile while
+            // the leaver's drawn card is thrown onto it.
+            yield return FinishDeparture(payload, leaver, localTurnBegun);
         }
         finally
         {
             Sequencer.DepartureEnded();
-            ReleaseHeldMarks();
+            Marks.ReleaseHeld();
         }
-
-        yield return FinishDeparture(payload, leaver);
     }
 
     /// <summary>The table after the departure: the ready markers, or the turn passed or going on.</summary>
-    private IEnumerator FinishDeparture(JsonValue payload, int leaver)
+    /// <param name="localTurnBegun">The local player was on turn before the renumbering and had begun it.</param>
+    private IEnumerator FinishDeparture(JsonValue payload, int leaver, bool localTurnBegun)
     {
         if (ReadInt(payload, "subState") == SUB_STATE_READY)
         {
@@ -92,7 +96,8 @@ public sealed partial class TolvoManager
             yield break;
         }
 
-        if (gameOver is not null && gameOver.activeSelf)
+        // Over on the server even while this table still shows the last move or the reveal: no turn is left to give.
+        if (ReadInt(payload, "subState") == SUB_STATE_GAME_OVER || gameOver is { activeSelf: true })
         {
             yield break;
         }
@@ -105,7 +110,7 @@ public sealed partial class TolvoManager
         var recorded = ReadString(payload, "turnRecorder");
         if (recorded == MoveCodes.NO_TURN)
         {
-            if (whoseTurn == gameStartData.turnPointer && whoseTurn == gameStartData.playerIndex && CardManager.moveCode.Length > 0)
+            if (localTurnBegun && gameStartData.turnPointer == gameStartData.playerIndex)
             {
                 // The departure waited for the moves queued before it, and the local player has
                 // begun the turn since: giving it again would forget the step under way.
@@ -136,7 +141,7 @@ public sealed partial class TolvoManager
         var openCard = ReadInt(payload, "openCard");
         if (kind == RecordedMoveKind.DrawnHeld)
         {
-            yield return ThrowDrawnCardFaceUp(closedTopCard, openCard);
+            yield return Recorded.ThrowDrawnCardFaceUp(closedTopCard, openCard);
         }
 
         gameStartData.closedTopCard = closedTopCard;
@@ -149,23 +154,7 @@ public sealed partial class TolvoManager
     {
         // Cards under the dialog would still answer touches, and a look asked for still be sent, to a match that has ended.
         ResetTurnOnTable();
-        blurBackground?.SetActive(true);
-
-        // The notice takes the score table's place: its buttons would offer a game that cannot come.
-        gameOver?.SetActive(false);
-        callConfirm?.OnCancel();
-        if (quitModal is null)
-        {
-            return;
-        }
-
-        quitModal.SetActive(true);
-        var dialog = quitModal.transform;
-        SetText(dialog.GetChild(0), OPPONENT_QUIT_MESSAGE);
-        var buttons = dialog.GetChild(1);
-        buttons.GetChild(0).gameObject.SetActive(false);
-        SetText(buttons.GetChild(1).GetChild(0), "Quit");
-        dialog.GetChild(2).gameObject.SetActive(false);
+        Quit.ShowOpponentQuit();
     }
 
     /// <summary>During the ready phase: the markers of exactly the players who are ready.</summary>

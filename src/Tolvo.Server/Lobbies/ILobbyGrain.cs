@@ -31,6 +31,9 @@ internal interface ILobbyGrain : IGrainWithStringKey
     /// <summary>A match event with its payload as the JSON text the client sent (empty when it had none).</summary>
     Task<bool> MatchEvent(string gid, string eventName, string payload);
 
+    /// <summary>The load bench's "benchMove" (JSON text) to every person of the lobby.</summary>
+    Task<bool> BenchBroadcast(string gid, string payload);
+
     /// <summary>Runs the timed steps that are due (computer players, the turn clock, grace periods).</summary>
     Task Tick();
 

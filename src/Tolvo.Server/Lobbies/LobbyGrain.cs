@@ -116,16 +116,23 @@ internal sealed class LobbyGrain(
 
     public Task<bool> AddBot(string gid) => Command(gid, (open, player) => open.AddBot(player));
 
-    public Task<bool> MatchEvent(string gid, string eventName, string payload) => Command(gid, (open, player) =>
+    public Task<bool> MatchEvent(string gid, string eventName, string payload) =>
+        Command(gid, (open, player) => WithPayload(payload, element => open.MatchEvent(player, eventName, element)));
+
+    public Task<bool> BenchBroadcast(string gid, string payload) =>
+        Command(gid, (open, player) => WithPayload(payload, element => open.BenchBroadcast(player, element)));
+
+    /// <summary>Runs <paramref name="use"/> on the payload the client sent (undefined when it sent none).</summary>
+    private static void WithPayload(string payload, Action<JsonElement> use)
     {
         if (payload.Length == 0)
         {
-            open.MatchEvent(player, eventName, default);
+            use(default);
             return;
         }
         using var document = JsonDocument.Parse(payload);
-        open.MatchEvent(player, eventName, document.RootElement);
-    });
+        use(document.RootElement);
+    }
 
     public async Task Tick()
     {
