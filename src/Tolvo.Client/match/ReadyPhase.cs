@@ -1,6 +1,4 @@
-using Project.Networking;
 using Tolvo.Engine;
-using Tolvo.Engine.Graphics;
 using Tolvo.Engine.Json;
 using Tolvo.Engine.UI;
 using Tolvo.Protocol;

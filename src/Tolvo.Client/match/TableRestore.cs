@@ -3,7 +3,6 @@ using Project.Networking;
 using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
-using Tolvo.Engine.UI;
 using static Project.Networking.PayloadReader;
 using static Tolvo.Engine.Component;
 

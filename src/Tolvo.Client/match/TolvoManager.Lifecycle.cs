@@ -2,7 +2,6 @@ using Project.Networking;
 using Tolvo.Engine;
 using Tolvo.Engine.Graphics;
 using Tolvo.Engine.UI;
-using Tolvo.Protocol;
 
 namespace Project.Managers;
 
