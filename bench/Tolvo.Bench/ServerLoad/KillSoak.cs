@@ -39,13 +39,17 @@ internal static class KillSoak
                 var connections = tables.ToDictionary(t => t, t => t.Seats.Sum(s => s.Connections));
                 long killedAt = Stopwatch.GetTimestamp();
                 await cluster.KillAsync(victim);
+                // A lone silo has nobody to take over: it is started again at once, and the time includes its start.
+                if (silos == 1)
+                    await cluster.StartAsync(victim);
                 var (slowest, hit, stuck) = await RecoverAsync(tables, connections, killedAt, bound);
                 foreach (var table in stuck)
                     lost.Add(table);
                 recoveries.Add(slowest);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                     $"kill {k + 1} (silo {victim}): {hit} tables had a seat there; every table played again after {slowest:F2} s; {stuck.Count} did not within {bound.TotalSeconds:F0} s; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
-                await cluster.StartAsync(victim);
+                if (silos > 1)
+                    await cluster.StartAsync(victim);
             }
 
             recoveries.Sort();

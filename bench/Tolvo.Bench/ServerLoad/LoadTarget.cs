@@ -59,7 +59,7 @@ internal sealed class LoadTarget : IAsyncDisposable
         try
         {
             var cluster = await SiloCluster.StartAsync(redis.Configuration, silos, [.. LoadSettings, .. settings], launch);
-            return new LoadTarget($"{silos} silos on one Redis", redis, cluster);
+            return new LoadTarget($"{silos} silo{(silos == 1 ? "" : "s")} on one Redis", redis, cluster);
         }
         catch
         {

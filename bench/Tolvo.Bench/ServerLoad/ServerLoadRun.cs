@@ -26,7 +26,7 @@ internal static class ServerLoadRun
         // Server settings of the server (every silo) alone, e.g. --server-setting --Tolvo:TurnTime=0.
         var settings = Settings(args, "--server-setting").Select(kv => kv[0] + "=" + kv[1]).ToList();
         if (Option(args, "--kill-soak", 0) is > 0 and var kills)
-            return await KillSoak.RunAsync(args, Math.Max(silos, 2), kills, launch, settings);
+            return await KillSoak.RunAsync(args, Math.Max(silos, 1), kills, launch, settings);
 
         // The single in-memory server first, then the cluster, in one run: the same machine, the same minute.
         if (silos == 0 || args.Contains("--with-single"))

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Net;
-using System.Net.Sockets;
 
 namespace Tolvo.Testing;
 
@@ -124,21 +122,17 @@ public sealed class SiloCluster : IAsyncDisposable
         }
     }
 
+    /// <summary>One cluster of its own in the Redis (a fresh id), on loopback, every port picked free by the silo.</summary>
     private IEnumerable<string> SiloSettings(int index)
     {
         yield return "--Tolvo:Redis=" + redis;
-        yield return "--Tolvo:SiloName=silo" + index.ToString(CultureInfo.InvariantCulture);
+        yield return "--Tolvo:Cluster=true";
         yield return "--Tolvo:ClusterId=" + clusterId;
-        yield return "--Tolvo:SiloPort=" + FreePort().ToString(CultureInfo.InvariantCulture);
+        yield return "--Tolvo:SiloName=silo" + index.ToString(CultureInfo.InvariantCulture);
+        yield return "--Tolvo:SiloAddress=127.0.0.1";
+        yield return "--Tolvo:SiloPort=0";
+        yield return "--Tolvo:GatewayPort=0";
         foreach (var setting in settings)
             yield return setting;
-    }
-
-    /// <summary>A loopback port nobody listens on now (for the silo-to-silo port, which cannot be 0).</summary>
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 }
