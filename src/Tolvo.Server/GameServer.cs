@@ -16,6 +16,9 @@ namespace Tolvo.Server;
 internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory players, LobbyRegistry lobbies, ILogger<GameServer> log)
     : IConnectionHandler
 {
+    /// <summary>The load bench's room broadcast, answered only with <see cref="TolvoServerOptions.BenchBroadcast"/>.</summary>
+    internal const string BenchMove = "benchMove";
+
     /// <summary>The id a client without one presents.</summary>
     private const string NoId = "0";
 
@@ -73,6 +76,10 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
                     lobby.MatchEvent(mover, eventName, payload);
                 else
                     connection.Refusals.Refuse("not in a match", $"refused {eventName}: not in a match", LogLevel.Information);
+                break;
+            case BenchMove when options.BenchBroadcast:
+                if (connection.Session is Player sender)
+                    sender.Lobby?.BenchBroadcast(sender, payload);
                 break;
             default:
                 connection.Refusals.Refuse("unknown event", $"dropped unknown event {LogText.Escape(eventName)}");
@@ -154,7 +161,7 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
         }
         else if (reason != 0)
         {
-            log.LogInformation("Player {Player} refused entry (reason {Reason})", player.LogId, reason);
+            connection.RequestRefusals.Refuse("entry denied", $"player {player.LogId} refused entry (reason {reason})", LogLevel.Information);
             connection.Emit(Events.LobbyEntryDenied, new JsonObject { ["reason"] = reason });
         }
     }

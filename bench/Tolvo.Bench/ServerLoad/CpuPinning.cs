@@ -11,33 +11,27 @@ namespace Tolvo.Bench.ServerLoad;
 internal sealed record CpuPinning(string? ServerCpus, string? ClientCpus)
 {
     /// <summary>From <c>--server-cpus LIST</c> and <c>--client-cpus LIST</c>; either may be absent (no pinning).</summary>
-    public static CpuPinning From(string[] args) => new(Text(args, "--server-cpus"), Text(args, "--client-cpus"));
+    public static CpuPinning From(string[] args) => new(ServerProcess.Text(args, "--server-cpus"), ServerProcess.Text(args, "--client-cpus"));
 
     public override string ToString() =>
         ServerCpus is null && ClientCpus is null ? "not pinned" : $"server on cores {ServerCpus ?? "any"}, clients on cores {ClientCpus ?? "any"}";
 
-    /// <summary>A start of "dotnet" for the server, through taskset when it is pinned.</summary>
-    public ProcessStartInfo Server() => Start(ServerCpus);
+    /// <summary>A start of <paramref name="program"/> for the server, through taskset when it is pinned.</summary>
+    public ProcessStartInfo Server(string program = "dotnet") => Start(ServerCpus, program);
 
     /// <summary>A start of "dotnet" for a client process, through taskset when they are pinned.</summary>
-    public ProcessStartInfo Client() => Start(ClientCpus);
+    public ProcessStartInfo Client() => Start(ClientCpus, "dotnet");
 
     // taskset execs the program in its own process, so the started process's id is the runtime's
     // (its diagnostics port and /proc figures stay reachable), and every thread inherits the mask.
-    private static ProcessStartInfo Start(string? cpus)
+    private static ProcessStartInfo Start(string? cpus, string program)
     {
         if (cpus is null)
-            return new ProcessStartInfo("dotnet") { UseShellExecute = false };
+            return new ProcessStartInfo(program) { UseShellExecute = false };
         var info = new ProcessStartInfo("taskset") { UseShellExecute = false };
         info.ArgumentList.Add("-c");
         info.ArgumentList.Add(cpus);
-        info.ArgumentList.Add("dotnet");
+        info.ArgumentList.Add(program);
         return info;
-    }
-
-    private static string? Text(string[] args, string name)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 }

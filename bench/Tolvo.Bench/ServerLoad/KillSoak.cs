@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Tolvo.Server.Tests.Cluster;
 using Tolvo.Testing;
+using static Tolvo.Bench.ServerLoad.ServerProcess;
 
 namespace Tolvo.Bench.ServerLoad;
 
@@ -89,11 +90,5 @@ internal static class KillSoak
         int hit = tables.Count(t => t.Seats.Sum(s => s.Connections) > connections[t]);
         var stuck = pending.Concat(tables.Where(t => t.Seats.Any(s => s.Forgotten > 0 || s.Failure is not null))).Distinct().ToList();
         return (pending.Count > 0 ? Stopwatch.GetElapsedTime(killedAt).TotalSeconds : slowest, hit, stuck);
-    }
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var value) ? value : fallback;
     }
 }

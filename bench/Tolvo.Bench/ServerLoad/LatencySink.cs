@@ -37,6 +37,13 @@ internal sealed class LatencySink
             millis.Add(value);
     }
 
+    /// <summary>Forgets every latency so far.</summary>
+    public void Clear()
+    {
+        lock (gate)
+            millis.Clear();
+    }
+
     /// <summary>Every latency so far, in milliseconds.</summary>
     public double[] Samples()
     {

@@ -10,10 +10,10 @@ namespace Tolvo.Bench.ServerLoad;
 internal sealed class LoadTarget : IAsyncDisposable
 {
     private readonly RedisServer? redis;
-    private readonly ServerProcess? single;
+    private readonly GameServerProcess? single;
     private readonly SiloCluster? cluster;
 
-    private LoadTarget(string label, ServerProcess single)
+    private LoadTarget(string label, GameServerProcess single)
     {
         Label = label;
         this.single = single;
@@ -29,7 +29,7 @@ internal sealed class LoadTarget : IAsyncDisposable
     public string Label { get; }
 
     /// <summary>The server processes, in the order the clients' seats are spread over them.</summary>
-    public IReadOnlyList<ServerProcess> Servers => single is not null ? [single] : [.. cluster!.Live];
+    public IReadOnlyList<GameServerProcess> Servers => single is not null ? [single] : [.. cluster!.Live];
 
     public IReadOnlyList<Uri> Urls => [.. Servers.Select(s => s.Address)];
 
@@ -38,17 +38,9 @@ internal sealed class LoadTarget : IAsyncDisposable
 
     public int? RedisPid => redis?.ProcessId;
 
-    /// <summary>The settings every server under load gets: bots act far faster than people, and every client is on loopback.</summary>
-    public static readonly string[] LoadSettings =
-    [
-        "--Tolvo:EventsPerSecond=1000000", "--Tolvo:EventBurst=1000000",
-        "--Tolvo:ConnectionsPerAddress=0", "--Tolvo:AddressEventsPerSecond=0", "--Tolvo:NewIdentitiesPerMinute=0",
-        "--Logging:LogLevel:Default=Warning",
-    ];
-
     /// <summary>The server as it runs by default: one process, games in memory.</summary>
     public static async Task<LoadTarget> StartSingleAsync(SiloLaunch launch, IEnumerable<string> settings) =>
-        new("one server, games in memory", await ServerProcess.StartAsync("server", [.. LoadSettings, .. settings], launch.Environment, launch.Directory, start: launch.Start?.Invoke()));
+        new("one server, games in memory", await GameServerProcess.StartAsync("server", [.. ServerProcess.LoadSettings, .. settings], launch.Environment, launch.Directory, start: launch.Start?.Invoke()));
 
     /// <summary><paramref name="silos"/> silos and the Redis they share, all on this machine.</summary>
     public static async Task<LoadTarget> StartClusterAsync(int silos, SiloLaunch launch, IEnumerable<string> settings)
@@ -58,7 +50,7 @@ internal sealed class LoadTarget : IAsyncDisposable
         var redis = await RedisServer.StartAsync();
         try
         {
-            var cluster = await SiloCluster.StartAsync(redis.Configuration, silos, [.. LoadSettings, .. settings], launch);
+            var cluster = await SiloCluster.StartAsync(redis.Configuration, silos, [.. ServerProcess.LoadSettings, .. settings], launch);
             return new LoadTarget($"{silos} silo{(silos == 1 ? "" : "s")} on one Redis", redis, cluster);
         }
         catch
@@ -89,21 +81,5 @@ internal sealed class LoadTarget : IAsyncDisposable
             await single.DisposeAsync();
         if (redis is not null)
             await redis.DisposeAsync();
-    }
-
-    /// <summary>User and system CPU time of a process so far, from /proc.</summary>
-    public static double CpuSeconds(int pid)
-    {
-        var stat = File.ReadAllText($"/proc/{pid}/stat");
-        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
-        // utime and stime are fields 14 and 15 of the line, in clock ticks (100 per second on Linux).
-        return (long.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + long.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture)) / 100.0;
-    }
-
-    public static long ResidentBytes(int pid)
-    {
-        var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("VmRSS:", StringComparison.Ordinal));
-        var kib = line?.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1];
-        return kib is null ? 0 : long.Parse(kib, System.Globalization.CultureInfo.InvariantCulture) * 1024;
     }
 }

@@ -4,6 +4,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Tolvo.Testing;
+using static Tolvo.Bench.ServerLoad.ServerProcess;
 
 namespace Tolvo.Bench.ServerLoad;
 
@@ -60,7 +61,7 @@ internal static class ServerLoadRun
         GcWatch? clientGc = null;
         try
         {
-            var baseline = servers.Select(s => LoadTarget.ResidentBytes(s.Process.Id)).ToList();
+            var baseline = servers.Select(s => ResidentBytes(s.Process.Id)).ToList();
             using var gc = GcWatch.TryStart(servers[0].Process.Id);
             Console.WriteLine();
             Console.WriteLine($"== {target.Label}: {string.Join(", ", servers.Select((s, i) => $"{s.Address} (pid {s.Process.Id}, {baseline[i] / 1048576.0:F1} MiB)"))}; opening {tables} tables of {ClientGroup.Seats} from {processes} client process(es)...");
@@ -94,8 +95,8 @@ internal static class ServerLoadRun
             clientGc?.Recording = true;
             foreach (var child in children)
                 await child.StandardInput.WriteLineAsync("start");
-            var serverCpu = servers.Select(s => LoadTarget.CpuSeconds(s.Process.Id)).ToList();
-            double redisCpu = target.RedisPid is { } redis ? LoadTarget.CpuSeconds(redis) : 0;
+            var serverCpu = servers.Select(s => CpuSeconds(s.Process.Id)).ToList();
+            double redisCpu = target.RedisPid is { } redis ? CpuSeconds(redis) : 0;
             double clientCpu = ClientCpu(children);
             var measured = Stopwatch.StartNew();
             var probe = ProbeAsync(urls[0], TimeSpan.FromSeconds(seconds));
@@ -107,10 +108,10 @@ internal static class ServerLoadRun
             foreach (var child in children)
                 await child.StandardInput.WriteLineAsync("stop");
             double elapsed = measured.Elapsed.TotalSeconds;
-            serverCpu = [.. servers.Select((s, i) => LoadTarget.CpuSeconds(s.Process.Id) - serverCpu[i])];
-            redisCpu = target.RedisPid is { } redisAfter ? LoadTarget.CpuSeconds(redisAfter) - redisCpu : 0;
+            serverCpu = [.. servers.Select((s, i) => CpuSeconds(s.Process.Id) - serverCpu[i])];
+            redisCpu = target.RedisPid is { } redisAfter ? CpuSeconds(redisAfter) - redisCpu : 0;
             clientCpu = ClientCpu(children) - clientCpu;
-            var resident = servers.Select(s => LoadTarget.ResidentBytes(s.Process.Id)).ToList();
+            var resident = servers.Select(s => ResidentBytes(s.Process.Id)).ToList();
 
             int closedEarly = local.ClosedEarly;
             foreach (var child in children)
@@ -228,18 +229,7 @@ internal static class ServerLoadRun
     }
 
     private static double ClientCpu(List<Process> children) =>
-        children.Count == 0 ? LoadTarget.CpuSeconds(Environment.ProcessId) : children.Sum(c => LoadTarget.CpuSeconds(c.Id));
+        children.Count == 0 ? CpuSeconds(Environment.ProcessId) : children.Sum(c => CpuSeconds(c.Id));
 
     private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Every <c>NAME=VALUE</c> given after <paramref name="flag"/>, which may repeat.</summary>
-    private static List<string[]> Settings(string[] args, string flag) =>
-        args.Select((a, i) => (a, i)).Where(p => p.a == flag && p.i + 1 < args.Length)
-            .Select(p => args[p.i + 1].Split('=', 2)).Where(kv => kv.Length == 2).ToList();
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        int i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var value) ? value : fallback;
-    }
 }

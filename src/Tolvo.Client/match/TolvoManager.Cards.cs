@@ -21,7 +21,7 @@ public sealed partial class TolvoManager
     internal const float KING_LOOK_PULSE = 2f;
 
     /// <summary>A black king's look is shown at least this long before the mover's next step cuts it short.</summary>
-    private const float KING_LOOK_AT_LEAST = 1f;
+    internal const float KING_LOOK_AT_LEAST = 1f;
 
     /// <summary>The black king's power, and the same once its look has been made (never sent).</summary>
     internal const int KING_POWER = 13;
@@ -45,7 +45,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>Starts one of the card's animations under the table; null when the card cannot animate.</summary>
-    private Coroutine? Animate(GameObject card, Func<CardAnimator, IEnumerator> animation)
+    internal Coroutine? Animate(GameObject card, Func<CardAnimator, IEnumerator> animation)
     {
         var animator = card.GetComponent<CardAnimator>();
         if (animator is null)
@@ -70,7 +70,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>The face of card number <paramref name="cardNumber"/>, when it names a card.</summary>
-    private bool TryFace(int cardNumber, out Sprite face)
+    internal bool TryFace(int cardNumber, out Sprite face)
     {
         var known = CardCodes.IsCard(cardNumber) && cardNumber <= cardFaces.Length;
         face = known ? cardFaces[cardNumber - 1] : null!;
@@ -90,7 +90,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>Slot <paramref name="slot"/> of the zone at local seat <paramref name="localSeat"/>, or null for a place the table does not have.</summary>
-    private Transform? Slot(int localSeat, int slot) =>
+    internal Transform? Slot(int localSeat, int slot) =>
         localSeat >= 0 && localSeat < playerZones.Count && slot >= 0 && slot < 4 && slot < playerZones[localSeat].childCount
             ? playerZones[localSeat].GetChild(slot)
             : null;
@@ -100,13 +100,13 @@ public sealed partial class TolvoManager
         Slot(localSeat, slot) is { childCount: > 0 } place ? place.GetChild(0) : null;
 
     /// <summary>The card of server seat <paramref name="serverSeat"/>'s slot, found by its name, as replays find cards.</summary>
-    private GameObject? PlayerCard(int serverSeat, int slot) =>
+    internal GameObject? PlayerCard(int serverSeat, int slot) =>
         GameObject.Find(CardName(serverSeat, slot, PlayerLocalIndex(serverSeat)));
 
-    private static GameObject SeatMarker(Transform zone) => zone.GetChild(SEAT_MARKER).gameObject;
+    internal static GameObject SeatMarker(Transform zone) => zone.GetChild(SEAT_MARKER).gameObject;
 
     /// <summary>Shows or hides the seat marker of server seat <paramref name="seat"/>, if the table holds it.</summary>
-    private void ShowSeatMarker(int seat, bool shown)
+    internal void ShowSeatMarker(int seat, bool shown)
     {
         if (ZoneOfSeat(seat) is { } zone)
         {

@@ -9,8 +9,6 @@ namespace Project.Managers;
 /// <summary>Players leaving the match for good: the end of a two-player game, or the table renumbered without the leaver.</summary>
 public sealed partial class TolvoManager
 {
-    public const string OPPONENT_QUIT_MESSAGE = "Aargh! Your opponent has quit the game.";
-
     /// <summary>"playerLeft" with "leftWhat" 2: a player has left the match.</summary>
     public void OnPlayerLeft(SocketIOEvent received)
     {
@@ -72,12 +70,12 @@ public sealed partial class TolvoManager
                 yield break;
             }
 
-            RemoveSeat(leaver, newIndex, turnPointer);
+            new SeatRemoval(this).Remove(leaver, newIndex, turnPointer);
         }
         finally
         {
             Sequencer.DepartureEnded();
-            ReleaseHeldMarks();
+            Marks.ReleaseHeld();
         }
 
         yield return FinishDeparture(payload, leaver);
@@ -136,7 +134,7 @@ public sealed partial class TolvoManager
         var openCard = ReadInt(payload, "openCard");
         if (kind == RecordedMoveKind.DrawnHeld)
         {
-            yield return ThrowDrawnCardFaceUp(closedTopCard, openCard);
+            yield return Recorded.ThrowDrawnCardFaceUp(closedTopCard, openCard);
         }
 
         gameStartData.closedTopCard = closedTopCard;
@@ -149,23 +147,7 @@ public sealed partial class TolvoManager
     {
         // Cards under the dialog would still answer touches, and a look asked for still be sent, to a match that has ended.
         ResetTurnOnTable();
-        blurBackground?.SetActive(true);
-
-        // The notice takes the score table's place: its buttons would offer a game that cannot come.
-        gameOver?.SetActive(false);
-        callConfirm?.OnCancel();
-        if (quitModal is null)
-        {
-            return;
-        }
-
-        quitModal.SetActive(true);
-        var dialog = quitModal.transform;
-        SetText(dialog.GetChild(0), OPPONENT_QUIT_MESSAGE);
-        var buttons = dialog.GetChild(1);
-        buttons.GetChild(0).gameObject.SetActive(false);
-        SetText(buttons.GetChild(1).GetChild(0), "Quit");
-        dialog.GetChild(2).gameObject.SetActive(false);
+        Quit.ShowOpponentQuit();
     }
 
     /// <summary>During the ready phase: the markers of exactly the players who are ready.</summary>

@@ -45,7 +45,7 @@ public sealed partial class TolvoManager
         WhenDealt(() => MarkReady(seat));
     }
 
-    private void MarkReady(int serverSeat)
+    internal void MarkReady(int serverSeat)
     {
         if (ZoneOfSeat(serverSeat) is not { } zone)
         {
@@ -128,13 +128,31 @@ public sealed partial class TolvoManager
         }
     }
 
+    /// <summary>A power offered through the power panel, with its prompt; below 1 none.</summary>
+    internal void GrantPower(int power)
+    {
+        if (power < 1)
+        {
+            return;
+        }
+
+        hasPower = power;
+        powerUI?.SetActive(true);
+        var prompt = MoveCodes.PowerPrompt(power);
+        var label = powerUI?.transform.Find("PowerInfo")?.GetComponent<Text>();
+        if (prompt is not null && label is not null)
+        {
+            label.text = prompt;
+        }
+    }
+
     /// <summary>Shows the called-game mark on the caller's seat.</summary>
     public void TolvoModeAnimation() => SetCalledMark(true);
 
     /// <summary>The local slots shown at the deal: top-left and bottom-right.</summary>
     internal static readonly int[] StartingSlots = [0, 3];
 
-    private void SetCalledMark(bool shown)
+    internal void SetCalledMark(bool shown)
     {
         if (tolvoIndex >= 0 && ZoneOfSeat(tolvoIndex)?.Find(TOLVO_MODE) is { } mark)
         {
@@ -143,7 +161,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>Turns a card lying in a slot over to <paramref name="face"/>, back to its rest size.</summary>
-    private void Flip(Transform card, Sprite? face)
+    internal void Flip(Transform card, Sprite? face)
     {
         if (face is not null)
         {
@@ -151,7 +169,7 @@ public sealed partial class TolvoManager
         }
     }
 
-    private void FlipOwn(int slot, Sprite? face)
+    internal void FlipOwn(int slot, Sprite? face)
     {
         if (SlotCard(0, slot) is { } card)
         {
@@ -160,7 +178,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>The ready button put away for play, ready for the next game's ready phase.</summary>
-    private void CloseReadyPhase()
+    internal void CloseReadyPhase()
     {
         readyToPlay?.SetActive(false);
         if (readyToPlay?.GetComponent<Button>() is { } button)
@@ -171,7 +189,7 @@ public sealed partial class TolvoManager
         SetReadyText(READY_TEXT);
     }
 
-    private void SetReadyText(string text)
+    internal void SetReadyText(string text)
     {
         if (readyToPlay?.GetComponentInChildren<Text>(includeInactive: true) is { } label)
         {

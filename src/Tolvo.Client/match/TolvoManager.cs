@@ -97,18 +97,6 @@ public sealed partial class TolvoManager : Component
     public CardManager? cardManager;
     public IServerLink? socketReference;
 
-    /// <summary>The deal under way, if any: a restart ends it, or it would go on laying the old table's zones beside the new.</summary>
-    private Coroutine? dealRun;
-
-    private static readonly Vector3 ClosedDeckPile = new(-0.5f, 0.32f, 0.01f);
-
-    private static readonly Vector3[][] ZonePositions =
-    [
-        [new(0, -2.1f, 0), new(0, 2.8f, 0)],
-        [new(-1.4f, -1.8f, 0), new(-1.4f, 2.4f, 0), new(1.48f, 2.4f, 0)],
-        [new(-1.4f, -1.8f, 0), new(-1.4f, 2.4f, 0), new(1.48f, 2.4f, 0), new(1.48f, -1.8f, 0)],
-    ];
-
     /// <summary>Server seat whose turn it is.</summary>
     public static int whoseTurn
     {
@@ -202,7 +190,7 @@ public sealed partial class TolvoManager : Component
     }
 
     /// <summary>The seating, decks and own cards of a start or restore payload become the table's picture of the game.</summary>
-    private void TakeSeating(GameStartData game)
+    internal void TakeSeating(GameStartData game)
     {
         gameStartData.playerIndex = game.playerIndex;
         gameStartData.noOfPlayers = game.noOfPlayers;
@@ -234,11 +222,8 @@ public sealed partial class TolvoManager : Component
         }
 
         tolvoIndex = -1;
-        StopCoroutine(dealRun);
-        dealRun = null;
-        Sequencer.AbandonDeal();
-        StopCoroutine(revealWait);
-        revealWait = null;
+        Builder.StopDeal();
+        Scores.Forget();
         Destroy(glassesBlinking);
         glassesBlinking = null;
         ResetTurnOnTable();
@@ -250,7 +235,7 @@ public sealed partial class TolvoManager : Component
     }
 
     /// <summary>Logs once what the model made of an event it did not take in as it came.</summary>
-    private void Heard(ModelOutcome outcome, string eventName)
+    internal void Heard(ModelOutcome outcome, string eventName)
     {
         if (outcome != ModelOutcome.Applied)
         {
@@ -261,7 +246,7 @@ public sealed partial class TolvoManager : Component
     /// <summary>"cardInfo", as the card selection that asked for it names the card.</summary>
     internal void HeardCardInfo(int seat, int slot, int value) => Heard(Model.ApplyCardInfo(seat, slot, value), "cardInfo");
 
-    private void SendToServer(string eventName, object? record = null) => ServerLink.Send(ref socketReference, eventName, record);
+    internal void SendToServer(string eventName, object? record = null) => ServerLink.Send(ref socketReference, eventName, record);
 
     /// <summary>The local seat of server seat <paramref name="serverSeat"/>: the local player sits at 0.</summary>
     public int PlayerLocalIndex(int serverSeat, int noOfPlayers)

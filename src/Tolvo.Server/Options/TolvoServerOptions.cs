@@ -94,6 +94,13 @@ public sealed class TolvoServerOptions
     /// <summary>Further addresses (a scraper on another host) that may read "/metrics".</summary>
     public IList<string> MetricsAllowedFrom { get; } = [];
 
+    /// <summary>
+    /// Whether the load bench's "benchMove" event is answered: its payload goes as it came to every
+    /// person of the sender's lobby, through the lobby's turn and the connections' send queues as a
+    /// match broadcast does. Off in play: a client could use it to send anything to its table.
+    /// </summary>
+    public bool BenchBroadcast { get; set; }
+
     /// <summary>Clock for grace periods, computer players and the turn clock; tests put a fake clock here.</summary>
 #pragma warning disable RS0030 // The composition root: the one place the server picks the real clock.
     public TimeProvider TimeProvider { get; set; } = TimeProvider.System;

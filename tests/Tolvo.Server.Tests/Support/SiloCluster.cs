@@ -10,7 +10,7 @@ namespace Tolvo.Testing;
 /// </summary>
 public sealed class SiloCluster : IAsyncDisposable
 {
-    private readonly ServerProcess?[] silos;
+    private readonly GameServerProcess?[] silos;
     private readonly TcpRelay[] relays;
     private readonly string redis;
     private readonly IReadOnlyList<string> settings;
@@ -20,7 +20,7 @@ public sealed class SiloCluster : IAsyncDisposable
     private SiloCluster(int count, string redis, IReadOnlyList<string> settings, SiloLaunch launch)
     {
         this.launch = launch;
-        silos = new ServerProcess?[count];
+        silos = new GameServerProcess?[count];
         relays = [.. Enumerable.Range(0, count).Select(_ => new TcpRelay())];
         this.redis = redis;
         this.settings = settings;
@@ -29,10 +29,10 @@ public sealed class SiloCluster : IAsyncDisposable
     public int Count => silos.Length;
 
     /// <summary>Silo <paramref name="index"/>, or null while it is down.</summary>
-    public ServerProcess? this[int index] => silos[index];
+    public GameServerProcess? this[int index] => silos[index];
 
     /// <summary>The live silos.</summary>
-    public IEnumerable<ServerProcess> Live => silos.Where(s => s is { Running: true })!;
+    public IEnumerable<GameServerProcess> Live => silos.Where(s => s is { Running: true })!;
 
     /// <summary>Where a client reaches silo <paramref name="index"/> (or the next live one).</summary>
     public TcpRelay Relay(int index) => relays[index];
@@ -76,7 +76,7 @@ public sealed class SiloCluster : IAsyncDisposable
         if (silos[index] is { } old)
             await old.DisposeAsync().ConfigureAwait(false);
         silos[index] = null;
-        silos[index] = await ServerProcess.StartAsync($"silo {index}", SiloSettings(index), launch.Environment, launch.Directory, start: launch.Start?.Invoke()).ConfigureAwait(false);
+        silos[index] = await GameServerProcess.StartAsync($"silo {index}", SiloSettings(index), launch.Environment, launch.Directory, start: launch.Start?.Invoke()).ConfigureAwait(false);
         Route();
     }
 

@@ -1,15 +1,16 @@
 using System.Collections;
 using Project.Networking;
 using Tolvo.Engine;
+using static Tolvo.Engine.Component;
 
 namespace Project.Managers;
 
 /// <summary>The moves of the turn under way, replayed after a restore: a card drawn, thrown, and a black-king look.</summary>
-public sealed partial class TolvoManager
+internal sealed class RecordedTurnReplay(TolvoManager table)
 {
     /// <summary>Replays one recorded move code of the turn under way; other codes are skipped.</summary>
     /// <remarks>The restore's <c>closedTopCard</c> is the card drawn in that turn: its face and its power.</remarks>
-    public IEnumerator HandleTurnRecorder(string pastTurn, bool ownTurn)
+    public IEnumerator Replay(string pastTurn, bool ownTurn)
     {
         var reading = MoveCodes.ClassifyRecorded(pastTurn);
         if (reading.Kind == RecordedMoveKind.None)
@@ -20,7 +21,7 @@ public sealed partial class TolvoManager
 
         if (ownTurn)
         {
-            tolvoButton?.SetActive(false);
+            table.tolvoButton?.SetActive(false);
             yield return OwnRecordedMove(pastTurn, reading);
         }
         else
@@ -31,14 +32,14 @@ public sealed partial class TolvoManager
 
     private IEnumerator OwnRecordedMove(string pastTurn, MoveReading<RecordedMoveKind> reading)
     {
-        var selection = Selection;
+        var selection = table.Selection;
         switch (reading.Kind)
         {
             case RecordedMoveKind.DrawnHeld:
                 CardManager.moveCode = MoveCodes.DRAW;
-                InstantiateClosedDeckCard();
-                var drawn = closedDeckCard!;
-                yield return Animate(drawn, a => a.cardOpenAndScale(enlargeCardScale, 0.5f, Face(gameStartData.closedTopCard), enlargeCardScale));
+                table.InstantiateClosedDeckCard();
+                var drawn = table.closedDeckCard!;
+                yield return table.Animate(drawn, a => a.cardOpenAndScale(table.enlargeCardScale, 0.5f, table.Face(table.gameStartData.closedTopCard), table.enlargeCardScale));
                 if (selection is not null)
                 {
                     selection.throwBurnButton?.SetActive(true);
@@ -46,15 +47,15 @@ public sealed partial class TolvoManager
                     selection.selectedCardObjects.Add(drawn);
                 }
 
-                isClosedDeckPresent = false;
+                table.isClosedDeckPresent = false;
                 break;
             case RecordedMoveKind.DrawnThrown:
                 CardManager.moveCode = MoveCodes.THROW;
                 selection?.throwBurnButton?.SetActive(false);
-                var thrown = DrawnCard();
-                yield return Animate(thrown, a => a.changePositionScale(openDeckPosition!.transform, cardScale, 1f, true));
-                ReassignOpenDeck(thrown);
-                ForgetDrawnCard(thrown);
+                var thrown = table.DrawnCard();
+                yield return table.Animate(thrown, a => a.changePositionScale(table.openDeckPosition!.transform, table.cardScale, 1f, true));
+                table.ReassignOpenDeck(thrown);
+                table.ForgetDrawnCard(thrown);
                 Destroy(thrown);
                 if (selection is not null)
                 {
@@ -65,7 +66,7 @@ public sealed partial class TolvoManager
                 }
 
                 CardManager.playerTurnLocal = true;
-                GrantPower(MoveCodes.PowerOfThrownCard(gameStartData.closedTopCard));
+                table.GrantPower(MoveCodes.PowerOfThrownCard(table.gameStartData.closedTopCard));
                 break;
             default:
                 ResumeKingLook(pastTurn, reading.Seat, reading.Card);
@@ -80,14 +81,14 @@ public sealed partial class TolvoManager
     /// </summary>
     private void ResumeKingLook(string pastTurn, int seat, int slot)
     {
-        var seen = SlotCard(PlayerLocalIndex(seat), slot)?.gameObject;
-        if (seen is null || Selection is not { } selection)
+        var seen = table.SlotCard(table.PlayerLocalIndex(seat), slot)?.gameObject;
+        if (seen is null || table.Selection is not { } selection)
         {
             Debug.LogFormat("Recorded look ({0}) names no card on the table", pastTurn);
             return;
         }
 
-        hasPower = SEEN_KING_POWER;
+        TolvoManager.hasPower = TolvoManager.SEEN_KING_POWER;
         CardManager.moveCode = pastTurn[..6];
         CardManager.playerTurnLocal = true;
         selection.exchangeCardsSelected.Clear();
@@ -96,35 +97,35 @@ public sealed partial class TolvoManager
         selection.selectedCardObjects.Add(seen);
         selection.alreadyRequested = 0;
         selection.shouldClear = true;
-        powerUI?.SetActive(true);
-        CardManager.SetRefuseLabel(powerUI, CardManager.DONT_NEED_LABEL);
+        table.powerUI?.SetActive(true);
+        CardManager.SetRefuseLabel(table.powerUI, CardManager.DONT_NEED_LABEL);
     }
 
     private IEnumerator OthersRecordedMove(string pastTurn, MoveReading<RecordedMoveKind> reading)
     {
         if (reading.Kind == RecordedMoveKind.DrawnHeld)
         {
-            yield return OtherDraw();
+            yield return table.Others.OtherDraw();
             yield break;
         }
 
         // A look follows the throw in the record; only a card still held has to be thrown first.
         if (reading.Kind == RecordedMoveKind.DrawnThrown || HeldDrawnCard() is not null)
         {
-            yield return ThrowDrawnCardFaceUp(gameStartData.closedTopCard, gameStartData.openCard);
+            yield return ThrowDrawnCardFaceUp(table.gameStartData.closedTopCard, table.gameStartData.openCard);
         }
 
         if (reading.Kind == RecordedMoveKind.KingLook)
         {
-            yield return Look(pastTurn, PlayerLocalIndex(reading.Seat), reading.Card, 1f);
+            yield return table.Others.Look(pastTurn, table.PlayerLocalIndex(reading.Seat), reading.Card, 1f);
         }
     }
 
     /// <summary>Another player's drawn card goes face up onto the open deck; the decks' tops become those given.</summary>
-    private IEnumerator ThrowDrawnCardFaceUp(int closedTopCard, int openCard) =>
-        OtherThrow(new PlayerMove { closedTopCard = closedTopCard, openCard = openCard });
+    public IEnumerator ThrowDrawnCardFaceUp(int closedTopCard, int openCard) =>
+        table.Others.OtherThrow(new PlayerMove { closedTopCard = closedTopCard, openCard = openCard });
 
     /// <summary>The drawable closed card, if one lies on the table now.</summary>
     private GameObject? HeldDrawnCard() =>
-        isClosedDeckPresent && GameObject.Exists(closedDeckCard) ? closedDeckCard : null;
+        table.isClosedDeckPresent && GameObject.Exists(table.closedDeckCard) ? table.closedDeckCard : null;
 }

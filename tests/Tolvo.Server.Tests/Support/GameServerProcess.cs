@@ -9,7 +9,7 @@ namespace Tolvo.Testing;
 /// settings on the command line, on a loopback port it picks itself. It can be killed outright
 /// (SIGKILL, as a crash or a pulled plug) or stopped the way an operator stops it (SIGTERM).
 /// </summary>
-public sealed class ServerProcess : IAsyncDisposable
+public sealed class GameServerProcess : IAsyncDisposable
 {
     private const string Listening = "Now listening on: ";
     private const int KeptLines = 400;
@@ -20,9 +20,9 @@ public sealed class ServerProcess : IAsyncDisposable
     private readonly Queue<string> output = new();
     private readonly TaskCompletionSource<Uri> address = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    static ServerProcess() => AppDomain.CurrentDomain.ProcessExit += (_, _) => KillEverything();
+    static GameServerProcess() => AppDomain.CurrentDomain.ProcessExit += (_, _) => KillEverything();
 
-    private ServerProcess(Process process, string name)
+    private GameServerProcess(Process process, string name)
     {
         Process = process;
         Name = name;
@@ -58,7 +58,7 @@ public sealed class ServerProcess : IAsyncDisposable
     /// waits until "/health" answers. Start-up gets a generous <paramref name="patience"/>: the
     /// machine may be busy with builds.
     /// </summary>
-    public static async Task<ServerProcess> StartAsync(
+    public static async Task<GameServerProcess> StartAsync(
         string name,
         IEnumerable<string> settings,
         IReadOnlyDictionary<string, string>? environment = null,
@@ -75,16 +75,16 @@ public sealed class ServerProcess : IAsyncDisposable
         start.ArgumentList.Add(Path.Combine(directory, "Tolvo.Server.dll"));
         start.ArgumentList.Add("--urls");
         start.ArgumentList.Add("http://127.0.0.1:0");
-        // The listening line tells the port the server took.
-        start.ArgumentList.Add("--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information");
         foreach (var setting in settings)
             start.ArgumentList.Add(setting);
+        // The listening line tells the port the server took; last, so that no quieter log level hides it.
+        start.ArgumentList.Add("--Logging:LogLevel:Microsoft.Hosting.Lifetime=Information");
         start.Environment["DOTNET_ENVIRONMENT"] = "Production";
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
             start.Environment[key] = value;
 
         var process = new Process { StartInfo = start, EnableRaisingEvents = true };
-        var server = new ServerProcess(process, name);
+        var server = new GameServerProcess(process, name);
         process.OutputDataReceived += (_, e) => server.Take(e.Data);
         process.ErrorDataReceived += (_, e) => server.Take(e.Data);
         process.Exited += (_, _) => server.address.TrySetException(new InvalidOperationException($"{name} ended before it listened:\n{server.Output}"));

@@ -2,13 +2,14 @@ using System.Collections;
 using Project.Networking;
 using Tolvo.Engine;
 using Tolvo.Engine.UI;
+using static Tolvo.Engine.Component;
 
 namespace Project.Managers;
 
 /// <summary>The local player's own move coming back: what the card selection did not already show.</summary>
-public sealed partial class TolvoManager
+internal sealed class OwnMoveReplay(TolvoManager table)
 {
-    private IEnumerator PlayOwnMove(PlayerMove record, string move)
+    public IEnumerator PlayOwnMove(PlayerMove record, string move)
     {
         var reading = MoveCodes.ClassifyOwn(move);
         switch (reading.Kind)
@@ -17,7 +18,7 @@ public sealed partial class TolvoManager
                 yield return RevealOwnCards(record);
                 break;
             case OwnMoveKind.PowerAnswer:
-                GrantPower(record.allotPower);
+                table.GrantPower(record.allotPower);
                 break;
             case OwnMoveKind.Burn:
             case OwnMoveKind.WrongBurn:
@@ -40,33 +41,15 @@ public sealed partial class TolvoManager
                 continue;
             }
 
-            var card = SlotCard(0, slot)?.gameObject;
+            var card = table.SlotCard(0, slot)?.gameObject;
             if (card is null)
             {
-                ReplayStopped(record.move, $"a card in own slot {slot}");
+                TolvoManager.ReplayStopped(record.move, $"a card in own slot {slot}");
                 continue;
             }
 
-            var face = Face(number);
-            yield return Animate(card, a => a.flipCard(face, 1));
-        }
-    }
-
-    /// <summary>A power offered through the power panel, with its prompt; below 1 none.</summary>
-    private void GrantPower(int power)
-    {
-        if (power < 1)
-        {
-            return;
-        }
-
-        hasPower = power;
-        powerUI?.SetActive(true);
-        var prompt = MoveCodes.PowerPrompt(power);
-        var label = powerUI?.transform.Find("PowerInfo")?.GetComponent<Text>();
-        if (prompt is not null && label is not null)
-        {
-            label.text = prompt;
+            var face = table.Face(number);
+            yield return table.Animate(card, a => a.flipCard(face, 1));
         }
     }
 
@@ -75,19 +58,19 @@ public sealed partial class TolvoManager
     {
         // Own replays are not queued: the next player's draw can make a new closed card while this
         // one is still moving, so the drawn card is held from here on.
-        var drawn = reading.AfterDraw ? DrawnCard() : null;
+        var drawn = reading.AfterDraw ? table.DrawnCard() : null;
         if (drawn is not null)
         {
-            yield return Animate(drawn, a => a.changePositionScale(openDeckPosition!.transform, cardScale, FLIGHT_TIME, true));
+            yield return table.Animate(drawn, a => a.changePositionScale(table.openDeckPosition!.transform, table.cardScale, TolvoManager.FLIGHT_TIME, true));
         }
 
         if (reading.Kind == OwnMoveKind.WrongBurn)
         {
-            yield return Replay(OnWrongBurn(record, move, drawn));
+            yield return table.Replay(table.Burns.OnWrongBurn(record, move, drawn));
             yield break;
         }
 
-        var cards = gameStartData.playerCards;
-        yield return Burn(move, gameStartData.playerIndex, reading.BurnSlots, drawn, (_, slot) => slot < cards.Length ? cards[slot] : 0);
+        var cards = table.gameStartData.playerCards;
+        yield return table.Burns.Burn(move, table.gameStartData.playerIndex, reading.BurnSlots, drawn, (_, slot) => slot < cards.Length ? cards[slot] : 0);
     }
 }

@@ -2,73 +2,71 @@ using System.Collections;
 using System.Numerics;
 using Project.Networking;
 using Tolvo.Engine;
+using static Tolvo.Engine.Component;
 
 namespace Project.Managers;
 
 /// <summary>Burns of either replay: the burned cards onto the open deck, or a wrong burn's round trip.</summary>
-public sealed partial class TolvoManager
+internal sealed class BurnReplay(TolvoManager table)
 {
     /// <summary>Seconds the wrong-burn mark stays on show.</summary>
     private const float WRONG_BURN_MARK_TIME = 3f;
 
-    /// <summary>A wrong burn: the cards go to the open card face down and back to their slots.</summary>
-    public IEnumerator OnWrongBurn(PlayerMove playerMove, string move) => OnWrongBurn(playerMove, move, null);
-
     /// <summary>A wrong burn, with the drawn card that was thrown with it when the caller holds it already.</summary>
-    private IEnumerator OnWrongBurn(PlayerMove playerMove, string move, GameObject? drawnCard)
+    public IEnumerator OnWrongBurn(PlayerMove playerMove, string move, GameObject? drawnCard)
     {
         ArgumentNullException.ThrowIfNull(playerMove);
         var reading = MoveCodes.ClassifyOther(move);
         if (reading.AfterDraw)
         {
             Debug.Log("wrong burn with 0 - reassigning and destroy");
-            var drawn = drawnCard ?? closedDeckCard;
+            var drawn = drawnCard ?? table.closedDeckCard;
             if (GameObject.Exists(drawn))
             {
-                ReassignOpenDeck(drawn!);
-                ForgetDrawnCard(drawn!);
+                table.ReassignOpenDeck(drawn!);
+                table.ForgetDrawnCard(drawn!);
                 Destroy(drawn);
             }
         }
 
-        var mover = PlayerLocalIndex(playerMove.turnPointer);
+        var mover = table.PlayerLocalIndex(playerMove.turnPointer);
         var cards = new List<(Transform Card, Transform Place)>(reading.BurnSlots.Count);
         foreach (var slot in reading.BurnSlots)
         {
-            var card = PlayerCard(playerMove.turnPointer, slot);
-            var place = Slot(mover, slot);
+            var card = table.PlayerCard(playerMove.turnPointer, slot);
+            var place = table.Slot(mover, slot);
             if (card is null || place is null)
             {
-                ReplayStopped(move, "card " + CardName(playerMove.turnPointer, slot, mover));
+                TolvoManager.ReplayStopped(move, "card " + TolvoManager.CardName(playerMove.turnPointer, slot, mover));
                 yield break;
             }
 
             cards.Add((card.transform, place));
         }
 
-        var pile = (GameObject.Exists(openDeck) ? openDeck : openDeckPosition)?.transform;
+        var pile = (GameObject.Exists(table.openDeck) ? table.openDeck : table.openDeckPosition)?.transform;
         if (cards.Count == 0 || pile is null)
         {
-            ReplayStopped(move, cards.Count == 0 ? "a burned card" : "the open deck");
+            TolvoManager.ReplayStopped(move, cards.Count == 0 ? "a burned card" : "the open deck");
             yield break;
         }
 
         Coroutine? last = null;
         foreach (var (card, _) in cards)
         {
-            last = StartCoroutine(TakeCardToPosition(card, pile, FLIGHT_TIME));
+            last = table.StartCoroutine(table.TakeCardToPosition(card, pile, TolvoManager.FLIGHT_TIME));
         }
 
         yield return last;
-        if (wrongBurnSound is not null)
+        if (table.wrongBurnSound is not null)
         {
-            scriptAudioSource?.PlayOneShot(wrongBurnSound);
+            table.scriptAudioSource?.PlayOneShot(table.wrongBurnSound);
         }
 
-        var mark = wrongBurnTemplate is null ? null : Instantiate(wrongBurnTemplate, Vector3.Zero);
+        var mark = table.wrongBurnTemplate is null ? null : Instantiate(table.wrongBurnTemplate, Vector3.Zero);
         foreach (var (card, place) in cards)
         {
-            StartCoroutine(TakeCardToPosition(card, place, FLIGHT_TIME));
+            table.StartCoroutine(table.TakeCardToPosition(card, place, TolvoManager.FLIGHT_TIME));
         }
 
         yield return new WaitForSeconds(WRONG_BURN_MARK_TIME);
@@ -80,15 +78,15 @@ public sealed partial class TolvoManager
     /// turn face up; the last ends as the open card. <paramref name="cardNumber"/> gives the face of
     /// the k-th burned card, from slot s.
     /// </summary>
-    private IEnumerator Burn(string move, int moverSeat, IReadOnlyList<int> slots, GameObject? drawn, Func<int, int, int> cardNumber)
+    public IEnumerator Burn(string move, int moverSeat, IReadOnlyList<int> slots, GameObject? drawn, Func<int, int, int> cardNumber)
     {
         var changedCards = new List<GameObject>(slots.Count);
         foreach (var slot in slots)
         {
-            var card = PlayerCard(moverSeat, slot);
+            var card = table.PlayerCard(moverSeat, slot);
             if (card is null)
             {
-                ReplayStopped(move, "card " + CardName(moverSeat, slot, PlayerLocalIndex(moverSeat)));
+                TolvoManager.ReplayStopped(move, "card " + TolvoManager.CardName(moverSeat, slot, table.PlayerLocalIndex(moverSeat)));
                 yield break;
             }
 
@@ -99,9 +97,9 @@ public sealed partial class TolvoManager
         for (var k = 0; k < changedCards.Count; k++)
         {
             var card = changedCards[k];
-            SetTint(card, Color.white);
-            var face = Face(cardNumber(k, slots[k]));
-            last = Animate(card, a => a.changePositionOpenWithCard(openDeckPosition!.transform, FLIGHT_TIME, face, 1, true));
+            TolvoManager.SetTint(card, Color.white);
+            var face = table.Face(cardNumber(k, slots[k]));
+            last = table.Animate(card, a => a.changePositionOpenWithCard(table.openDeckPosition!.transform, TolvoManager.FLIGHT_TIME, face, 1, true));
         }
 
         yield return last;
@@ -118,20 +116,20 @@ public sealed partial class TolvoManager
 
         if (changedCards.Count == 1)
         {
-            Destroy(openDeckBelow);
+            Destroy(table.openDeckBelow);
             if (drawn is not null)
             {
-                ForgetDrawnCard(drawn);
-                openDeckBelow = GameObject.Exists(drawn) ? PileCard(drawn, OPEN_DECK_BELOW) : null;
-                Destroy(openDeck);
+                table.ForgetDrawnCard(drawn);
+                table.openDeckBelow = GameObject.Exists(drawn) ? PileCard(drawn, TolvoManager.OPEN_DECK_BELOW) : null;
+                Destroy(table.openDeck);
             }
             else
             {
-                openDeckBelow = openDeck;
-                if (openDeckBelow is not null)
+                table.openDeckBelow = table.openDeck;
+                if (table.openDeckBelow is not null)
                 {
-                    openDeckBelow.name = OPEN_DECK_BELOW;
-                    openDeckBelow.tag = OPEN_DECK;
+                    table.openDeckBelow.name = TolvoManager.OPEN_DECK_BELOW;
+                    table.openDeckBelow.tag = TolvoManager.OPEN_DECK;
                 }
             }
         }
@@ -139,11 +137,11 @@ public sealed partial class TolvoManager
         {
             if (drawn is not null)
             {
-                ForgetDrawnCard(drawn);
+                table.ForgetDrawnCard(drawn);
                 Destroy(drawn);
             }
 
-            Destroy(openDeckBelow);
+            Destroy(table.openDeckBelow);
 
             // Only the top two of the burned cards stay visible on the pile.
             for (var i = 0; i < changedCards.Count - 2; i++)
@@ -151,11 +149,11 @@ public sealed partial class TolvoManager
                 Destroy(changedCards[i]);
             }
 
-            openDeckBelow = PileCard(changedCards[^2], OPEN_DECK_BELOW);
-            Destroy(openDeck);
+            table.openDeckBelow = PileCard(changedCards[^2], TolvoManager.OPEN_DECK_BELOW);
+            Destroy(table.openDeck);
         }
 
-        openDeck = PileCard(changedCards[^1], OPEN_DECK);
+        table.openDeck = PileCard(changedCards[^1], TolvoManager.OPEN_DECK);
         changedCards.Clear();
     }
 
@@ -164,7 +162,7 @@ public sealed partial class TolvoManager
     {
         card.transform.SetParent(null, true);
         var copy = Instantiate(card);
-        copy.tag = OPEN_DECK;
+        copy.tag = TolvoManager.OPEN_DECK;
         copy.name = name;
         Destroy(card);
         return copy;
