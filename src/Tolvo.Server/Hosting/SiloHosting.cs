@@ -50,11 +50,15 @@ internal static class SiloHosting
                     o.SiloListeningEndpoint = new IPEndPoint(address, siloPort);
                     o.GatewayListeningEndpoint = new IPEndPoint(address, gatewayPort);
                 });
-                // A killed silo's lobbies move once it is declared dead: in a few seconds, not the default's fifteen or more.
+                // A killed silo's lobbies move once it is declared dead: in a few seconds, not the
+                // default's fifteen or more. A silo that starts while a killed one is still listed
+                // as alive waits until that entry's heartbeat is stale: ten seconds, not minutes.
                 silo.Configure<ClusterMembershipOptions>(o =>
                 {
                     o.ProbeTimeout = TimeSpan.FromSeconds(2);
                     o.NumMissedProbesLimit = 2;
+                    o.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(5);
+                    o.NumMissedTableIAmAliveLimit = 2;
                 });
             }
             else
