@@ -161,7 +161,7 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
         }
         else if (reason != 0)
         {
-            log.LogInformation("Player {Player} refused entry (reason {Reason})", player.LogId, reason);
+            connection.RequestRefusals.Refuse("entry denied", $"player {player.LogId} refused entry (reason {reason})", LogLevel.Information);
             connection.Emit(Events.LobbyEntryDenied, new JsonObject { ["reason"] = reason });
         }
     }

@@ -22,6 +22,7 @@ internal sealed class GcWatch : IDisposable
     private double gen2;
     private double pausedMs;
     private double contentions;
+    private double workItems;
 
     private GcWatch(int pid)
     {
@@ -57,7 +58,7 @@ internal sealed class GcWatch : IDisposable
         {
             var perMove = moves > 0 ? allocated / moves / 1024 : 0;
             return pauses.Summary(who) + Environment.NewLine + FormattableString.Invariant(
-                $"{who} GC: {allocated / seconds / 1e6:F1} MB/s allocated ({perMove:F2} KiB a move), collections gen0 {gen0 / seconds:F1}/s, gen1 {gen1:F0}, gen2 {gen2:F0} in {seconds:F0} s, paused {pausedMs:F0} ms ({pausedMs / Math.Max(1, gen0 + gen1 + gen2):F1} ms a collection), {contentions / seconds:F0} lock contentions/s");
+                $"{who} GC: {allocated / seconds / 1e6:F1} MB/s allocated ({perMove:F2} KiB a move), collections gen0 {gen0 / seconds:F1}/s, gen1 {gen1:F0}, gen2 {gen2:F0} in {seconds:F0} s, paused {pausedMs:F0} ms ({pausedMs / Math.Max(1, gen0 + gen1 + gen2):F1} ms a collection), {contentions / seconds:F0} lock contentions/s, {(moves > 0 ? workItems / moves : 0):F1} thread-pool work items a move");
         }
     }
 
@@ -107,6 +108,7 @@ internal sealed class GcWatch : IDisposable
                 case "gen-2-gc-count": gen2 += Value("Increment"); break;
                 case "total-pause-time-by-gc": pausedMs += Value("Increment"); break;
                 case "monitor-lock-contention-count": contentions += Value("Increment"); break;
+                case "threadpool-completed-items-count": workItems += Value("Increment"); break;
             }
         }
     }

@@ -25,7 +25,7 @@ public sealed partial class CardManager
 
         if (needToShowOppCard == 1)
         {
-            StartCoroutine(CardsInfoTurnStarter());
+            StartCoroutine(Look.CardsInfoTurnStarter());
         }
     }
 
@@ -55,7 +55,7 @@ public sealed partial class CardManager
 
         Refuse(TapRefusals.For(selected.tag, selected.name, moveCode, TolvoManager.hasPower, TolvoManager.tolvoIndex));
         tolvoButton?.SetActive(false);
-        var action = ChooseAction(selected);
+        var action = Taps.For(selected);
         if (action is not null)
         {
             yield return action;
@@ -64,93 +64,6 @@ public sealed partial class CardManager
         if (!playerTurnLocal && shouldClear)
         {
             clearFields();
-        }
-    }
-
-    /// <summary>Runs the action that the touched card's tag and the step so far call for; returns the part to wait for, if any.</summary>
-    private IEnumerator? ChooseAction(GameObject selected)
-    {
-        switch (selected.tag)
-        {
-            case TolvoManager.CLOSED_DECK:
-                return moveCode.Length == 0 ? Draw(selected) : null;
-            case TolvoManager.OPEN_DECK:
-                if (moveCode.Length == 0)
-                {
-                    Take(selected);
-                }
-                else if (moveCode == "1")
-                {
-                    PutBack(selected);
-                }
-
-                return null;
-            case TolvoManager.OWN_CARD:
-                return OwnCardAction(selected);
-            case TolvoManager.OTHERS_CARD:
-                return OthersCardAction(selected);
-            default:
-                return null;
-        }
-    }
-
-    private IEnumerator? OwnCardAction(GameObject selected)
-    {
-        var code = moveCode;
-        switch (code)
-        {
-            case "":
-                BeginBurnSelection(selected);
-                return null;
-            case BURN_SELECTION:
-                ToggleBurnSelection(selected);
-                return null;
-            case "0":
-                ToggleBesideDrawn(selected);
-                return null;
-            case "1":
-                return ExchangeTaken(selected);
-        }
-
-        if (!code.StartsWith("0x", StringComparison.Ordinal))
-        {
-            return null;
-        }
-
-        switch (TolvoManager.hasPower)
-        {
-            case 7 or 8:
-                return LookAtOwn(selected);
-            case 11 or 12:
-                return BlindExchangeOwnTouched(selected);
-            case TolvoManager.SEEN_KING_POWER:
-                return KingExchange(selected);
-            default:
-                return null;
-        }
-    }
-
-    private IEnumerator? OthersCardAction(GameObject selected)
-    {
-        if (!TryReadName(selected.name, out var seat, out _, out _) || seat == TolvoManager.tolvoIndex)
-        {
-            // The caller's cards are out of reach until the game ends.
-            return null;
-        }
-
-        switch (TolvoManager.hasPower)
-        {
-            case 9 or 10:
-                AskForLook(selected);
-                return null;
-            case 11 or 12:
-                return BlindExchangeOtherTouched(selected);
-            case TolvoManager.KING_POWER:
-                AskForKingLook(selected);
-                return null;
-            default:
-                Debug.Log("Something random has been clicked");
-                return null;
         }
     }
 }

@@ -55,7 +55,7 @@ public sealed partial class CardManager : Component
     /// Seconds an own look holds the table: as long as the others' screens show it. Its face shows
     /// for three seconds between two flips; the others' pulse lasts a little longer.
     /// </summary>
-    private const double LOOK_SHOWN = 2 * TolvoManager.LOOK_PULSE;
+    internal const double LOOK_SHOWN = 2 * TolvoManager.LOOK_PULSE;
 
     /// <summary>The move code under construction or last sent in this turn; "" when nothing is chosen.</summary>
     public static string moveCode
@@ -103,7 +103,7 @@ public sealed partial class CardManager : Component
         ServerLink.Send(ref socketReference, Events.PlayerMove, playerMoveSend);
     }
 
-    private void sendMove(MoveCode code) => sendMove(code.Move, code.CardValue);
+    internal void sendMove(MoveCode code) => sendMove(code.Move, code.CardValue);
 
     /// <summary>
     /// Whether the local player's last step is still moving cards that have yet to take their new
@@ -112,9 +112,9 @@ public sealed partial class CardManager : Component
     /// </summary>
     public bool StepUnderWay => tolvoManager?.Sequencer.StepUnderWay(Time.time) ?? false;
 
-    private void BeginStep(double bound = ReplaySequencer.STEP_BOUND) => tolvoManager?.Sequencer.BeginStep(Time.time, bound);
+    internal void BeginStep(double bound = ReplaySequencer.STEP_BOUND) => tolvoManager?.Sequencer.BeginStep(Time.time, bound);
 
-    private void EndStep() => tolvoManager?.Sequencer.EndStep();
+    internal void EndStep() => tolvoManager?.Sequencer.EndStep();
 
     /// <summary>Stops every step and glide under way: the table they act on is being laid anew.</summary>
     internal void AbandonSteps()
@@ -145,7 +145,7 @@ public sealed partial class CardManager : Component
         burnButton?.SetActive(false);
         SetChoiceButtons(ownChosen: false);
         SetRefuseLabel(SKIP_LABEL);
-        StopLookFlutter();
+        Powers.StopLookFlutter();
         clearFields();
         alreadyRequested = 0;
         needToShowOppCard = 0;
@@ -153,27 +153,27 @@ public sealed partial class CardManager : Component
         shouldClear = true;
     }
 
-    private GameStartData Dealt => tolvoManager!.gameStartData;
+    internal GameStartData Dealt => tolvoManager!.gameStartData;
 
     /// <summary>Own card number in slot <paramref name="slot"/>; 0 when the table knows none there.</summary>
-    private int OwnCard(int slot) => slot < Dealt.playerCards.Length ? Dealt.playerCards[slot] : 0;
+    internal int OwnCard(int slot) => slot < Dealt.playerCards.Length ? Dealt.playerCards[slot] : 0;
 
     /// <summary>The face of card number <paramref name="number"/>; the back for a number the table has no face for.</summary>
-    private Sprite Face(int number) => tolvoManager!.Face(number);
+    internal Sprite Face(int number) => tolvoManager!.Face(number);
 
-    private Sprite Back => tolvoManager!.cardBack!;
+    internal Sprite Back => tolvoManager!.cardBack!;
 
     /// <summary>Slot <paramref name="slot"/> of the zone of local seat <paramref name="localSeat"/>.</summary>
-    private Transform SlotOf(int localSeat, int slot) => ppzTransform!.GetChild(localSeat).GetChild(slot);
+    internal Transform SlotOf(int localSeat, int slot) => ppzTransform!.GetChild(localSeat).GetChild(slot);
 
-    private Transform OwnSlot(int slot) => SlotOf(0, slot);
+    internal Transform OwnSlot(int slot) => SlotOf(0, slot);
 
-    private static CardAnimator Animator(GameObject card) =>
+    internal static CardAnimator Animator(GameObject card) =>
         card.GetComponent<CardAnimator>() ?? throw new InvalidOperationException($"Card '{card.name}' has no animator.");
 
-    private static void Tint(GameObject card) => TolvoManager.SetTint(card, HighlightTint);
+    internal static void Tint(GameObject card) => TolvoManager.SetTint(card, HighlightTint);
 
-    private static void Untint(GameObject card) => TolvoManager.SetTint(card, Color.white);
+    internal static void Untint(GameObject card) => TolvoManager.SetTint(card, Color.white);
 
     /// <summary>
     /// Reads a player's card name: owner's server seat, slot, owner's local seat. Anything else (a
@@ -193,11 +193,11 @@ public sealed partial class CardManager : Component
         return true;
     }
 
-    private static int SlotOfName(string name) => TryReadName(name, out _, out var slot, out _) ? slot : -1;
+    internal static int SlotOfName(string name) => TryReadName(name, out _, out var slot, out _) ? slot : -1;
 
-    private void HidePowerPanel() => powerUI?.SetActive(false);
+    internal void HidePowerPanel() => powerUI?.SetActive(false);
 
-    private void SetRefuseLabel(string label) => SetRefuseLabel(powerUI, label);
+    internal void SetRefuseLabel(string label) => SetRefuseLabel(powerUI, label);
 
     /// <summary>The label of the power panel's refuse button: <see cref="SKIP_LABEL"/> or <see cref="DONT_NEED_LABEL"/>.</summary>
     internal static void SetRefuseLabel(GameObject? powerPanel, string label)

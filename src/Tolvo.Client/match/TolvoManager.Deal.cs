@@ -9,7 +9,7 @@ public sealed partial class TolvoManager
 {
     private TableBuilder? tableBuilder;
 
-    private TableBuilder Builder => tableBuilder ??= new TableBuilder(this);
+    internal TableBuilder Builder => tableBuilder ??= new TableBuilder(this);
 
     /// <summary>Builds the decks and starts the deal.</summary>
     public void DrawCards(GameStartData start)

@@ -45,7 +45,7 @@ public sealed partial class TolvoManager
         WhenDealt(() => MarkReady(seat));
     }
 
-    private void MarkReady(int serverSeat)
+    internal void MarkReady(int serverSeat)
     {
         if (ZoneOfSeat(serverSeat) is not { } zone)
         {
@@ -178,7 +178,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>The ready button put away for play, ready for the next game's ready phase.</summary>
-    private void CloseReadyPhase()
+    internal void CloseReadyPhase()
     {
         readyToPlay?.SetActive(false);
         if (readyToPlay?.GetComponent<Button>() is { } button)
@@ -189,7 +189,7 @@ public sealed partial class TolvoManager
         SetReadyText(READY_TEXT);
     }
 
-    private void SetReadyText(string text)
+    internal void SetReadyText(string text)
     {
         if (readyToPlay?.GetComponentInChildren<Text>(includeInactive: true) is { } label)
         {

@@ -7,7 +7,7 @@ namespace Project.Managers;
 public sealed partial class TolvoManager
 {
     /// <summary>What the local player's last turn left on screen belongs to cards that are gone.</summary>
-    private void ResetTurnOnTable()
+    internal void ResetTurnOnTable()
     {
         AbandonReplays();
         hasPower = 0;

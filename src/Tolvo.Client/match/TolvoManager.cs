@@ -190,7 +190,7 @@ public sealed partial class TolvoManager : Component
     }
 
     /// <summary>The seating, decks and own cards of a start or restore payload become the table's picture of the game.</summary>
-    private void TakeSeating(GameStartData game)
+    internal void TakeSeating(GameStartData game)
     {
         gameStartData.playerIndex = game.playerIndex;
         gameStartData.noOfPlayers = game.noOfPlayers;
@@ -235,7 +235,7 @@ public sealed partial class TolvoManager : Component
     }
 
     /// <summary>Logs once what the model made of an event it did not take in as it came.</summary>
-    private void Heard(ModelOutcome outcome, string eventName)
+    internal void Heard(ModelOutcome outcome, string eventName)
     {
         if (outcome != ModelOutcome.Applied)
         {

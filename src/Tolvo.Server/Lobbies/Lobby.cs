@@ -160,7 +160,7 @@ internal sealed partial class Lobby
                 return;
             if (members.Count < 2)
             {
-                log.LogInformation("Lobby {Lobby}: start refused, {Count} player(s)", Code, members.Count);
+                Refuse(player, "too few players", $"start refused, {members.Count} player(s)");
                 return;
             }
             log.LogInformation("Lobby {Lobby}: match starts with {Count} players", Code, members.Count);
@@ -180,7 +180,7 @@ internal sealed partial class Lobby
                 return;
             if (members.Count >= MaxPlayers)
             {
-                log.LogInformation("Lobby {Lobby}: computer player refused, lobby full", Code);
+                Refuse(player, "lobby full", "computer player refused, lobby full");
                 return;
             }
             var bot = new LobbyMember(null, "Bot " + ++botsAdded);
@@ -206,7 +206,7 @@ internal sealed partial class Lobby
                 return;
             if (match is null)
             {
-                log.LogInformation("Lobby {Lobby}: refused {Event} from {Player}: no match under way", Code, eventName, player.LogId);
+                Refuse(player, "no match", $"refused {eventName} from {player.LogId}: no match under way");
                 return;
             }
             match.Handle(index, eventName, payload);
@@ -321,6 +321,18 @@ internal sealed partial class Lobby
         log.LogInformation("Lobby {Lobby} closed", Code);
     }
 
+    /// <summary>
+    /// Logs a member's refused request through its connection's bounded refusal log, so a client
+    /// repeating it costs a few lines an interval. <paramref name="reason"/> is a fixed word (a metric label).
+    /// </summary>
+    internal void Refuse(Player? player, string reason, string message)
+    {
+        if (player?.Connection is { } connection)
+            connection.RequestRefusals.Refuse(reason, $"lobby {Code}: {message}", LogLevel.Information);
+        else
+            log.LogInformation("Lobby {Lobby}: {Message}", Code, message);
+    }
+
     private bool IsLeaderInLobby(Player player, string what)
     {
         int index = IndexOf(player);
@@ -328,12 +340,12 @@ internal sealed partial class Lobby
             return false;
         if (index != 0)
         {
-            log.LogInformation("Lobby {Lobby}: refused to let {Player} {What}: not the leader", Code, player.LogId, what);
+            Refuse(player, "not the leader", $"refused to let {player.LogId} {what}: not the leader");
             return false;
         }
         if (match is not null)
         {
-            log.LogInformation("Lobby {Lobby}: refused to let {Player} {What}: the match is under way", Code, player.LogId, what);
+            Refuse(player, "match under way", $"refused to let {player.LogId} {what}: the match is under way");
             return false;
         }
         return true;

@@ -104,7 +104,7 @@ internal sealed partial class MatchHost(Lobby lobby) : IDisposable
     {
         if (!result.Accepted)
         {
-            lobby.Log.LogInformation("Lobby {Lobby}: refused {What} from seat {Seat}: {Reason}", lobby.Code, what, seat, result.Refusal);
+            lobby.Refuse(seat >= 0 && seat < lobby.Members.Count ? lobby.Members[seat].Player : null, "move refused", $"refused {what} from seat {seat}: {Wire.LogText.Escape(result.Refusal)}");
             return;
         }
         Deliver(result.Messages);

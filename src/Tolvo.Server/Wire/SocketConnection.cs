@@ -1,6 +1,5 @@
 using System.Net.WebSockets;
 using System.Text.Json.Nodes;
-using System.Threading.Channels;
 using Microsoft.Extensions.Logging;
 using Tolvo.Server.Options;
 
@@ -8,8 +7,9 @@ namespace Tolvo.Server.Wire;
 
 /// <summary>
 /// One engine.io 4 / socket.io 5 session over a WebSocket. A single reader dispatches incoming
-/// packets in order; a single writer drains a bounded outbox, so any thread may emit and a slow
-/// peer costs at most <see cref="TolvoServerOptions.SendQueueLimit"/> queued frames.
+/// packets in order; any thread may emit, and the frame goes out on the emitting thread unless a
+/// send is in flight (<see cref="SendQueue"/>), so a slow peer costs at most
+/// <see cref="TolvoServerOptions.SendQueueLimit"/> queued frames.
 /// </summary>
 internal sealed partial class SocketConnection
 {
@@ -22,18 +22,20 @@ internal sealed partial class SocketConnection
     private readonly TolvoServerOptions options;
     private readonly IConnectionHandler handler;
     private readonly ILogger log;
-    private readonly Channel<OutgoingFrame> outbox;
+    private readonly SendQueue outbox;
     private readonly CancellationTokenSource lifetime = new();
     private readonly FloodGate floodGate;
     private readonly PeerAddress? address;
     private readonly ServerMetrics metrics;
     private readonly string engineSid = RandomIds.New();
     private RefusalLog? refusals;
+    private RefusalLog? requestRefusals;
     private TaskCompletionSource? pongWaiter;
     private int closing;
     private string closeReason = "client closed";
     private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.NormalClosure;
     private volatile bool joined;
+    private Task? closingOutput;
 
     public SocketConnection(
         WebSocket socket, TolvoServerOptions options, IConnectionHandler handler, ILogger log, PeerAddress? address = null, ServerMetrics? metrics = null)
@@ -44,11 +46,7 @@ internal sealed partial class SocketConnection
         this.log = log;
         this.address = address;
         this.metrics = metrics ?? new ServerMetrics();
-        outbox = Channel.CreateBounded<OutgoingFrame>(new BoundedChannelOptions(Math.Max(8, options.SendQueueLimit))
-        {
-            SingleReader = true,
-            FullMode = BoundedChannelFullMode.Wait,
-        });
+        outbox = new SendQueue(socket, Math.Max(8, options.SendQueueLimit)) { Failed = SendFailed };
         floodGate = new FloodGate(options.WireTimeProvider, options.EventsPerSecond, options.EventBurst, options.FloodDisconnectDrops);
     }
 
@@ -62,8 +60,13 @@ internal sealed partial class SocketConnection
     public PeerAddress? Address => address;
 
     /// <summary>Refusals of this session, logged at a bounded rate; made on the first one.</summary>
-    public RefusalLog Refusals =>
-        refusals ?? Interlocked.CompareExchange(ref refusals, new RefusalLog(log, "Connection " + LogId, options.TimeProvider, metrics), null) ?? refusals;
+    public RefusalLog Refusals => refusals ?? Made(ref refusals, "Connection " + LogId);
+
+    /// <summary>
+    /// Refusals of this session's lobby and match requests, bounded apart from <see cref="Refusals"/>
+    /// so that a client's refused moves never hide the lines of its flood.
+    /// </summary>
+    public RefusalLog RequestRefusals => requestRefusals ?? Made(ref requestRefusals, "Connection " + LogId);
 
     /// <summary>Application state attached to this session (the player behind it).</summary>
     public object? Session { get; set; }
@@ -84,9 +87,9 @@ internal sealed partial class SocketConnection
             return;
         closeReason = reason;
         log.LogInformation("Closing connection {Connection}: {Reason}", LogId, reason);
-        if (!outbox.Writer.TryWrite(FrameWriter.Text(SocketIoFrames.Disconnect)))
+        if (outbox.Offer(FrameWriter.Text(SocketIoFrames.Disconnect)) != SendQueue.Outcome.Taken)
             lifetime.Cancel();
-        outbox.Writer.TryComplete();
+        _ = CloseOutputAsync();
         lifetime.CancelAfter(CloseHandshakeTimeout);
     }
 
@@ -103,7 +106,7 @@ internal sealed partial class SocketConnection
         closeReason = reason;
         closeStatus = WebSocketCloseStatus.EndpointUnavailable;
         log.LogInformation("Closing connection {Connection}: {Reason}", LogId, reason);
-        outbox.Writer.TryComplete();
+        _ = CloseOutputAsync();
         lifetime.CancelAfter(CloseHandshakeTimeout);
     }
 
@@ -114,7 +117,7 @@ internal sealed partial class SocketConnection
     internal void Abort()
     {
         Interlocked.Exchange(ref closing, 1);
-        outbox.Writer.TryComplete();
+        _ = outbox.SealAsync();
         lifetime.Cancel();
         socket.Abort();
     }
@@ -123,8 +126,9 @@ internal sealed partial class SocketConnection
     public async Task RunAsync(CancellationToken stopping)
     {
         using var stopRegistration = stopping.Register(() => CloseGoingAway("server shutting down"));
-        outbox.Writer.TryWrite(FrameWriter.Text(SocketIoFrames.Open(engineSid, options.PingInterval, options.PingTimeout, options.MaxPayloadBytes)));
-        var writer = WriteLoopAsync();
+        // Sends carry no token (SendQueue), so a close that outlasts its timeout ends them this way.
+        var abortRegistration = lifetime.Token.UnsafeRegister(static s => ((WebSocket)s!).Abort(), socket);
+        outbox.Offer(FrameWriter.Text(SocketIoFrames.Open(engineSid, options.PingInterval, options.PingTimeout, options.MaxPayloadBytes)));
         var heartbeat = HeartbeatAsync();
         try
         {
@@ -145,9 +149,10 @@ internal sealed partial class SocketConnection
         finally
         {
             Interlocked.Exchange(ref closing, 1);
-            outbox.Writer.TryComplete();
             lifetime.CancelAfter(CloseHandshakeTimeout);
-            await writer.ConfigureAwait(false);
+            await CloseOutputAsync().ConfigureAwait(false);
+            // Done with the socket: the cancellation below is for the heartbeat alone.
+            await abortRegistration.DisposeAsync().ConfigureAwait(false);
             await lifetime.CancelAsync().ConfigureAwait(false);
             await heartbeat.ConfigureAwait(false);
             // The token source is not disposed: other threads may still close or emit concurrently,
@@ -155,18 +160,29 @@ internal sealed partial class SocketConnection
             if (joined)
                 SafeDisconnected();
             Volatile.Read(ref refusals)?.Flush();
+            Volatile.Read(ref requestRefusals)?.Flush();
         }
     }
+
+    private RefusalLog Made(ref RefusalLog? field, string subject) =>
+        Interlocked.CompareExchange(ref field, new RefusalLog(log, subject, options.TimeProvider, metrics), null) ?? field!;
 
     private bool Enqueue(string text) => IsOpen && Enqueue(FrameWriter.Text(text));
 
     private bool Enqueue(OutgoingFrame frame)
     {
         if (!IsOpen)
+        {
+            frame.Release();
             return false;
-        if (outbox.Writer.TryWrite(frame))
-            return true;
-        frame.Release();
+        }
+        switch (outbox.Offer(frame))
+        {
+            case SendQueue.Outcome.Taken:
+                return true;
+            case SendQueue.Outcome.Sealed:
+                return false;
+        }
         if (!IsOpen)
             return false;
         log.LogWarning("Connection {Connection} is not reading; send queue full, dropping it", LogId);
@@ -175,37 +191,42 @@ internal sealed partial class SocketConnection
         return false;
     }
 
-    private async Task WriteLoopAsync()
+    /// <summary>Seals the outbox and, once what it took has gone out, sends the close frame; one run however often called.</summary>
+    private Task CloseOutputAsync()
+    {
+        var started = Volatile.Read(ref closingOutput);
+        if (started is not null)
+            return started;
+        var mine = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        started = Interlocked.CompareExchange(ref closingOutput, mine.Task, null);
+        if (started is not null)
+            return started;
+        _ = SealAndCloseAsync(mine);
+        return mine.Task;
+    }
+
+    private async Task SealAndCloseAsync(TaskCompletionSource done)
     {
         try
         {
-            var token = lifetime.Token;
-            // No token on the wait: every close completes the outbox before it cancels, which ends
-            // the wait as well, and a wait that can be cancelled allocates a waiter (and a token
-            // registration) each time. Those waiters, held by the connection's long-lived channel,
-            // state machine and token source, were what every young collection had to find.
-            while (await outbox.Reader.WaitToReadAsync().ConfigureAwait(false))
-            {
-                while (outbox.Reader.TryRead(out var frame))
-                {
-                    try
-                    {
-                        await socket.SendAsync(frame.Bytes, WebSocketMessageType.Text, true, token).ConfigureAwait(false);
-                    }
-                    finally
-                    {
-                        frame.Release();
-                    }
-                }
-            }
+            await outbox.SealAsync().ConfigureAwait(false);
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-                await socket.CloseOutputAsync(closeStatus, null, token).ConfigureAwait(false);
+                await socket.CloseOutputAsync(closeStatus, null, lifetime.Token).ConfigureAwait(false);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
-            log.LogDebug("Connection {Connection} write ended: {Error}", LogId, e.Message);
-            socket.Abort();
+            SendFailed(e);
         }
+        finally
+        {
+            done.TrySetResult();
+        }
+    }
+
+    private void SendFailed(Exception e)
+    {
+        log.LogDebug("Connection {Connection} write ended: {Error}", LogId, e.Message);
+        socket.Abort();
     }
 
     private async Task HeartbeatAsync()

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Tolvo.Server.Tests.Support;
+using Tolvo.Server.Wire;
 
 namespace Tolvo.Server.Tests.Matches;
 
@@ -82,6 +83,28 @@ public sealed class MatchHostingTests
 
         Assert.False(server.Lobby(code).Describe().Started);
         Assert.True(server.Logs.Contains("no match under way"));
+    }
+
+    [Theory]
+    [InlineData(false, 1, "requestGameStart", "not the leader")]
+    [InlineData(true, 0, "requestAddBot", "the match is under way")]
+    [InlineData(true, 1, "playerMove", "refused playerMove from seat 1")]
+    public async Task A_refused_lobby_or_match_request_repeated_costs_a_few_lines_an_interval(bool playing, int sender, string eventName, string refusal)
+    {
+        await using var server = await TestServer.StartAsync(Tables.Repeatable);
+        var (_, clients, _) = playing ? await Tables.PlayingAsync(server, 2) : await Tables.LobbyAsync(server, 2);
+        var client = clients[sender];
+        var payload = eventName == "playerMove" ? Draw(client, 1) : null;
+
+        for (int i = 0; i < 30; i++)
+            await client.EmitAsync(eventName, payload);
+        await client.RoundTripAsync();
+
+        Assert.Equal(RefusalLog.LinesPerInterval, server.Logs.Lines.Count(l => l.Contains(refusal, StringComparison.Ordinal)));
+        server.Clock.Advance(RefusalLog.Interval);
+        await client.EmitAsync(eventName, payload);
+        await client.RoundTripAsync();
+        Assert.Contains(server.Logs.Lines, l => l.Contains($"{30 - RefusalLog.LinesPerInterval} more refusals not logged one by one", StringComparison.Ordinal));
     }
 
     [Fact]

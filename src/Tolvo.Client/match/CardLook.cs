@@ -2,11 +2,12 @@ using System.Collections;
 using Project.Networking;
 using Project.Utility;
 using Tolvo.Engine;
+using static Tolvo.Engine.Component;
 
 namespace Project.Managers;
 
 /// <summary>The value of another player's card that a power looks at: its arrival, and showing it.</summary>
-public sealed partial class CardManager
+internal sealed class CardLook(CardManager selection)
 {
     /// <summary>"cardInfo": the value of the card asked about.</summary>
     public void OnCardInfo(SocketIOEvent received)
@@ -14,7 +15,7 @@ public sealed partial class CardManager
         ArgumentNullException.ThrowIfNull(received);
         Debug.Log("Card value recieved");
         var value = PayloadReader.ReadInt(received.data, "cardValue");
-        if (alreadyRequested != 1 || selectedCardObjects.Count == 0)
+        if (selection.alreadyRequested != 1 || selection.selectedCardObjects.Count == 0)
         {
             Debug.LogWarning($"A card value nobody asked for ({value}) is dropped");
             return;
@@ -28,34 +29,34 @@ public sealed partial class CardManager
             return;
         }
 
-        if (TryReadName(selectedCardObjects[0].name, out var seat, out var slot, out _) && tolvoManager is { } table)
+        if (CardManager.TryReadName(selection.selectedCardObjects[0].name, out var seat, out var slot, out _) && selection.tolvoManager is { } table)
         {
             table.HeardCardInfo(seat, slot, value);
         }
 
-        playerTurnLocal = true;
-        StopLookFlutter();
-        opponentCardValue = value;
-        needToShowOppCard = 1;
-        StartCoroutine(OnCardsInfoSequence(value));
+        CardManager.playerTurnLocal = true;
+        selection.Powers.StopLookFlutter();
+        selection.opponentCardValue = value;
+        selection.needToShowOppCard = 1;
+        selection.StartCoroutine(OnCardsInfoSequence(value));
     }
 
     /// <summary>The request is forgotten and the power offered again: the player asks once more or refuses.</summary>
-    internal void GiveLookBack()
+    public void GiveLookBack()
     {
-        StopLookFlutter();
-        foreach (var chosen in selectedCardObjects)
+        selection.Powers.StopLookFlutter();
+        foreach (var chosen in selection.selectedCardObjects)
         {
-            Untint(chosen);
+            CardManager.Untint(chosen);
         }
 
-        exchangeCardsSelected.Clear();
-        selectedCardObjects.Clear();
-        moveCode = MoveCodes.THROW;
-        alreadyRequested = 0;
-        shouldClear = true;
-        playerTurnLocal = true;
-        powerUI?.SetActive(true);
+        selection.exchangeCardsSelected.Clear();
+        selection.selectedCardObjects.Clear();
+        CardManager.moveCode = MoveCodes.THROW;
+        selection.alreadyRequested = 0;
+        selection.shouldClear = true;
+        CardManager.playerTurnLocal = true;
+        selection.powerUI?.SetActive(true);
     }
 
     /// <summary>
@@ -64,51 +65,51 @@ public sealed partial class CardManager
     /// </summary>
     public IEnumerator OnCardsInfoSequence(int cardValue)
     {
-        onCardsInfoSequenceWorking = 1;
-        needToShowOppCard = 0;
-        var seen = selectedCardObjects.Count > 0 ? selectedCardObjects[0] : null;
+        selection.onCardsInfoSequenceWorking = 1;
+        selection.needToShowOppCard = 0;
+        var seen = selection.selectedCardObjects.Count > 0 ? selection.selectedCardObjects[0] : null;
         if (TolvoManager.hasPower == TolvoManager.KING_POWER)
         {
             TolvoManager.hasPower = TolvoManager.SEEN_KING_POWER;
-            sendMove(moveCode, [cardValue]);
-            SetRefuseLabel(DONT_NEED_LABEL);
+            selection.sendMove(CardManager.moveCode, [cardValue]);
+            selection.SetRefuseLabel(CardManager.DONT_NEED_LABEL);
             if (seen is not null)
             {
-                yield return Animator(seen).flipCard(Face(cardValue), 1);
+                yield return CardManager.Animator(seen).flipCard(selection.Face(cardValue), 1);
             }
 
-            alreadyRequested = 0;
-            shouldClear = true;
+            selection.alreadyRequested = 0;
+            selection.shouldClear = true;
         }
         else
         {
-            playerTurnLocal = false;
-            sendMove(moveCode, [cardValue]);
+            CardManager.playerTurnLocal = false;
+            selection.sendMove(CardManager.moveCode, [cardValue]);
             if (seen is not null)
             {
                 // A step as long as the others' replay of the look (see LookAtOwn).
-                BeginStep(LOOK_SHOWN);
-                yield return Animator(seen).openAndClose(Face(cardValue), 3, 1);
+                selection.BeginStep(CardManager.LOOK_SHOWN);
+                yield return CardManager.Animator(seen).openAndClose(selection.Face(cardValue), 3, 1);
             }
 
-            shouldClear = true;
-            clearFields();
-            alreadyRequested = 0;
+            selection.shouldClear = true;
+            selection.clearFields();
+            selection.alreadyRequested = 0;
         }
 
-        onCardsInfoSequenceWorking = 0;
+        selection.onCardsInfoSequenceWorking = 0;
     }
 
     /// <summary>The fallback that shows a received value when its showing did not start on arrival.</summary>
     public IEnumerator CardsInfoTurnStarter()
     {
-        needToShowOppCard = 0;
+        selection.needToShowOppCard = 0;
         yield return new WaitForSeconds(0.2f);
 
         // Once shown, the look is over (nothing is requested any more): showing it again would send its code twice.
-        while (onCardsInfoSequenceWorking == 0 && alreadyRequested == 1)
+        while (selection.onCardsInfoSequenceWorking == 0 && selection.alreadyRequested == 1)
         {
-            StartCoroutine(OnCardsInfoSequence(opponentCardValue));
+            selection.StartCoroutine(OnCardsInfoSequence(selection.opponentCardValue));
             yield return new WaitForSeconds(0.2f);
         }
     }
