@@ -21,6 +21,10 @@ internal static class SiloHosting
 {
     private const string ServiceId = "tolvo";
 
+    // Free silo ports are drawn from here: below the usual range of outgoing ports (32768 up).
+    private const int FreePortsFrom = 20000;
+    private const int FreePortsTo = 32768;
+
     /// <summary>Adds the silo to <paramref name="builder"/>; answers the silo's name.</summary>
     public static string AddSilo(WebApplicationBuilder builder, TolvoServerOptions options, out string description)
     {
@@ -99,14 +103,33 @@ internal static class SiloHosting
             o.GetStorageKey = (_, grain) => RedisSettings.Key(options, kind, grain.Key.ToString());
         });
 
-    /// <summary>A port nothing listens on now (the silo takes it a moment later).</summary>
+    /// <summary>
+    /// A port nothing listens on now (the silo takes it a moment later), drawn below the range the
+    /// system hands out to outgoing connections: a port from that range, free when probed, is often
+    /// taken by a connection before the silo binds it (thousands of sockets on a busy machine).
+    /// </summary>
     private static int FreePort(IPAddress address)
     {
-        var listener = new TcpListener(address, 0);
-        listener.Start();
+        for (int attempt = 0; attempt < 50; attempt++)
+        {
+            int port = Random.Shared.Next(FreePortsFrom, FreePortsTo);
+            if (TryListen(address, port) is { } found)
+                return found;
+        }
+        return TryListen(address, 0) ?? throw new InvalidOperationException("no free port for the silo");
+    }
+
+    private static int? TryListen(IPAddress address, int port)
+    {
+        var listener = new TcpListener(address, port);
         try
         {
+            listener.Start();
             return ((IPEndPoint)listener.LocalEndpoint).Port;
+        }
+        catch (SocketException)
+        {
+            return null;
         }
         finally
         {
