@@ -45,19 +45,14 @@ internal sealed class ClientSession(SocketConnection connection)
                     return;
                 }
             }
-            await RunAsync(next.What, next.Work).ConfigureAwait(false);
-        }
-    }
-
-    private async Task RunAsync(string what, Func<Task> work)
-    {
-        try
-        {
-            await work().ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            connection.Refusals.Refuse("failure", $"handling {LogText.Escape(what)} failed ({e.GetType().Name}: {LogText.Escape(e.Message)}); dropped it");
+            try
+            {
+                await next.Work().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                connection.Refusals.Refuse("failure", $"handling {LogText.Escape(next.What)} failed ({e.GetType().Name}: {LogText.Escape(e.Message)}); dropped it");
+            }
         }
     }
 }
