@@ -1,8 +1,6 @@
 using System.Collections;
 using Project.Networking;
-using Project.Utility;
 using Tolvo.Engine;
-using Tolvo.Engine.Graphics;
 using Tolvo.Protocol;
 
 namespace Project.Managers;

@@ -1,10 +1,4 @@
-using System.Collections;
 using Project.Networking;
-using Project.Utility;
-using Tolvo.Engine;
-using Tolvo.Engine.Json;
-using Tolvo.Engine.UI;
-using static Project.Networking.PayloadReader;
 
 namespace Project.Managers;
 

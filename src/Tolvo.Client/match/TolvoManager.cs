@@ -26,6 +26,9 @@ public sealed partial class TolvoManager : Component
     /// <summary>The table has places for at most this many seats.</summary>
     public const int MAX_SEATS = 4;
 
+    /// <summary>The tint of a leaver's zone: 200/255 grey.</summary>
+    public static readonly Color LeaverTint = new(0.78431374f, 0.78431374f, 0.78431374f, 1);
+
     // Templates.
     public GameObject? playerAreaTemplate;
     public GameObject? cardTemplate;
@@ -232,6 +235,18 @@ public sealed partial class TolvoManager : Component
         gameOver?.transform.Find("PlayAgain")?.gameObject.SetActive(true);
         blurBackground?.SetActive(false);
         gameOver?.SetActive(false);
+    }
+
+    /// <summary>What the local player's last turn left on screen belongs to cards that are gone.</summary>
+    internal void ResetTurnOnTable()
+    {
+        AbandonReplays();
+        hasPower = 0;
+        CardManager.playerTurnLocal = false;
+        powerUI?.SetActive(false);
+        tolvoButton?.SetActive(false);
+        burnButton?.SetActive(false);
+        Selection?.ForgetTurn();
     }
 
     /// <summary>Logs once what the model made of an event it did not take in as it came.</summary>
