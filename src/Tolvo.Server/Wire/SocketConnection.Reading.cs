@@ -19,7 +19,7 @@ internal sealed partial class SocketConnection
             {
                 // Waits for the next message with no buffer of ours: an idle session, which is
                 // most of them most of the time, holds none. One is rented once data has come.
-                var first = await socket.ReceiveAsync(Memory<byte>.Empty, token).ConfigureAwait(false);
+                var first = await socket.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None).ConfigureAwait(false);
                 if (first.MessageType == WebSocketMessageType.Close)
                     return;
                 buffer = ArrayPool<byte>.Shared.Rent(InitialBufferSize);
@@ -137,7 +137,7 @@ internal sealed partial class SocketConnection
         switch (text[0])
         {
             case '3':
-                Interlocked.Exchange(ref pongWaiter, null)?.TrySetResult();
+                PongReceived();
                 return true;
             case '2':
                 Enqueue(SocketIoFrames.Pong);
