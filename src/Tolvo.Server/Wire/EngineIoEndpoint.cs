@@ -61,9 +61,27 @@ internal sealed class EngineIoEndpoint(
                 await ServiceUnavailableAsync(context, "Too many connections from this address").ConfigureAwait(false);
                 return;
             }
+            // The session runs in this method rather than in one it awaits: each method waiting
+            // for the whole of a session is an object held for its life.
             try
             {
-                await RunAsync(context, address).ConfigureAwait(false);
+                using var socket = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+                {
+                    // engine.io runs its own heartbeat; protocol pings would only add traffic.
+                    KeepAliveInterval = TimeSpan.Zero,
+                }).ConfigureAwait(false);
+                var connection = new SocketConnection(socket, options, handler, log, address, metrics);
+                registry.Add(connection);
+                log.LogInformation("Connection {Connection} opened from {Remote}", connection.LogId, address.Address);
+                try
+                {
+                    await connection.RunAsync().ConfigureAwait(false);
+                }
+                finally
+                {
+                    registry.Remove(connection);
+                    log.LogInformation("Connection {Connection} ended", connection.LogId);
+                }
             }
             finally
             {
@@ -73,27 +91,6 @@ internal sealed class EngineIoEndpoint(
         finally
         {
             registry.Release();
-        }
-    }
-
-    private async Task RunAsync(HttpContext context, PeerAddress address)
-    {
-        using var socket = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
-        {
-            // engine.io runs its own heartbeat; protocol pings would only add traffic.
-            KeepAliveInterval = TimeSpan.Zero,
-        }).ConfigureAwait(false);
-        var connection = new SocketConnection(socket, options, handler, log, address, metrics);
-        registry.Add(connection);
-        log.LogInformation("Connection {Connection} opened from {Remote}", connection.LogId, address.Address);
-        try
-        {
-            await connection.RunAsync().ConfigureAwait(false);
-        }
-        finally
-        {
-            registry.Remove(connection);
-            log.LogInformation("Connection {Connection} ended", connection.LogId);
         }
     }
 

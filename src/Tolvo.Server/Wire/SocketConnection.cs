@@ -132,7 +132,7 @@ internal sealed partial class SocketConnection
         {
             await ReadLoopAsync().ConfigureAwait(false);
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             if (IsOpen)
                 closeReason = "transport error";
