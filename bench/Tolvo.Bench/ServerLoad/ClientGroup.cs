@@ -28,12 +28,16 @@ internal sealed class ClientGroup
         set => LastSeat.Recording = Mover.Recording = value;
     }
 
-    /// <summary>Opens tables <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/> − 1 and starts their games.</summary>
-    public async Task OpenAsync(Uri url, int first, int count, TimeSpan think)
+    /// <summary>
+    /// Opens tables <paramref name="first"/> to <paramref name="first"/> + <paramref name="count"/> − 1
+    /// and starts their games. With several servers (the silos of a cluster) seat s of table t
+    /// connects to server (t + s) mod their number, so the seats of a table sit on different ones.
+    /// </summary>
+    public async Task OpenAsync(IReadOnlyList<Uri> urls, int first, int count, TimeSpan think)
     {
         for (int start = first; start < first + count; start += TablesPerBatch)
         {
-            var batch = Enumerable.Range(start, Math.Min(TablesPerBatch, first + count - start)).Select(t => OpenTableAsync(url, t, think));
+            var batch = Enumerable.Range(start, Math.Min(TablesPerBatch, first + count - start)).Select(t => OpenTableAsync(urls, t, think));
             foreach (var table in await Task.WhenAll(batch))
                 clients.AddRange(table);
         }
@@ -48,9 +52,9 @@ internal sealed class ClientGroup
     /// </summary>
     public static async Task<int> RunChildAsync(string[] args)
     {
-        var url = new Uri(Text(args, "--url"));
+        var urls = Text(args, "--urls").Split(',').Select(u => new Uri(u)).ToList();
         var group = new ClientGroup();
-        await group.OpenAsync(url, Number(args, "--first"), Number(args, "--matches"), TimeSpan.FromMilliseconds(Number(args, "--think-ms")));
+        await group.OpenAsync(urls, Number(args, "--first"), Number(args, "--matches"), TimeSpan.FromMilliseconds(Number(args, "--think-ms")));
         // Everything the set-up made and keeps (a thousand connections) moves to the old
         // generation now, not in a long first collection while latencies are timed.
         GC.Collect();
@@ -83,12 +87,12 @@ internal sealed class ClientGroup
         return 0;
     }
 
-    private async Task<RawSocketIoClient[]> OpenTableAsync(Uri url, int table, TimeSpan think)
+    private async Task<RawSocketIoClient[]> OpenTableAsync(IReadOnlyList<Uri> urls, int table, TimeSpan think)
     {
         var seats = new RawSocketIoClient[Seats];
         for (int i = 0; i < Seats; i++)
         {
-            seats[i] = await RawSocketIoClient.ConnectAsync(url);
+            seats[i] = await RawSocketIoClient.ConnectAsync(urls[(table + i) % urls.Count]);
             await seats[i].WaitForAsync("register");
             await seats[i].EmitAsync("clientInfo", new JsonObject { ["gid"] = "0", ["playerName"] = "T" + table + "S" + i });
             await seats[i].WaitForAsync("clientInfo");

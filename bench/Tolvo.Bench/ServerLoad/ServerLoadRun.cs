@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json.Nodes;
 using Tolvo.Testing;
 using static Tolvo.Bench.ServerLoad.ServerProcess;
@@ -16,33 +18,53 @@ internal static class ServerLoadRun
 {
     public static async Task<int> RunAsync(string[] args)
     {
+        int silos = Option(args, "--silos", 0);
+        // Another build's server under the same clients, for before-and-after runs.
+        int dirAt = Array.IndexOf(args, "--server-dir");
+        string serverDir = dirAt >= 0 && dirAt + 1 < args.Length ? Path.GetFullPath(args[dirAt + 1]) : AppContext.BaseDirectory;
+        // Runtime settings for the server alone, e.g. --server-env DOTNET_GCHeapCount=4.
+        var launch = LoadTarget.Launch(CpuPinning.From(args), serverDir, args.Contains("--workstation-gc"), Settings(args, "--server-env"));
+        // Server settings of the server (every silo) alone, e.g. --server-setting --Tolvo:TurnTime=0.
+        var settings = Settings(args, "--server-setting").Select(kv => kv[0] + "=" + kv[1]).ToList();
+        if (Option(args, "--kill-soak", 0) is > 0 and var kills)
+            return await KillSoak.RunAsync(args, Math.Max(silos, 1), kills, launch, settings);
+
+        // The single in-memory server first, then the cluster, in one run: the same machine, the same minute.
+        if (silos == 0 || args.Contains("--with-single"))
+        {
+            await using var single = await LoadTarget.StartSingleAsync(launch, settings);
+            await MeasureAsync(single, args);
+        }
+        if (silos > 0)
+        {
+            await using var cluster = await LoadTarget.StartClusterAsync(silos, launch, settings);
+            await MeasureAsync(cluster, args);
+        }
+        return 0;
+    }
+
+    private static async Task MeasureAsync(LoadTarget target, string[] args)
+    {
         int tables = Option(args, "--matches", 1000);
         int seconds = Option(args, "--seconds", 20);
         int warmup = Option(args, "--warmup", 5);
         int think = Option(args, "--think-ms", 100);
         int processes = Math.Clamp(Option(args, "--client-processes", 4), 1, Math.Max(1, tables));
-
-        int port = FreePort();
-        var url = new Uri($"http://127.0.0.1:{port}");
         bool workstationGc = args.Contains("--workstation-gc");
-        // Another build's server under the same clients, for before-and-after runs.
-        int dirAt = Array.IndexOf(args, "--server-dir");
-        string serverDir = dirAt >= 0 && dirAt + 1 < args.Length ? Path.GetFullPath(args[dirAt + 1]) : AppContext.BaseDirectory;
-        // Runtime settings for the server alone, e.g. --server-env DOTNET_GCHeapCount=4.
-        var serverEnv = Settings(args, "--server-env");
         // The same for the client processes: their own pauses show in every latency they time.
         var clientEnv = Settings(args, "--client-env");
         var pinning = CpuPinning.From(args);
-        using var server = StartServer(pinning, serverDir, port, workstationGc, serverEnv);
+        var servers = target.Servers;
+        var urls = target.Urls;
         var children = new List<Process>();
         var samples = new List<string>();
         GcWatch? clientGc = null;
         try
         {
-            await WaitForHealthAsync(url);
-            long baseline = ResidentBytes(server.Id);
-            using var gc = GcWatch.TryStart(server.Id);
-            Console.WriteLine($"server up at {url} (pid {server.Id}), {baseline / 1048576.0:F1} MiB resident; opening {tables} tables of {ClientGroup.Seats} from {processes} client process(es)...");
+            var baseline = servers.Select(s => ResidentBytes(s.Process.Id)).ToList();
+            using var gc = GcWatch.TryStart(servers[0].Process.Id);
+            Console.WriteLine();
+            Console.WriteLine($"== {target.Label}: {string.Join(", ", servers.Select((s, i) => $"{s.Address} (pid {s.Process.Id}, {baseline[i] / 1048576.0:F1} MiB)"))}; opening {tables} tables of {ClientGroup.Seats} from {processes} client process(es)...");
 
             // One process cannot drive 4,000 sockets without its own scheduling showing in the
             // latency, so the tables are split over several client processes by default.
@@ -50,7 +72,7 @@ internal static class ServerLoadRun
             var setup = Stopwatch.StartNew();
             if (processes == 1)
             {
-                await local.OpenAsync(url, 0, tables, TimeSpan.FromMilliseconds(think));
+                await local.OpenAsync(urls, 0, tables, TimeSpan.FromMilliseconds(think));
             }
             else
             {
@@ -59,7 +81,7 @@ internal static class ServerLoadRun
                     int first = tables * p / processes, count = tables * (p + 1) / processes - first;
                     var file = Path.Combine(Path.GetTempPath(), $"tolvo-load-{Environment.ProcessId}-{p}.bin");
                     samples.Add(file);
-                    children.Add(StartClients(pinning, clientEnv, url, first, count, think, file));
+                    children.Add(StartClients(pinning, clientEnv, urls, first, count, think, file));
                 }
                 foreach (var child in children)
                     await ExpectAsync(child, "ready");
@@ -73,10 +95,11 @@ internal static class ServerLoadRun
             clientGc?.Recording = true;
             foreach (var child in children)
                 await child.StandardInput.WriteLineAsync("start");
-            double serverCpu = CpuSeconds(server.Id);
+            var serverCpu = servers.Select(s => CpuSeconds(s.Process.Id)).ToList();
+            double redisCpu = target.RedisPid is { } redis ? CpuSeconds(redis) : 0;
             double clientCpu = ClientCpu(children);
             var measured = Stopwatch.StartNew();
-            var probe = ProbeAsync(url, TimeSpan.FromSeconds(seconds));
+            var probe = ProbeAsync(urls[0], TimeSpan.FromSeconds(seconds));
             await Task.Delay(TimeSpan.FromSeconds(seconds));
             var roundTrips = await probe;
             local.Recording = false;
@@ -85,9 +108,10 @@ internal static class ServerLoadRun
             foreach (var child in children)
                 await child.StandardInput.WriteLineAsync("stop");
             double elapsed = measured.Elapsed.TotalSeconds;
-            serverCpu = CpuSeconds(server.Id) - serverCpu;
+            serverCpu = [.. servers.Select((s, i) => CpuSeconds(s.Process.Id) - serverCpu[i])];
+            redisCpu = target.RedisPid is { } redisAfter ? CpuSeconds(redisAfter) - redisCpu : 0;
             clientCpu = ClientCpu(children) - clientCpu;
-            long resident = ResidentBytes(server.Id);
+            var resident = servers.Select(s => ResidentBytes(s.Process.Id)).ToList();
 
             int closedEarly = local.ClosedEarly;
             foreach (var child in children)
@@ -96,13 +120,13 @@ internal static class ServerLoadRun
                 closedEarly += Merge(file, local);
             // Read while the tables still play (the children close only when told), so the young
             // objects of the last moves are there.
-            string? oldToYoung = args.Contains("--old-to-young") ? OldToYoung.Report(server.Id, 20) : null;
+            string? oldToYoung = args.Contains("--old-to-young") ? OldToYoung.Report(servers[0].Process.Id, 20) : null;
             foreach (var child in children)
                 await child.StandardInput.WriteLineAsync("close");
 
             var last = local.LastSeat;
             Console.WriteLine();
-            Console.WriteLine($"tables: {tables} x {ClientGroup.Seats} seats ({tables * ClientGroup.Seats} connections, {closedEarly} closed early), bots think {think} ms per action");
+            Console.WriteLine($"{target.Label}, tables: {tables} x {ClientGroup.Seats} seats ({tables * ClientGroup.Seats} connections, {closedEarly} closed early), bots think {think} ms per action");
             Console.WriteLine($"moves: {last.Count} in {elapsed:F1} s = {last.Count / elapsed:F0} moves/s (each broadcast to every seat)");
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"emit to last seat's receipt: p50 {last.Percentile(0.50):F2} ms, p99 {last.Percentile(0.99):F2} ms, max {last.Percentile(1.0):F2} ms"));
@@ -110,17 +134,17 @@ internal static class ServerLoadRun
                 $"emit to the mover's own copy: p50 {local.Mover.Percentile(0.50):F2} ms, p99 {local.Mover.Percentile(0.99):F2} ms"));
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"server round trip of one event under this load (a lone probe connection): p50 {roundTrips.Percentile(0.50):F2} ms, p99 {roundTrips.Percentile(0.99):F2} ms"));
-            Console.WriteLine($"cpu: server {serverCpu / elapsed:F2} cores, clients {clientCpu / elapsed:F2} cores of {Environment.ProcessorCount} ({pinning}); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
+            Console.WriteLine($"cpu: server{(servers.Count > 1 ? "s" : "")} {string.Join(" + ", serverCpu.Select(c => (c / elapsed).ToString("F2", CultureInfo.InvariantCulture)))} cores{(target.RedisPid is null ? "" : $", redis {redisCpu / elapsed:F2}")}, clients {clientCpu / elapsed:F2} cores of {Environment.ProcessorCount} ({pinning}); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}");
             if (gc is not null)
-                Console.WriteLine(gc.Summary("server", elapsed, last.Count));
+                Console.WriteLine(gc.Summary(servers.Count > 1 ? "silo 0" : "server", elapsed, last.Count));
             if (clientGc is not null)
                 Console.WriteLine(clientGc.Summary($"client process 1 of {processes}", elapsed, last.Count / processes));
             if (oldToYoung is not null)
                 Console.WriteLine("server heap after the run: " + oldToYoung);
-            Console.WriteLine($"server ({(workstationGc ? "workstation" : "server")} GC) resident memory: {resident / 1048576.0:F1} MiB, {(resident - baseline) / (double)tables / 1024:F1} KiB per table above the idle server");
+            for (int i = 0; i < servers.Count; i++)
+                Console.WriteLine($"{servers[i].Name} ({(workstationGc ? "workstation" : "server")} GC) resident memory: {resident[i] / 1048576.0:F1} MiB, {(resident[i] - baseline[i]) / (double)tables * servers.Count / 1024:F1} KiB per table it serves above the idle server");
 
             await local.CloseAsync();
-            return 0;
         }
         finally
         {
@@ -129,8 +153,6 @@ internal static class ServerLoadRun
                 child.Kill();
             foreach (var file in samples)
                 File.Delete(file);
-            if (!server.HasExited)
-                server.Kill();
         }
     }
 
@@ -157,7 +179,7 @@ internal static class ServerLoadRun
         return sink;
     }
 
-    private static Process StartClients(CpuPinning pinning, List<string[]> environment, Uri url, int first, int count, int think, string samples)
+    private static Process StartClients(CpuPinning pinning, List<string[]> environment, IReadOnlyList<Uri> urls, int first, int count, int think, string samples)
     {
         var info = pinning.Client();
         // The clients are the instrument: left to adapt, their GC runs one heap whose pauses
@@ -173,7 +195,7 @@ internal static class ServerLoadRun
         info.WorkingDirectory = AppContext.BaseDirectory;
         foreach (var arg in new[]
         {
-            Path.Combine(AppContext.BaseDirectory, "Tolvo.Bench.dll"), "server-load-clients", "--url", url.ToString(),
+            Path.Combine(AppContext.BaseDirectory, "Tolvo.Bench.dll"), "server-load-clients", "--urls", string.Join(',', urls),
             "--first", Invariant(first), "--matches", Invariant(count), "--think-ms", Invariant(think), "--out", samples,
         })
         {
@@ -210,18 +232,4 @@ internal static class ServerLoadRun
         children.Count == 0 ? CpuSeconds(Environment.ProcessId) : children.Sum(c => CpuSeconds(c.Id));
 
     private static string Invariant(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static Process StartServer(CpuPinning pinning, string directory, int port, bool workstationGc, List<string[]> environment)
-    {
-        var dll = Path.Combine(directory, "Tolvo.Server.dll");
-        var info = pinning.Server();
-        info.WorkingDirectory = directory;
-        foreach (var arg in new[] { dll, "--urls", $"http://127.0.0.1:{port}" }.Concat(LoadSettings))
-            info.ArgumentList.Add(arg);
-        // Server GC for speed; workstation GC keeps the resident memory close to what is in use.
-        info.Environment["DOTNET_gcServer"] = workstationGc ? "0" : "1";
-        foreach (var kv in environment)
-            info.Environment[kv[0]] = kv[1];
-        return Process.Start(info) ?? throw new InvalidOperationException("could not start the server");
-    }
 }

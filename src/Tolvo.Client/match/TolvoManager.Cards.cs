@@ -106,7 +106,7 @@ public sealed partial class TolvoManager
     internal static GameObject SeatMarker(Transform zone) => zone.GetChild(SEAT_MARKER).gameObject;
 
     /// <summary>Shows or hides the seat marker of server seat <paramref name="seat"/>, if the table holds it.</summary>
-    private void ShowSeatMarker(int seat, bool shown)
+    internal void ShowSeatMarker(int seat, bool shown)
     {
         if (ZoneOfSeat(seat) is { } zone)
         {

@@ -70,19 +70,25 @@ public sealed partial class TolvoManager
                 yield break;
             }
 
+            // Read before the renumbering: the leaver's number, on turn, may pass to the local
+            // player, whose code of the turn before is still there.
+            var localTurnBegun = whoseTurn == gameStartData.playerIndex && CardManager.moveCode.Length > 0;
             new SeatRemoval(this).Remove(leaver, newIndex, turnPointer);
+
+            // Still under way: the moves sent after it would otherwise rebuild the open pile while
+            // the leaver's drawn card is thrown onto it.
+            yield return FinishDeparture(payload, leaver, localTurnBegun);
         }
         finally
         {
             Sequencer.DepartureEnded();
             Marks.ReleaseHeld();
         }
-
-        yield return FinishDeparture(payload, leaver);
     }
 
     /// <summary>The table after the departure: the ready markers, or the turn passed or going on.</summary>
-    private IEnumerator FinishDeparture(JsonValue payload, int leaver)
+    /// <param name="localTurnBegun">The local player was on turn before the renumbering and had begun it.</param>
+    private IEnumerator FinishDeparture(JsonValue payload, int leaver, bool localTurnBegun)
     {
         if (ReadInt(payload, "subState") == SUB_STATE_READY)
         {
@@ -90,7 +96,8 @@ public sealed partial class TolvoManager
             yield break;
         }
 
-        if (gameOver is not null && gameOver.activeSelf)
+        // Over on the server even while this table still shows the last move or the reveal: no turn is left to give.
+        if (ReadInt(payload, "subState") == SUB_STATE_GAME_OVER || gameOver is { activeSelf: true })
         {
             yield break;
         }
@@ -103,7 +110,7 @@ public sealed partial class TolvoManager
         var recorded = ReadString(payload, "turnRecorder");
         if (recorded == MoveCodes.NO_TURN)
         {
-            if (whoseTurn == gameStartData.turnPointer && whoseTurn == gameStartData.playerIndex && CardManager.moveCode.Length > 0)
+            if (localTurnBegun && gameStartData.turnPointer == gameStartData.playerIndex)
             {
                 // The departure waited for the moves queued before it, and the local player has
                 // begun the turn since: giving it again would forget the step under way.

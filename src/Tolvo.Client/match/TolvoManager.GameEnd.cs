@@ -21,7 +21,7 @@ public sealed partial class TolvoManager
 
     private ScoreTable? scoreTable;
 
-    private ScoreTable Scores => scoreTable ??= new ScoreTable(this);
+    internal ScoreTable Scores => scoreTable ??= new ScoreTable(this);
 
     /// <summary>The reshuffle animation, run beside the replay of the move that needed it.</summary>
     public IEnumerator Reshuffle() => Reshuffling.Play(this);

@@ -26,6 +26,9 @@ public sealed partial class TolvoManager : Component
     /// <summary>The table has places for at most this many seats.</summary>
     public const int MAX_SEATS = 4;
 
+    /// <summary>The tint of a leaver's zone: 200/255 grey.</summary>
+    public static readonly Color LeaverTint = new(0.78431374f, 0.78431374f, 0.78431374f, 1);
+
     // Templates.
     public GameObject? playerAreaTemplate;
     public GameObject? cardTemplate;
@@ -190,7 +193,7 @@ public sealed partial class TolvoManager : Component
     }
 
     /// <summary>The seating, decks and own cards of a start or restore payload become the table's picture of the game.</summary>
-    private void TakeSeating(GameStartData game)
+    internal void TakeSeating(GameStartData game)
     {
         gameStartData.playerIndex = game.playerIndex;
         gameStartData.noOfPlayers = game.noOfPlayers;
@@ -234,8 +237,20 @@ public sealed partial class TolvoManager : Component
         gameOver?.SetActive(false);
     }
 
+    /// <summary>What the local player's last turn left on screen belongs to cards that are gone.</summary>
+    internal void ResetTurnOnTable()
+    {
+        AbandonReplays();
+        hasPower = 0;
+        CardManager.playerTurnLocal = false;
+        powerUI?.SetActive(false);
+        tolvoButton?.SetActive(false);
+        burnButton?.SetActive(false);
+        Selection?.ForgetTurn();
+    }
+
     /// <summary>Logs once what the model made of an event it did not take in as it came.</summary>
-    private void Heard(ModelOutcome outcome, string eventName)
+    internal void Heard(ModelOutcome outcome, string eventName)
     {
         if (outcome != ModelOutcome.Applied)
         {

@@ -39,6 +39,47 @@ public class DepartureReplayOrderTests
     }
 
     [Fact]
+    public void A_move_sent_after_a_departure_waits_while_the_leavers_drawn_card_is_thrown()
+    {
+        var table = new TableFixture();
+        table.DealAndPlay(TableFixture.StartPayload(playerIndex: 0, noOfPlayers: 4, turnPointer: 1));
+        var manager = table.Table;
+
+        // Seat 1 leaves holding its drawn card, which the server throws; seat 2, now seat 1, takes the open card at once.
+        manager.OnPlayerMove(TableFixture.Event("playerMove", KeepTurn(SelectionTable.OthersMove("0", 1, 1))));
+        manager.OnPlayerLeft(TableFixture.Event("playerLeft", RestorePayloads.Left(index: 1, newIndex: 0, turnPointer: 1, turnRecorder: "0", wlpt: true, closedTopCard: 28, openCard: 50)));
+        manager.OnPlayerMove(TableFixture.Event("playerMove", KeepTurn(SelectionTable.OthersMove("1", 1, 1))));
+        manager.OnPlayerMove(TableFixture.Event("playerMove", SelectionTable.OthersMove("12", 1, 2)));
+        table.Host.RunFor(15);
+        table.Host.Enter();
+
+        var open = Tolvo.Engine.GameObject.FindGameObjectsWithTag(TolvoManager.OPEN_DECK).Where(card => card.name == TolvoManager.OPEN_DECK);
+        Assert.Same(manager.openDeck, Assert.Single(open));
+        Assert.Equal(2, TolvoManager.whoseTurn);
+    }
+
+    [Fact]
+    public void A_departure_after_the_games_end_gives_no_turn_while_the_end_is_still_shown()
+    {
+        var table = new TableFixture();
+        table.DealAndPlay(TableFixture.StartPayload(playerIndex: 1, noOfPlayers: 3, turnPointer: 0));
+        var manager = table.Table;
+
+        // The local player's wrong burn ends the game; the caller leaves during its round trip.
+        manager.OnPlayerMove(TableFixture.Event("playerMove", new MovePayload("xx13x", 1) { OthersMove = false, ChangeTurn = true, NextTurn = 1, GameEnd = true }.Json));
+        manager.OnPlayerLeft(TableFixture.Event("playerLeft", RestorePayloads.Left(index: 2, newIndex: 1, turnPointer: 1, subState: 3, removeTolvo: 1)));
+        table.Host.RunFor(8);
+        table.Host.Enter();
+        Assert.False(CardManager.playerTurnLocal, "The table offers a turn in a game that is over.");
+
+        table.Host.RunFor(10);
+        table.Host.Enter();
+        Assert.True(manager.gameOver!.activeSelf);
+        Assert.False(CardManager.playerTurnLocal);
+        Assert.False(manager.tolvoButton!.activeSelf);
+    }
+
+    [Fact]
     public void An_own_move_sent_after_a_departure_holds_up_none_of_the_moves_the_departure_waits_for()
     {
         var table = new TableFixture();

@@ -288,6 +288,30 @@ public class DepartureTests
         Assert.Equal(0, TolvoManager.whoseTurn);
     }
 
+    [Fact]
+    public void A_departure_of_the_seat_on_turn_gives_the_turn_to_the_local_player_whose_last_turn_is_over()
+    {
+        // The leaver's number passes to the local player, whose code of the turn before is still there.
+        var table = SelectionTable.OwnTurn(playerIndex: 1, players: 3);
+        table.DrawCard();
+        table.Tap("Throw");
+        var manager = table.Table;
+        manager.OnPlayerMove(TableFixture.Event("playerMove", SelectionTable.OwnFinalAnswer("0x", seat: 1, nextTurn: 2)));
+        manager.OnPlayerMove(TableFixture.Event("playerMove", new MovePayload("0", 2).Json));
+        manager.OnPlayerMove(TableFixture.Event("playerMove", new MovePayload("0x", 2) { ChangeTurn = true, NextTurn = 0 }.Json));
+        table.Settle();
+        Assert.Equal(0, TolvoManager.whoseTurn);
+
+        Leave(table.Fixture, RestorePayloads.Left(index: 0, newIndex: 0, turnPointer: 0));
+        table.Settle(1);
+
+        Assert.Equal(0, TolvoManager.whoseTurn);
+        Assert.True(CardManager.playerTurnLocal);
+        Assert.Equal("", CardManager.moveCode);
+        Assert.True(manager.isClosedDeckPresent);
+        Assert.True(table.Shown("TolvoButton"));
+    }
+
     private static void Leave(TableFixture table, string payload)
     {
         table.Host.Enter();

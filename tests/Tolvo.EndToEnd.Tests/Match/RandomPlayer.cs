@@ -10,19 +10,41 @@ namespace Tolvo.EndToEnd.Tests.Match;
 /// or take, exchange, throw or put back, burn own cards (matching or not), use or refuse each
 /// power, and call. Taps come after a random pause of a few frames, as a person's would.
 /// </summary>
-internal sealed class RandomPlayer(TestClient client, Random random, string name)
+internal sealed class RandomPlayer
 {
     private const int MaxPause = 12;
     private const int RecentSteps = 10;
 
     private readonly Queue<string> plan = new();
     private readonly Queue<string> recent = new();
+    private readonly Random random;
+    private readonly string name;
+    private TestClient client;
     private int pause;
+
+    public RandomPlayer(TestClient client, Random random, string name)
+    {
+        this.client = client;
+        this.random = random;
+        this.name = name;
+        Events.Watch(client);
+    }
 
     public string Name => name;
 
     /// <summary>The player's program; a new one after a restart.</summary>
-    public TestClient Client { get; set; } = client;
+    public TestClient Client
+    {
+        get => client;
+        set
+        {
+            client = value;
+            Events.Watch(value);
+        }
+    }
+
+    /// <summary>What the player's programs received, for a failure message.</summary>
+    public EventTrace Events { get; } = new();
 
     public int TurnsTaken { get; private set; }
 

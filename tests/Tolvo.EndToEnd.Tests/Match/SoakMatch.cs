@@ -1,3 +1,4 @@
+using Project.Managers;
 using System.Text;
 using Tolvo.EndToEnd.Tests.Menu;
 using Tolvo.Server.Lobbies;
@@ -21,11 +22,15 @@ internal sealed class SoakMatch
 
     private const int CheckEvery = 5;
 
+    /// <summary>Frames one replay may stay at the head of a queue: far beyond the longest (a wrong burn, about 5 s).</summary>
+    private const int StuckReplay = 1800;
+
     private const int LogLines = 60;
 
     private readonly int seed;
     private readonly Random random;
     private readonly Dictionary<string, int> brokenSince = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (QueuedReplay Replay, int Since)> heads = new(StringComparer.Ordinal);
     private readonly List<string> events = [];
     private RandomPlayer[] players = [];
     private Lobby? lobby;
@@ -166,6 +171,11 @@ internal sealed class SoakMatch
             }
         }
 
+        foreach (var player in players.Where(p => !p.Left))
+        {
+            CheckQueueMoves(player);
+        }
+
         foreach (var gone in brokenSince.Keys.Where(k => !now.Contains(k)).ToList())
         {
             brokenSince.Remove(gone);
@@ -178,6 +188,27 @@ internal sealed class SoakMatch
             {
                 Fail($"{rule} (since frame {brokenSince[rule]})");
             }
+        }
+    }
+
+    /// <summary>A replay that never ends holds up every move after it: the table stands still for good.</summary>
+    private void CheckQueueMoves(RandomPlayer player)
+    {
+        var table = player.Client.Manager();
+        player.Client.Host.Enter();
+        if (table?.Sequencer.Head is not { } head)
+        {
+            heads.Remove(player.Name);
+            return;
+        }
+
+        if (!heads.TryGetValue(player.Name, out var seen) || seen.Replay != head)
+        {
+            heads[player.Name] = (head, frame);
+        }
+        else if (frame - seen.Since > StuckReplay)
+        {
+            Fail($"{player.Name}: the replay of ({head.Move}) by seat {head.Mover}, {head.State}, has stood at the head of the queue since frame {seen.Since}");
         }
     }
 
@@ -196,7 +227,9 @@ internal sealed class SoakMatch
         foreach (var player in players)
         {
             text.AppendLine($"{player.Name}'s last log lines:");
-            text.AppendLine(string.Join("\n", player.Client.Host.Log.Entries.Where(e => e.Text != "Waiting for previous move to get over").TakeLast(LogLines).Select(e => "  " + e.Text)));
+            text.AppendLine(string.Join("\n", player.Client.Host.Log.Entries.Where(e => e.Text != "Waiting for previous move to get over").TakeLast(LogLines).Select(e => $"  {e.Frame} {e.Text}")));
+            text.AppendLine($"{player.Name}'s last events received:");
+            text.AppendLine(player.Events.ToString());
         }
 
         throw new Xunit.Sdk.XunitException(text.ToString());

@@ -11,7 +11,8 @@ namespace Tolvo.EndToEnd.Tests.Match;
 /// What must hold on every player's table between steps: each card in its place under its
 /// place's name, the own tag on the own cards alone, one open card, no card left lying loose,
 /// a "my turn" that the server agrees with, a model whose every known card, open card, turn and
-/// caller are the server's, and every face on show the card the server has in that place.
+/// caller are the server's, and, once the replays have caught up, every face on show the card the
+/// server has in that place.
 /// </summary>
 internal static class TableInvariants
 {
@@ -86,7 +87,13 @@ internal static class TableInvariants
         if (server is not null && ServerLink.Find() is { IsConnected: true } && table.Model.CardsKnown)
         {
             ModelAgrees(table.Model, server, broken);
-            FacesAgree(table, server, broken);
+
+            // The scene shows the moves one after the other: after a call the last turns come at
+            // once and take longer to show than any tolerance, so faces count once it has caught up.
+            if (table.Sequencer.StateAt(Time.time) == SequencerState.Idle)
+            {
+                FacesAgree(table, server, broken);
+            }
         }
 
         return broken;

@@ -1,28 +1,46 @@
 using System.Diagnostics;
 using Tolvo.Server.Hosting;
 using Tolvo.Server.Options;
+using Tolvo.Testing;
 
 namespace Tolvo.EndToEnd.Tests.Menu;
 
-/// <summary>A real server on its own loopback port, a relay in front of it, and the players of one test.</summary>
+/// <summary>
+/// A real server on its own loopback port, a relay in front of it, and the players of one test;
+/// or a cluster of server processes, whose relays the players take in turn, so that two players
+/// in a row sit on different silos.
+/// </summary>
 internal sealed class Table : IAsyncDisposable
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
     private readonly List<TestClient> clients = [];
+    private readonly SiloCluster? cluster;
     private TolvoServerOptions options = new();
+    private TolvoServerHost? server;
+    private int joined;
 
     private Table(TolvoServerHost server)
     {
-        Server = server;
+        this.server = server;
         Relay = new TcpRelay(server.BaseAddress.Port);
     }
 
-    public TolvoServerHost Server { get; private set; }
+    private Table(SiloCluster cluster)
+    {
+        this.cluster = cluster;
+        Relay = cluster.Relay(0);
+    }
+
+    /// <summary>The server in this process; a table on a cluster has none.</summary>
+    public TolvoServerHost Server => server ?? throw new InvalidOperationException("the table's servers run in processes of their own");
 
     public TcpRelay Relay { get; }
 
-    public string Url => $"http://127.0.0.1:{Relay.Port}/socket.io/?EIO=4&transport=websocket";
+    public string Url => UrlOf(Relay);
+
+    /// <summary>A table on <paramref name="cluster"/>, which it stops when disposed.</summary>
+    public static Table On(SiloCluster cluster) => new(cluster);
 
     /// <summary>A server with instant computer players and, unless <paramref name="configure"/> sets one, no turn clock.</summary>
     public static async Task<Table> OpenAsync(Action<TolvoServerOptions>? configure = null)
@@ -37,14 +55,15 @@ internal sealed class Table : IAsyncDisposable
     {
         Relay.Refuse(true);
         await Server.DisposeAsync();
-        Server = await TolvoServerHost.StartAsync(options);
-        Relay.TargetPort = Server.BaseAddress.Port;
+        server = await TolvoServerHost.StartAsync(options);
+        Relay.TargetPort = server.BaseAddress.Port;
         Relay.Refuse(false);
     }
 
     public TestClient Player(Action<Tolvo.Engine.Game>? configure = null)
     {
-        var client = new TestClient(Url, configure);
+        var relay = cluster is null ? Relay : cluster.Relay(joined++ % cluster.Count);
+        var client = new TestClient(UrlOf(relay), configure);
         clients.Add(client);
         return client;
     }
@@ -54,7 +73,7 @@ internal sealed class Table : IAsyncDisposable
     {
         clients.Remove(client);
         client.EndRun();
-        var again = new TestClient(Url, null, client.PrefsDirectory);
+        var again = new TestClient(client.ServerUrl, null, client.PrefsDirectory);
         clients.Add(again);
         return again;
     }
@@ -126,7 +145,15 @@ internal sealed class Table : IAsyncDisposable
             client.Dispose();
         }
 
+        if (cluster is not null)
+        {
+            await cluster.DisposeAsync();
+            return;
+        }
+
         Relay.Dispose();
         await Server.DisposeAsync();
     }
+
+    private static string UrlOf(TcpRelay relay) => $"http://127.0.0.1:{relay.Port}/socket.io/?EIO=4&transport=websocket";
 }

@@ -18,6 +18,7 @@ internal sealed class TestClient : IDisposable
     /// <summary>A player; with <paramref name="prefsDirectory"/>, the same player started again with what it stored.</summary>
     public TestClient(string serverUrl, Action<Game>? configure = null, string? prefsDirectory = null)
     {
+        ServerUrl = serverUrl;
         this.prefsDirectory = prefsDirectory ?? Directory.CreateTempSubdirectory("tolvo-e2e-").FullName;
         Host = new HeadlessHost(Path.Combine(this.prefsDirectory, "prefs.json"));
         Host.Enter();
@@ -29,6 +30,9 @@ internal sealed class TestClient : IDisposable
     }
 
     public HeadlessHost Host { get; }
+
+    /// <summary>Where this player's program connects.</summary>
+    public string ServerUrl { get; }
 
     public string PrefsDirectory => prefsDirectory;
 

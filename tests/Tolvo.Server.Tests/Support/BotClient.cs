@@ -11,7 +11,7 @@ namespace Tolvo.Testing;
 public sealed class BotClient
 {
     private readonly TolvoBot bot;
-    private readonly RawSocketIoClient client;
+    private RawSocketIoClient client;
     private readonly SemaphoreSlim gate = new(1, 1);
     private int seat = -1;
     private bool thinking;
@@ -33,6 +33,13 @@ public sealed class BotClient
     public bool Playing { get; set; } = true;
 
     public RawSocketIoClient Client => client;
+
+    /// <summary>Plays on over <paramref name="next"/>, a new connection of the same player, with everything the bot has seen.</summary>
+    public void Attach(RawSocketIoClient next)
+    {
+        client = next;
+        next.OnEvent = OnEventAsync;
+    }
 
     /// <summary>The seat the server last gave this client, −1 before the first deal.</summary>
     public int Seat => seat;

@@ -18,6 +18,9 @@ public sealed class RedisServer : IAsyncDisposable
 
     public int Port { get; }
 
+    /// <summary>The running redis-server's process id; null while it is stopped.</summary>
+    public int? ProcessId => process?.Id;
+
     /// <summary>The server's setting for this Redis.</summary>
     public string Configuration => $"127.0.0.1:{Port}";
 

@@ -11,8 +11,8 @@ namespace Project.Managers;
 /// The rules: another player's move starts once every move queued before it has ended, a
 /// restore under way has ended, the own step under way has ended, every own answer on show has ended, and, for a move sent after a
 /// departure, once that departure has renumbered the seats. An own answer that arrives during a
-/// restore waits for it too. A departure waits for the moves
-/// queued before it, a running restore and the deal. An own answer sent after a departure waits
+/// restore waits for it too. A departure waits for the moves queued before it, the own answers on
+/// show, a running restore and the deal. An own answer sent after a departure waits
 /// for the renumbering too; only then does it count as on show. Seat events that arrive during the
 /// deal run when it ends, in order of arrival. A restore that rebuilds the table abandons every
 /// replay under way or queued, and a later restore supersedes an earlier one.
@@ -36,6 +36,9 @@ public sealed class ReplaySequencer
 
     /// <summary>The movers' server seats of the same replays.</summary>
     public Queue<int> Movers { get; } = new();
+
+    /// <summary>The replay at the head of the queue, playing or next; null when none is queued.</summary>
+    public QueuedReplay? Head => queue.TryPeek(out var head) ? head : null;
 
     /// <summary>Whether a deal is under way.</summary>
     public bool Dealing { get; private set; }
@@ -167,10 +170,14 @@ public sealed class ReplaySequencer
     /// <summary>A departure has arrived; later moves speak of the renumbered seats.</summary>
     public void DepartureArrived() => departuresWaiting++;
 
-    /// <summary>Whether the departure may renumber the seats: the moves queued before it have ended, no restore runs, and the table is built.</summary>
-    public bool DepartureMayRun(bool tableBuilt) => Moves.Count <= replaysAfterDeparture && !RestoreUnderWay && tableBuilt;
+    /// <summary>
+    /// Whether the departure may renumber the seats: the moves queued before it and the own answers
+    /// on show have ended (an own answer sent after it waits before it counts as on show, so all
+    /// of these speak of the seats before), no restore runs, and the table is built.
+    /// </summary>
+    public bool DepartureMayRun(bool tableBuilt) => Moves.Count <= replaysAfterDeparture && !OwnReplayUnderWay && !RestoreUnderWay && tableBuilt;
 
-    /// <summary>The departure has renumbered the seats, or given up.</summary>
+    /// <summary>The departure has ended (the seats renumbered and the leaver's turn finished), or given up.</summary>
     public void DepartureEnded()
     {
         if (departuresWaiting > 0)

@@ -113,6 +113,19 @@ public class ReplaySequencerTests
     }
 
     [Fact]
+    public void A_departure_waits_for_an_own_answer_on_show_whose_hand_over_speaks_of_the_seats_before()
+    {
+        var timing = new ReplaySequencer();
+        var shown = false;
+        timing.OwnBegan(() => shown);
+        timing.DepartureArrived();
+
+        Assert.False(timing.DepartureMayRun(tableBuilt: true));
+        shown = true;
+        Assert.True(timing.DepartureMayRun(tableBuilt: true));
+    }
+
+    [Fact]
     public void Moves_and_own_answers_that_arrive_during_a_restore_wait_for_it()
     {
         var timing = new ReplaySequencer();

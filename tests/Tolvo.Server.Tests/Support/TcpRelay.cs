@@ -1,25 +1,27 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Tolvo.EndToEnd.Tests.Menu;
+namespace Tolvo.Testing;
 
 /// <summary>
-/// A loopback relay in front of the server, so a test can cut the line (the client reconnects) or
-/// take the server away and bring it back, without touching either side.
+/// A loopback relay in front of one or more servers, as a load balancer: a test can cut the
+/// line (the client reconnects) or take a server away and bring it back, without touching either
+/// side. Each new line goes to the first server in <see cref="Targets"/> that takes it, so when
+/// that one dies its clients come back through the relay to the next live one.
 /// </summary>
-internal sealed class TcpRelay : IDisposable
+public sealed class TcpRelay : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly List<TcpClient> open = [];
     private readonly Lock gate = new();
+    private readonly Dictionary<int, int> linesTo = [];
     private readonly CancellationTokenSource stop = new();
     private volatile bool refusing;
+    private volatile int[] targets;
 
-    private volatile int targetPort;
-
-    public TcpRelay(int targetPort)
+    public TcpRelay(params int[] targets)
     {
-        this.targetPort = targetPort;
+        this.targets = targets;
         listener.Start();
         _ = Task.Run(AcceptAsync);
     }
@@ -29,8 +31,25 @@ internal sealed class TcpRelay : IDisposable
     /// <summary>Where new lines go; a server started again on another port is reached by changing it.</summary>
     public int TargetPort
     {
-        get => targetPort;
-        set => targetPort = value;
+        get => targets[0];
+        set => targets = [value];
+    }
+
+    /// <summary>The servers new lines go to, the preferred first; the next is tried when one refuses.</summary>
+    public IReadOnlyList<int> Targets
+    {
+        get => targets;
+        set => targets = [.. value];
+    }
+
+    /// <summary>Lines relayed so far, by the port of the server each reached.</summary>
+    public IReadOnlyDictionary<int, int> LinesTo
+    {
+        get
+        {
+            lock (gate)
+                return new Dictionary<int, int>(linesTo);
+        }
     }
 
     /// <summary>Cuts every open line; new ones are relayed again.</summary>
@@ -91,15 +110,10 @@ internal sealed class TcpRelay : IDisposable
 
     private async Task RelayAsync(TcpClient inbound)
     {
-        var outbound = new TcpClient();
-        try
-        {
-            await outbound.ConnectAsync(IPAddress.Loopback, TargetPort, stop.Token);
-        }
-        catch (Exception exception) when (exception is OperationCanceledException or SocketException)
+        var outbound = await ConnectAsync();
+        if (outbound is null)
         {
             inbound.Close();
-            outbound.Dispose();
             return;
         }
 
@@ -107,11 +121,37 @@ internal sealed class TcpRelay : IDisposable
         {
             open.Add(inbound);
             open.Add(outbound);
+            var port = ((IPEndPoint)outbound.Client.RemoteEndPoint!).Port;
+            linesTo[port] = linesTo.GetValueOrDefault(port) + 1;
         }
 
         await Task.WhenAny(PumpAsync(inbound, outbound), PumpAsync(outbound, inbound));
         inbound.Close();
         outbound.Close();
+    }
+
+    /// <summary>A line to the first target that takes one; null when none does.</summary>
+    private async Task<TcpClient?> ConnectAsync()
+    {
+        foreach (var port in targets)
+        {
+            var outbound = new TcpClient();
+            try
+            {
+                await outbound.ConnectAsync(IPAddress.Loopback, port, stop.Token);
+                return outbound;
+            }
+            catch (Exception exception) when (exception is OperationCanceledException or SocketException or ObjectDisposedException)
+            {
+                outbound.Dispose();
+                if (stop.IsCancellationRequested)
+                {
+                    return null;
+                }
+            }
+        }
+
+        return null;
     }
 
     private async Task PumpAsync(TcpClient from, TcpClient to)

@@ -1,0 +1,85 @@
+using Tolvo.Server.Tests.Support;
+using Tolvo.Testing;
+
+namespace Tolvo.Bench.ServerLoad;
+
+/// <summary>
+/// What the load plays against: one server keeping everything in memory, or a cluster of silos
+/// on this machine sharing a Redis of their own. Each is a process of its own.
+/// </summary>
+internal sealed class LoadTarget : IAsyncDisposable
+{
+    private readonly RedisServer? redis;
+    private readonly GameServerProcess? single;
+    private readonly SiloCluster? cluster;
+
+    private LoadTarget(string label, GameServerProcess single)
+    {
+        Label = label;
+        this.single = single;
+    }
+
+    private LoadTarget(string label, RedisServer redis, SiloCluster cluster)
+    {
+        Label = label;
+        this.redis = redis;
+        this.cluster = cluster;
+    }
+
+    public string Label { get; }
+
+    /// <summary>The server processes, in the order the clients' seats are spread over them.</summary>
+    public IReadOnlyList<GameServerProcess> Servers => single is not null ? [single] : [.. cluster!.Live];
+
+    public IReadOnlyList<Uri> Urls => [.. Servers.Select(s => s.Address)];
+
+    /// <summary>The cluster itself, for the kill soak; null for the single server.</summary>
+    public SiloCluster? Cluster => cluster;
+
+    public int? RedisPid => redis?.ProcessId;
+
+    /// <summary>The server as it runs by default: one process, games in memory.</summary>
+    public static async Task<LoadTarget> StartSingleAsync(SiloLaunch launch, IEnumerable<string> settings) =>
+        new("one server, games in memory", await GameServerProcess.StartAsync("server", [.. ServerProcess.LoadSettings, .. settings], launch.Environment, launch.Directory, start: launch.Start?.Invoke()));
+
+    /// <summary><paramref name="silos"/> silos and the Redis they share, all on this machine.</summary>
+    public static async Task<LoadTarget> StartClusterAsync(int silos, SiloLaunch launch, IEnumerable<string> settings)
+    {
+        if (RedisServer.Missing() is { } missing)
+            throw new InvalidOperationException(missing + ": the cluster needs it (apt-get install redis-server)");
+        var redis = await RedisServer.StartAsync();
+        try
+        {
+            var cluster = await SiloCluster.StartAsync(redis.Configuration, silos, [.. ServerProcess.LoadSettings, .. settings], launch);
+            return new LoadTarget($"{silos} silo{(silos == 1 ? "" : "s")} on one Redis", redis, cluster);
+        }
+        catch
+        {
+            await redis.DisposeAsync();
+            throw;
+        }
+    }
+
+    /// <summary>How a server process is started: this build or another's, pinned or not, with the given runtime settings.</summary>
+    public static SiloLaunch Launch(CpuPinning pinning, string directory, bool workstationGc, IEnumerable<string[]> environment)
+    {
+        var variables = new Dictionary<string, string>
+        {
+            // Server GC for speed; workstation GC keeps the resident memory close to what is in use.
+            ["DOTNET_gcServer"] = workstationGc ? "0" : "1",
+        };
+        foreach (var kv in environment)
+            variables[kv[0]] = kv[1];
+        return new SiloLaunch(directory, () => pinning.Server(), variables);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (cluster is not null)
+            await cluster.DisposeAsync();
+        if (single is not null)
+            await single.DisposeAsync();
+        if (redis is not null)
+            await redis.DisposeAsync();
+    }
+}

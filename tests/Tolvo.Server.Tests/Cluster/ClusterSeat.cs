@@ -1,0 +1,170 @@
+using System.Text.Json.Nodes;
+using Tolvo.Server.Tests.Support;
+using Tolvo.Testing;
+
+namespace Tolvo.Server.Tests.Cluster;
+
+/// <summary>
+/// One player of a bot table, reached through a relay: the rules core's bot plays its seat, and
+/// when the line drops it connects again through the same relay with its persistent id, as a
+/// client does, and plays on from what the server restores. Everything it receives is logged
+/// with the number of the connection it came on.
+/// </summary>
+internal sealed class ClusterSeat : IAsyncDisposable
+{
+    private static readonly TimeSpan ReconnectPatience = TimeSpan.FromSeconds(90);
+
+    private readonly Uri url;
+    private readonly List<SeatEvent> log = [];
+    private readonly CancellationTokenSource stop = new();
+    private BotClient? bot;
+    private RawSocketIoClient? client;
+    private Task watching = Task.CompletedTask;
+
+    private readonly TimeSpan think;
+    private readonly bool keepLog;
+    private long lastMoveAt;
+    private int forgotten;
+    private bool seated;
+
+    private ClusterSeat(Uri url, string name, int seed, TimeSpan think, bool keepLog)
+    {
+        this.url = url;
+        Name = name;
+        Seed = seed;
+        this.think = think;
+        this.keepLog = keepLog;
+    }
+
+    public string Name { get; }
+
+    public int Seed { get; }
+
+    public string Gid { get; private set; } = "0";
+
+    /// <summary>Connections made so far; the first is 1.</summary>
+    public int Connections { get; private set; }
+
+    /// <summary>Why the seat gave up reconnecting, if it did.</summary>
+    public string? Failure { get; private set; }
+
+    public RawSocketIoClient Client => client!;
+
+    /// <summary>When the last move reached this seat (a <see cref="System.Diagnostics.Stopwatch"/> timestamp), 0 before the first.</summary>
+    public long LastMoveAt => Interlocked.Read(ref lastMoveAt);
+
+    /// <summary>How often the server said it had no game for this seat ("nra").</summary>
+    public int Forgotten => Volatile.Read(ref forgotten);
+
+    /// <summary>Everything received so far, in order (empty unless the seat keeps its log).</summary>
+    public IReadOnlyList<SeatEvent> Log
+    {
+        get
+        {
+            lock (log)
+                return [.. log];
+        }
+    }
+
+    /// <summary>Whether a game's end has reached this seat (the last move of a game, or a restore at the score table).</summary>
+    public bool SawGameEnd => Log.Any(e => e.IsGameEnd);
+
+    /// <summary>A seat connected and identified; its bot plays from the first deal. A long soak keeps no log.</summary>
+    public static async Task<ClusterSeat> ConnectAsync(Uri url, string name, int seed, TimeSpan think, bool keepLog = true)
+    {
+        var seat = new ClusterSeat(url, name, seed, think, keepLog);
+        await seat.ConnectOnceAsync().ConfigureAwait(false);
+        seat.watching = seat.WatchAsync();
+        return seat;
+    }
+
+    /// <summary>The seat is at its table: a seat that keeps no log stops keeping its events from here on.</summary>
+    public void Seated()
+    {
+        seated = true;
+        client!.Keep = keepLog;
+    }
+
+    /// <summary>Stops answering (the bot only listens).</summary>
+    public void StopPlaying()
+    {
+        if (bot is not null)
+            bot.Playing = false;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await stop.CancelAsync().ConfigureAwait(false);
+        if (client is not null)
+            await client.DisposeAsync().ConfigureAwait(false);
+        await watching.ConfigureAwait(false);
+        stop.Dispose();
+    }
+
+    private async Task ConnectOnceAsync()
+    {
+        var next = await RawSocketIoClient.ConnectAsync(url, cancellationToken: stop.Token).ConfigureAwait(false);
+        Connections++;
+        int connection = Connections;
+        next.Keep = true;
+        bot ??= new BotClient(next, Seed) { ThinkTime = think };
+        bot.Attach(next);
+        var play = next.OnEvent!;
+        next.OnEvent = (name, payload) =>
+        {
+            if (name == "playerMove")
+                Interlocked.Exchange(ref lastMoveAt, System.Diagnostics.Stopwatch.GetTimestamp());
+            else if (name == "nra")
+                Interlocked.Increment(ref forgotten);
+            if (keepLog)
+            {
+                lock (log)
+                    log.Add(new SeatEvent(connection, name, payload?.DeepClone() as JsonObject));
+            }
+            return play(name, payload);
+        };
+        client = next;
+        Gid = await next.IdentifyAsync(Gid, Name).ConfigureAwait(false);
+        next.Keep = keepLog || !seated;
+    }
+
+    /// <summary>Connects again whenever the line drops, until the seat is disposed or gives up.</summary>
+    private async Task WatchAsync()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            try
+            {
+                await client!.Closed.WaitAsync(stop.Token).ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+
+            var old = client;
+            var deadline = DateTime.UtcNow + ReconnectPatience;
+            while (!stop.IsCancellationRequested)
+            {
+                try
+                {
+                    await ConnectOnceAsync().ConfigureAwait(false);
+                    break;
+                }
+                catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or InvalidOperationException or TimeoutException or IOException or OperationCanceledException)
+                {
+                    if (stop.IsCancellationRequested)
+                        return;
+                    if (DateTime.UtcNow > deadline)
+                    {
+                        Failure = $"{Name} could not connect again within {ReconnectPatience.TotalSeconds:F0} s: {e.Message}";
+                        return;
+                    }
+                    // A client backs off a little between attempts, as the desktop client does.
+                    await Task.Delay(100, CancellationToken.None).ConfigureAwait(false);
+                }
+            }
+            await old!.DisposeAsync().ConfigureAwait(false);
+        }
+    }
+}

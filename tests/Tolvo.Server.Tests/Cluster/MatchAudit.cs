@@ -1,0 +1,165 @@
+using System.Text.Json.Nodes;
+using Tolvo.Server.Game;
+
+namespace Tolvo.Server.Tests.Cluster;
+
+/// <summary>
+/// Reads what the seats of one table received over the first game, through any number of lost
+/// lines and restores, and names everything that shows a move lost, a move applied twice, seats
+/// that disagree, or totals that are not the rules' for the cards on the table.
+/// </summary>
+internal static class MatchAudit
+{
+    /// <summary>Every fault of the table's first game, each as one line; empty when it is sound.</summary>
+    public static List<string> Faults(string table, IReadOnlyList<ClusterSeat> seats)
+    {
+        var faults = new List<string>();
+        var games = seats.Select(s => FirstGame(s.Log)).ToList();
+        for (int i = 0; i < seats.Count; i++)
+        {
+            var name = $"{table} {seats[i].Name}";
+            if (!games[i].Any(e => e.IsGameEnd))
+                faults.Add($"{name}: the game did not end ({games[i].Count(e => e.IsMove)} moves seen)");
+            faults.AddRange(Junctions(name, games[i]));
+            faults.AddRange(Totals(name, games[i]));
+        }
+
+        // Before any seat was restored (a line dropped, or the server put it back in line) every
+        // seat saw the same moves from the deal on, and after the last restore the same moves up
+        // to the end: one's share is the start (or the end) of the other's.
+        var firsts = games.Select(g => Keys(g.Where(e => e.Stretch == 0))).ToList();
+        var lasts = games.Select(g => Keys(g.Where(e => e.Stretch == g.LastOrDefault()?.Stretch))).ToList();
+        for (int i = 0; i < seats.Count; i++)
+        {
+            for (int j = i + 1; j < seats.Count; j++)
+            {
+                if (!IsStartOf(firsts[i], firsts[j]) && !IsStartOf(firsts[j], firsts[i]))
+                    faults.Add($"{table}: {seats[i].Name} and {seats[j].Name} saw different moves from the deal on: {Difference(firsts[i], firsts[j])}");
+                if (!IsEndOf(lasts[i], lasts[j]) && !IsEndOf(lasts[j], lasts[i]))
+                    faults.Add($"{table}: {seats[i].Name} and {seats[j].Name} saw different moves up to the end: {Difference([.. Enumerable.Reverse(lasts[i])], [.. Enumerable.Reverse(lasts[j])])} from the end");
+            }
+        }
+        return faults;
+    }
+
+    /// <summary>
+    /// The events from the first deal to the first game end, inclusive, each with its stretch:
+    /// the number of new connections and restores before it in the game.
+    /// </summary>
+    private static List<SeatEvent> FirstGame(IReadOnlyList<SeatEvent> log)
+    {
+        int start = log.ToList().FindIndex(e => e.Event == "startGame");
+        if (start < 0)
+            return [];
+        var game = new List<SeatEvent>();
+        int stretch = 0, connection = log[start].Connection;
+        foreach (var e in log.Skip(start))
+        {
+            if (e.Connection != connection || e.Event == "rag")
+                stretch++;
+            connection = e.Connection;
+            game.Add(e with { Stretch = stretch });
+            if (e.IsGameEnd)
+                break;
+        }
+        return game;
+    }
+
+    /// <summary>
+    /// No move seen comes again, and a restore that shows the very turn the seat last saw under
+    /// way holds every step of it that the seat saw, and, when it holds no more, the seat's own
+    /// cards as it last saw them.
+    /// </summary>
+    private static IEnumerable<string> Junctions(string name, List<SeatEvent> game)
+    {
+        var seen = new HashSet<string>();
+        var turn = new List<SeatEvent>();
+        SeatEvent? last = null;
+        foreach (var e in game)
+        {
+            if (e.Event == "rag")
+            {
+                if (e.Payload is { } rag && rag["subState"]!.GetValue<int>() is 1 or 4 && last is not null)
+                {
+                    foreach (var fault in Restored(name, rag, turn, last))
+                        yield return fault;
+                }
+                turn.Clear();
+                last = null;
+            }
+            if (!e.IsMove)
+                continue;
+            // Taking the open card shows nothing and a restore in that step undoes it, so the
+            // same take may rightly come again.
+            if (!seen.Add(e.MoveKey) && e.Payload!["move"]!.GetValue<string>() != "1")
+                yield return $"{name}: saw the move {e.Payload!["move"]} of seat {e.Payload["turnPointer"]} twice (connection {e.Connection}, stretch {e.Stretch})";
+            if (turn.Count > 0 && turn[0].Payload!["turnPointer"]!.GetValue<int>() != e.Payload!["turnPointer"]!.GetValue<int>())
+                turn.Clear();
+            turn.Add(e);
+            if (e.Payload!["changeTurn"]!.GetValue<bool>())
+                turn.Clear();
+            last = e;
+        }
+    }
+
+    private static IEnumerable<string> Restored(string name, JsonObject rag, List<SeatEvent> turn, SeatEvent last)
+    {
+        if (turn.Count == 0 || rag["turnPointer"]!.GetValue<int>() != turn[0].Payload!["turnPointer"]!.GetValue<int>())
+            yield break;
+        var recorded = rag["turnRecorder"] is JsonArray codes ? codes.Select(c => c!.GetValue<string>()).ToList() : [];
+        var saw = turn.Select(e => e.Payload!["move"]!.GetValue<string>()).ToList();
+        if (!IsStartOf(saw, recorded))
+        {
+            yield return $"{name}: saw [{string.Join(", ", saw)}] of the turn under way, but was restored to [{string.Join(", ", recorded)}]";
+            yield break;
+        }
+        if (recorded.Count != saw.Count)
+            yield break;
+        // The decks' tops are told differently mid-turn (a restore shows a drawn card back on the
+        // closed deck), so only the seat's own cards are compared.
+        var before = last.Payload!["playerCards"]?.ToJsonString();
+        var after = rag["playerCards"]?.ToJsonString();
+        if (before != after)
+            yield return $"{name}: restored to the turn it last saw, but holding {after} instead of {before}";
+    }
+
+    /// <summary>The totals at the end are the cards' values; the penalties five points for each wrong burn seen.</summary>
+    private static IEnumerable<string> Totals(string name, List<SeatEvent> game)
+    {
+        var end = game.LastOrDefault(e => e.IsMove && e.IsGameEnd)?.Payload;
+        if (end is null)
+            yield break;
+        var hands = end["allPlayersCards"]!.AsArray();
+        var totals = end["finalTotals"]!.AsArray();
+        var penalties = end["finalPenalty"]!.AsArray();
+        for (int seat = 0; seat < hands.Count; seat++)
+        {
+            int value = hands[seat]!.AsArray().Sum(c => c!.GetValue<int>() is > 0 and var card ? Cards.Value(card) : 0);
+            if (totals[seat]!.GetValue<int>() != value)
+                yield return $"{name}: seat {seat}'s total is {totals[seat]}, its cards {hands[seat]!.ToJsonString()} are worth {value}";
+            int wrong = game.Count(e => e.IsMove && e.Payload!["turnPointer"]!.GetValue<int>() == seat && IsWrongBurn(e.Payload["move"]!.GetValue<string>()));
+            int penalty = penalties[seat]!.GetValue<int>();
+            if (penalty % Match.WrongBurnPenalty != 0 || penalty < wrong * Match.WrongBurnPenalty)
+                yield return $"{name}: seat {seat}'s penalty is {penalty} after {wrong} wrong burns seen";
+        }
+    }
+
+    /// <summary>A burn the server found wrong comes back with one "x" appended.</summary>
+    private static bool IsWrongBurn(string move) =>
+        move.EndsWith('x') && new[] { "xx", "0xx" }.Any(prefix => move.StartsWith(prefix, StringComparison.Ordinal) && move.Length > prefix.Length + 1);
+
+    /// <summary>Where two lists of moves first part, and what each has there.</summary>
+    private static string Difference(List<string> a, List<string> b)
+    {
+        int at = 0;
+        while (at < a.Count && at < b.Count && a[at] == b[at])
+            at++;
+        return $"move {at + 1} is {a.ElementAtOrDefault(at) ?? "none"} against {b.ElementAtOrDefault(at) ?? "none"} (of {a.Count} and {b.Count})";
+    }
+
+    private static List<string> Keys(IEnumerable<SeatEvent> events) => [.. events.Where(e => e.IsMove).Select(e => e.MoveKey)];
+
+    private static bool IsStartOf(List<string> part, List<string> whole) => part.Count <= whole.Count && part.SequenceEqual(whole.Take(part.Count));
+
+    private static bool IsEndOf(List<string> part, List<string> whole) => part.Count <= whole.Count && part.SequenceEqual(whole.Skip(whole.Count - part.Count));
+}
