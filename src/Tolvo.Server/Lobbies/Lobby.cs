@@ -135,6 +135,7 @@ internal sealed partial class Lobby
             owedPutBack.Remove(player);
             if (match is not null)
             {
+                match.FinishMadeLook(index);
                 Emit(connection, Events.RestoreGame, match.Restore(index));
             }
             else
