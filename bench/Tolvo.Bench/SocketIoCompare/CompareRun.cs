@@ -42,8 +42,9 @@ internal static class CompareRun
     private static async Task<ServerFigures> MeasureAsync(ServerChoice choice, int round, CompareSettings settings)
     {
         var figures = new ServerFigures(choice.Name, round, LoadAverage());
-        using (var server = await ServerUnderTest.StartAsync(choice, settings))
+        if (settings.Idle > 0)
         {
+            using var server = await ServerUnderTest.StartAsync(choice, settings);
             await Task.Delay(TimeSpan.FromSeconds(2));
             long before = server.ResidentBytes();
             await using (await LoadGenerator.StartAsync(server, settings, idle: true))
@@ -52,9 +53,10 @@ internal static class CompareRun
                 figures.IdleBytesPerConnection = (server.ResidentBytes() - before) / (double)settings.Idle;
             }
         }
-        using (var server = await ServerUnderTest.StartAsync(choice, settings))
-        await using (var generator = await LoadGenerator.StartAsync(server, settings, idle: false))
+        if (settings.Rooms > 0)
         {
+            using var server = await ServerUnderTest.StartAsync(choice, settings);
+            await using var generator = await LoadGenerator.StartAsync(server, settings, idle: false);
             foreach (int rate in settings.Rates)
                 figures.Phases[rate.ToString(CultureInfo.InvariantCulture)] = await PhaseAsync(server, generator, "rate " + rate, settings);
             figures.Phases[CompareTable.Flat] = await PhaseAsync(server, generator, "flat " + settings.Window, settings);

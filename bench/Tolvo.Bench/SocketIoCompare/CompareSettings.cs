@@ -27,7 +27,7 @@ internal sealed record CompareSettings(
             Idle: ServerProcess.Option(args, "--idle", 10000),
             Seconds: ServerProcess.Option(args, "--seconds", 15),
             Warmup: ServerProcess.Option(args, "--warmup", 5),
-            Rates: (ServerProcess.Text(args, "--rates") ?? "5,10").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray(),
+            Rates: (ServerProcess.Text(args, "--rates") ?? "5,10").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).Where(r => r > 0).ToArray(),
             Window: ServerProcess.Option(args, "--window", 4),
             ClientProcesses: Math.Max(1, ServerProcess.Option(args, "--client-processes", 6)),
             Servers: (ServerProcess.Text(args, "--servers") ?? "tolvo,node").Split(',', StringSplitOptions.RemoveEmptyEntries)

@@ -18,7 +18,7 @@ internal static class CompareTable
             row.Append(CultureInfo.InvariantCulture,
                 $" {Get(f, key, p => p.P50, "F2")} / {Get(f, key, p => p.P99, "F2")} | {Get(f, key, p => p.CpuMicrosPerMove, "F0")} ({Get(f, key, p => p.Cores, "F2")}) |");
         }
-        row.Append(CultureInfo.InvariantCulture, $" {f.IdleBytesPerConnection / 1024:F1} |");
+        row.Append(CultureInfo.InvariantCulture, $" {Format(f.IdleBytesPerConnection / 1024, "F1")} |");
         return row.ToString();
     }
 
@@ -70,7 +70,7 @@ internal static class CompareTable
                 var b = g.FirstOrDefault(r => r.Name == against);
                 return a is null || b is null ? null : figure(a) / figure(b);
             });
-            text.Append(' ').Append(Format(Median(ratios), "F2")).Append(" |");
+            text.Append(' ').Append(Format(Median(ratios), "0.00#")).Append(" |");
         }
         text.AppendLine();
     }

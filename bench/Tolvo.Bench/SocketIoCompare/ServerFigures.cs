@@ -17,7 +17,8 @@ internal sealed class ServerFigures(string name, int round, double loadAverage)
     /// <summary>The machine's one-minute load average when the server's turn began.</summary>
     public double LoadAverage => loadAverage;
 
-    public double IdleBytesPerConnection { get; set; }
+    /// <summary>NaN when the idle connections were not measured.</summary>
+    public double IdleBytesPerConnection { get; set; } = double.NaN;
 
     /// <summary>By the rate (moves a second per room) or <see cref="CompareTable.Flat"/>.</summary>
     public Dictionary<string, PhaseFigures> Phases { get; } = [];

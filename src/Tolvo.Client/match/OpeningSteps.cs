@@ -1,7 +1,6 @@
 using System.Collections;
 using Project.Networking;
 using Tolvo.Engine;
-using static Tolvo.Engine.Component;
 
 namespace Project.Managers;
 

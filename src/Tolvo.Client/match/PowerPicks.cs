@@ -2,7 +2,6 @@ using System.Collections;
 using Project.Networking;
 using Tolvo.Engine;
 using Tolvo.Protocol;
-using static Tolvo.Engine.Component;
 
 namespace Project.Managers;
 

@@ -71,7 +71,7 @@ internal sealed class TableBuilder(TolvoManager table)
 
         dealSound?.Stop();
         MakeOpenCard();
-        TurnStartingCards();
+        table.Ready.Open();
         table.Sequencer.EndDeal();
     }
 
@@ -103,28 +103,6 @@ internal sealed class TableBuilder(TolvoManager table)
 
         MakeOpenCard();
         yield return null;
-    }
-
-    /// <summary>Shows the local player two of their cards and opens the ready phase.</summary>
-    public void TurnStartingCards()
-    {
-        var own = table.gameStartData.playerCards;
-        foreach (var slot in TolvoManager.StartingSlots)
-        {
-            table.FlipOwn(slot, slot < own.Length ? table.Face(own[slot]) : null);
-        }
-
-        table.readyToPlay?.SetActive(true);
-        for (var i = 1; i < table.playerZones.Count; i++)
-        {
-            foreach (var slot in TolvoManager.StartingSlots)
-            {
-                if (table.playerZones[i].GetChild(slot).GetComponent<Animator>() is { } looking)
-                {
-                    looking.enabled = true;
-                }
-            }
-        }
     }
 
     private void MakeDecks()

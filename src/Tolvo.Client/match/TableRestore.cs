@@ -3,7 +3,6 @@ using Project.Networking;
 using Project.Utility;
 using Tolvo.Engine;
 using Tolvo.Engine.Json;
-using Tolvo.Engine.UI;
 using static Project.Networking.PayloadReader;
 using static Tolvo.Engine.Component;
 
@@ -84,8 +83,8 @@ internal sealed class TableRestore(TolvoManager table)
 
         if (subState == TolvoManager.SUB_STATE_READY)
         {
-            table.TurnStartingCards();
-            ShowRestoredReadiness(payload);
+            table.Ready.Open();
+            table.Ready.ShowRestored(payload);
             yield break;
         }
 
@@ -95,7 +94,7 @@ internal sealed class TableRestore(TolvoManager table)
     /// <summary>Play or play after a call: the ready phase closed, the call shown, the turn given and its moves so far replayed.</summary>
     private IEnumerator ContinueRestoredPlay(JsonValue payload, int subState, int generation)
     {
-        table.CloseReadyPhase();
+        table.Ready.Close();
         if (subState == TolvoManager.SUB_STATE_CALLED)
         {
             RestoreCall(ReadInt(payload, "isTolvo"));
@@ -155,32 +154,6 @@ internal sealed class TableRestore(TolvoManager table)
             if (sprite is not null)
             {
                 sprite.sprite = table.Face(number);
-            }
-        }
-    }
-
-    /// <summary>
-    /// The ready phase as the server knows it: who is ready already, the local player included,
-    /// when the restore says so (older servers do not).
-    /// </summary>
-    private void ShowRestoredReadiness(JsonValue payload)
-    {
-        var status = TablePayloads.ReadyStatus(payload);
-        for (var seat = 0; seat < status.Count && seat < table.gameStartData.noOfPlayers; seat++)
-        {
-            if (status[seat] != 1)
-            {
-                continue;
-            }
-
-            table.MarkReady(seat);
-            if (seat == table.gameStartData.playerIndex)
-            {
-                table.SetReadyText(TolvoManager.WAITING_TEXT);
-                if (table.readyToPlay?.GetComponent<Button>() is { } button)
-                {
-                    button.interactable = false;
-                }
             }
         }
     }

@@ -20,7 +20,7 @@ public sealed partial class TolvoManager
     }
 
     /// <summary>Shows the local player two of their cards and opens the ready phase.</summary>
-    public void TurnStartingCards() => Builder.TurnStartingCards();
+    public void TurnStartingCards() => Ready.Open();
 
     /// <summary>Whether a deal is under way: its zones are not all made, and the ready phase has not begun.</summary>
     public bool IsDealing => Sequencer.Dealing;

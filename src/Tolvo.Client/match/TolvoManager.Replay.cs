@@ -1,8 +1,6 @@
 using System.Collections;
 using Project.Networking;
-using Project.Utility;
 using Tolvo.Engine;
-using Tolvo.Engine.Graphics;
 using Tolvo.Protocol;
 
 namespace Project.Managers;
@@ -94,6 +92,10 @@ public sealed partial class TolvoManager
         return closedDeckCard!;
     }
 
-    internal static void ReplayStopped(string move, string missing) =>
+    /// <summary>A replay that cannot find a card the server's move names: the table no longer matches the server's.</summary>
+    internal static void ReplayStopped(string move, string missing)
+    {
         Debug.LogWarning($"Replay of move {move} stopped: {missing} is not on the table.");
+        FindObjectOfType<TolvoManager>()?.Trust.Lost($"move {move} names {missing}");
+    }
 }

@@ -26,6 +26,9 @@ public sealed partial class TolvoManager : Component
     /// <summary>The table has places for at most this many seats.</summary>
     public const int MAX_SEATS = 4;
 
+    /// <summary>The tint of a leaver's zone: 200/255 grey.</summary>
+    public static readonly Color LeaverTint = new(0.78431374f, 0.78431374f, 0.78431374f, 1);
+
     // Templates.
     public GameObject? playerAreaTemplate;
     public GameObject? cardTemplate;
@@ -179,6 +182,7 @@ public sealed partial class TolvoManager : Component
 
         NetworkClient.LatestGameState = SceneList.GAME;
         Heard(Model.ApplyStart(start), "startGame");
+        Trust.Laid();
         if (start.restart == 1)
         {
             ClearPreviousGame();
@@ -234,14 +238,39 @@ public sealed partial class TolvoManager : Component
         gameOver?.SetActive(false);
     }
 
-    /// <summary>Logs once what the model made of an event it did not take in as it came.</summary>
+    /// <summary>What the local player's last turn left on screen belongs to cards that are gone.</summary>
+    internal void ResetTurnOnTable()
+    {
+        AbandonReplays();
+        hasPower = 0;
+        CardManager.playerTurnLocal = false;
+        powerUI?.SetActive(false);
+        tolvoButton?.SetActive(false);
+        burnButton?.SetActive(false);
+        Selection?.ForgetTurn();
+    }
+
+    /// <summary>
+    /// Logs once what the model made of an event it did not take in as it came. A contradiction
+    /// means the table's picture is not the server's: the table is laid anew.
+    /// </summary>
     internal void Heard(ModelOutcome outcome, string eventName)
     {
         if (outcome != ModelOutcome.Applied)
         {
             Debug.LogWarning($"Table model: \"{eventName}\" {(outcome == ModelOutcome.Refused ? "refused" : "contradicts it")}: {Model.LastReason}");
         }
+
+        if (outcome == ModelOutcome.Contradicted)
+        {
+            Trust.Lost(Model.LastReason ?? eventName);
+        }
     }
+
+    private TableTrust? trust;
+
+    /// <summary>Whether the table still matches the server's match, and its rebuild when it does not.</summary>
+    internal TableTrust Trust => trust ??= new TableTrust(this);
 
     /// <summary>"cardInfo", as the card selection that asked for it names the card.</summary>
     internal void HeardCardInfo(int seat, int slot, int value) => Heard(Model.ApplyCardInfo(seat, slot, value), "cardInfo");
