@@ -212,6 +212,11 @@ public sealed class SocketConnection : IDisposable
 
     private async Task SuperviseAsync(ServerAddress address, CancellationToken stop)
     {
+        if (Settings.ConnectAfter is { } starting)
+        {
+            // Whatever became of that start, the attempts below report what they find.
+            await Task.WhenAny(starting, Task.Delay(Timeout.Infinite, stop)).ConfigureAwait(false);
+        }
         var failures = 0;
         while (!stop.IsCancellationRequested)
         {
