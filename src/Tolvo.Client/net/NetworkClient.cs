@@ -226,6 +226,8 @@ public sealed class NetworkClient : Component, IServerLink
 
     void IServerLink.Send(string eventName, object record) => EmitRecord(eventName, record);
 
+    void IServerLink.Reconnect(string reason) => socket?.Reconnect(reason);
+
     /// <summary>Adds a handler of a server event beside the routing below.</summary>
     public void On(string eventName, Action<SocketIOEvent> handler) => socket?.On(eventName, handler);
 

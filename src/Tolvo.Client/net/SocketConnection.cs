@@ -127,6 +127,9 @@ public sealed class SocketConnection : IDisposable
         return handled;
     }
 
+    /// <summary>Drops the link under way as a lost line would; the connection reconnects by itself.</summary>
+    public void Reconnect(string reason) => Volatile.Read(ref link)?.Drop(reason);
+
     /// <summary>Closes the connection and stops reconnecting; waits briefly for the goodbye.</summary>
     public void Dispose()
     {

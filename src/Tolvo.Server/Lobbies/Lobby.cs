@@ -153,6 +153,7 @@ internal sealed partial class Lobby
             owedPutBack.Remove(player);
             if (match is not null)
             {
+                match.FinishMadeLook(index);
                 Emit(player, Events.RestoreGame, match.Restore(index));
             }
             else

@@ -21,12 +21,49 @@ internal sealed partial class MatchHost
     // did not make those moves, so it gets one restore afterwards instead.
     private int playingFor = -1;
     private bool playedForMessages;
+    private bool lookFinished;
 
     private DateTimeOffset Now => lobby.Options.TimeProvider.GetUtcNow();
+
+    /// <summary>
+    /// A person who comes back after looking at a card with a power, but before the move the look
+    /// leads to, cannot know which card it was: its client would ask for another, which the rules
+    /// refuse, and the turn would wait for the clock. The server makes that move for the seat
+    /// before its "rag", which then shows the turn passed on.
+    /// </summary>
+    public void FinishMadeLook(int seat)
+    {
+        if (match?.MadeLookStep(seat) is null)
+            return;
+        lobby.Log.LogInformation("Lobby {Lobby}: seat {Seat} came back after a look; the server makes the look's move", lobby.Code, seat);
+        playingFor = seat;
+        try
+        {
+            while (match?.MadeLookStep(seat) is { } step)
+            {
+                var result = match.Move(seat, step.Move, step.CardValue, match.TurnPointer);
+                if (!result.Accepted)
+                    break;
+                Deliver(result.Messages);
+            }
+        }
+        finally
+        {
+            playingFor = -1;
+        }
+        lookFinished = true;
+    }
 
     /// <summary>The returning person's line is up again: after its "rag", the clock and who is away.</summary>
     public void Returned(int seat)
     {
+        if (lookFinished)
+        {
+            // The turn passed on before the "rag"; the clock and the computer players follow it now.
+            lookFinished = false;
+            FollowClock();
+            RunBots();
+        }
         if (clock is null || match is null)
             return;
         var messages = new List<Outgoing>();
