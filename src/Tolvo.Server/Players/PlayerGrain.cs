@@ -19,6 +19,9 @@ internal sealed class PlayerGrain(
 
     private DateTimeOffset Now => options.TimeProvider.GetUtcNow();
 
+    /// <summary>Forgotten as a silo's directory forgets it: neither connected nor in a lobby for the retention time.</summary>
+    private bool Forgotten => record.State.Lobby is null && line is null && record.State.LastSeen < Now - options.IdentityRetention;
+
     public Task Register(string gid, string name, ISiloLine at)
     {
         line = at;
@@ -29,8 +32,7 @@ internal sealed class PlayerGrain(
     public async Task<string?> Identify(string name, ISiloLine at)
     {
         var known = record.State;
-        // Forgotten as a silo's directory forgets it: neither connected nor in a lobby for the retention time.
-        if (!record.RecordExists || (known.Lobby is null && line is null && known.LastSeen < Now - options.IdentityRetention))
+        if (!record.RecordExists || Forgotten)
         {
             DeactivateOnIdle();
             return null;
@@ -61,6 +63,13 @@ internal sealed class PlayerGrain(
         record.State = new PlayerRecord { Gid = gid, Name = name, Lobby = lobby, LastSeen = Now };
         await record.WriteOrRecreateAsync();
         return line;
+    }
+
+    public async Task Forget()
+    {
+        if (record.RecordExists && Forgotten)
+            await record.ClearStateAsync();
+        DeactivateOnIdle();
     }
 
     public Task SetLobby(string? code)
