@@ -19,6 +19,7 @@ public static class BenchProgram
         ["solver-pick"] = SolverBench.RunPick,
         ["server-load"] = a => Environment.ExitCode = ServerLoad.ServerLoadRun.RunAsync(a[1..]).GetAwaiter().GetResult(),
         ["server-load-clients"] = a => Environment.ExitCode = ServerLoad.ClientGroup.RunChildAsync(a[1..]).GetAwaiter().GetResult(),
+        ["heap-types"] = a => Environment.ExitCode = ServerLoad.HeapTypes.Run(a[1..]),
         ["socketio-compare"] = a => Environment.ExitCode = SocketIoCompare.CompareRun.RunAsync(a[1..]).GetAwaiter().GetResult(),
         ["socketio-compare-clients"] = a => Environment.ExitCode = SocketIoCompare.LoadProcess.RunAsync(a[1..]).GetAwaiter().GetResult(),
         ["server-fuzz"] = a => Environment.ExitCode = ServerFuzz.ServerFuzzRun.RunAsync(a[1..]).GetAwaiter().GetResult(),

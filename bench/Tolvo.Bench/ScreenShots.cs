@@ -227,5 +227,7 @@ internal static class ScreenShots
         public void Send(string eventName) => Console.WriteLine("sent " + eventName);
 
         public void Send(string eventName, object record) => Console.WriteLine("sent " + eventName + " " + JsonUtility.ToJson(record));
+
+        public void Reconnect(string reason) => Console.WriteLine("reconnect: " + reason);
     }
 }

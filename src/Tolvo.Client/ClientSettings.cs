@@ -33,6 +33,12 @@ public sealed class ClientSettings
     /// </summary>
     public Action<string>? SaveServerUrl { get; set; }
 
+    /// <summary>
+    /// The server the program is starting inside itself, when it is; the client connects once it
+    /// is up, so the window need not wait for it. Null: connect at once.
+    /// </summary>
+    public Task? ServerStarting { get; set; }
+
     /// <summary>Copies these values into the settings of <paramref name="game"/>.</summary>
     public void ApplyTo(Game game)
     {
@@ -43,5 +49,6 @@ public sealed class ClientSettings
         settings.Diagnostics = Diagnostics;
         settings.SolitaireDeal = SolitaireDeal;
         settings.SaveServerUrl = SaveServerUrl;
+        settings.ServerStarting = ServerStarting;
     }
 }

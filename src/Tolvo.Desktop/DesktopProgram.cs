@@ -96,7 +96,8 @@ public static class DesktopProgram
         }
 
         using var stop = new StopSignal(Log);
-        // The server starts while the window opens; the game is booted (and connects) once it is up.
+        // The server starts while the window opens and the game boots (a headless run boots once it is
+        // up); the window's game connects once it is up.
         // The demo table plays without one.
         var server = options.ScreenshotPath is null && options.Start != StartScene.Table
             ? Task.Run(() => LocalServer.StartIfNeededAsync(settings.ServerUrl, options.NoLocalServer, Log))
@@ -142,15 +143,11 @@ public static class DesktopProgram
             return Failure;
         }
 
-        if (!run.WaitForServer())
-        {
-            return Success;
-        }
-
+        // The window draws from the start; the game's connection waits for the hosted server instead.
         var game = new Game(host.CreateGameOptions(settings.PrefsPath, run.GameLine));
         try
         {
-            Boot(game, options, settings, run.Log);
+            Boot(game, options, settings, run.Log, run.Server);
             return host.Run(game);
         }
         finally
@@ -219,10 +216,11 @@ public static class DesktopProgram
         return Success;
     }
 
-    private static void Boot(Game game, DesktopOptions options, DesktopSettings settings, Action<string> log)
+    private static void Boot(Game game, DesktopOptions options, DesktopSettings settings, Action<string> log, Task? serverStarting = null)
     {
         game.MakeCurrent();
         var client = settings.ToClientSettings();
+        client.ServerStarting = serverStarting;
         client.SolitaireDeal = options.SolitaireDeal;
         client.SaveServerUrl = url => SettingsFile.Update(settings.SettingsPath, new Dictionary<string, JsonNode?> { ["serverUrl"] = url }, log);
         client.ApplyTo(game);

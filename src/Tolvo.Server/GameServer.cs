@@ -10,11 +10,17 @@ using Tolvo.Server.Wire;
 namespace Tolvo.Server;
 
 /// <summary>
-/// Routes every socket.io event to identity, lobbies and matches. All input is untrusted: a
-/// payload of the wrong shape is refused with a log line and changes nothing.
+/// Routes every socket.io event to identity, lobbies and matches: player ids to their player
+/// grains, lobby and match commands to the grain of the player's lobby, wherever in the cluster it
+/// runs. All input is untrusted: a payload of the wrong shape is refused with a log line and changes nothing.
 /// </summary>
-internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory players, LobbyRegistry lobbies, ILogger<GameServer> log)
-    : IConnectionHandler
+internal sealed class GameServer(
+    TolvoServerOptions options,
+    PlayerDirectory players,
+    LobbyRegistry lobbies,
+    SiloLines lines,
+    IGrainFactory grains,
+    ILogger<GameServer> log) : IConnectionHandler
 {
     /// <summary>The load bench's room broadcast, answered only with <see cref="TolvoServerOptions.BenchBroadcast"/>.</summary>
     internal const string BenchMove = "benchMove";
@@ -24,73 +30,92 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
 
     public PlayerDirectory Players => players;
 
+    /// <summary>The lobbies active on this silo.</summary>
     public LobbyRegistry Lobbies => lobbies;
 
-    public void OnConnected(SocketConnection connection) =>
+    public void OnConnected(SocketConnection connection)
+    {
+        connection.Session = new ClientSession(connection);
         connection.Emit(Events.Register, new JsonObject { ["id"] = connection.Id });
+    }
 
     public void OnDisconnected(SocketConnection connection, string reason)
     {
-        if (connection.Session is not Player player || !player.Detach(connection))
+        if (connection.Session is not ClientSession session)
             return;
-        player.LastSeen = options.TimeProvider.GetUtcNow();
-        log.LogInformation("Player {Player} disconnected ({Reason})", player.LogId, reason);
-        player.Lobby?.ConnectionLost(player);
+        session.Enqueue("disconnect", async () =>
+        {
+            if (session.Player is not { } player || !player.Detach(connection))
+                return;
+            player.LastSeen = options.TimeProvider.GetUtcNow();
+            log.LogInformation("Player {Player} disconnected ({Reason})", player.LogId, reason);
+            await PlayerGrain(player).Disconnected(lines.Local).ConfigureAwait(false);
+            if (player.LobbyCode is { } code)
+                await Lobby(code).ConnectionLost(player.Gid, lines.Local).ConfigureAwait(false);
+        });
     }
 
     public void OnEvent(SocketConnection connection, string eventName, JsonElement payload)
     {
+        if (connection.Session is not ClientSession session)
+            return;
+        // The payload is the reader's until this returns; the queued handling keeps a copy. A match
+        // event's goes to its lobby's grain as the text the client sent, so that is all it keeps.
+        if (eventName is Events.CardsSeenReadyPlay or Events.PlayerMove or Events.NeedCardInfo or Events.PlayAgain or Events.RequestBack)
+        {
+            var text = payload.ValueKind == JsonValueKind.Undefined ? "" : payload.GetRawText();
+            session.Enqueue(eventName, () => OnMatchEventAsync(connection, session, eventName, text));
+            return;
+        }
+        if (eventName == BenchMove && options.BenchBroadcast)
+        {
+            var move = payload.GetRawText();
+            session.Enqueue(eventName, () => InLobbyAsync(session, (lobby, gid) => lobby.BenchBroadcast(gid, move)));
+            return;
+        }
+        var copy = payload.ValueKind == JsonValueKind.Undefined ? default : payload.Clone();
+        session.Enqueue(eventName, () => HandleAsync(connection, session, eventName, copy));
+    }
+
+    private Task OnMatchEventAsync(SocketConnection connection, ClientSession session, string eventName, string payload)
+    {
+        if (session.Player?.LobbyCode is null)
+        {
+            connection.Refusals.Refuse("not in a match", $"refused {eventName}: not in a match", LogLevel.Information);
+            return Task.CompletedTask;
+        }
+        return InLobbyAsync(session, (lobby, gid) => lobby.MatchEvent(gid, eventName, payload));
+    }
+
+    private Task HandleAsync(SocketConnection connection, ClientSession session, string eventName, JsonElement payload)
+    {
         switch (eventName)
         {
             case Events.ClientInfo:
-                OnClientInfo(connection, payload);
-                break;
+                return OnClientInfoAsync(connection, session, payload);
             case Events.ClientNameChange:
-                OnNameChange(connection, payload);
-                break;
+                return OnNameChangeAsync(connection, session, payload);
             case Events.RequestCreateLobby:
-                OnCreateLobby(connection, payload);
-                break;
+                return OnCreateLobbyAsync(connection, session, payload);
             case Events.RequestEnterLobby:
-                OnEnterLobby(connection, payload);
-                break;
+                return OnEnterLobbyAsync(connection, session, payload);
             case Events.LobbyQuit:
             case Events.GameQuit:
-                if (connection.Session is Player quitter)
-                    quitter.Lobby?.Leave(quitter, eventName);
-                break;
+                return InLobbyAsync(session, (lobby, gid) => lobby.Leave(gid, eventName));
             case Events.RequestGameStart:
-                if (connection.Session is Player starter)
-                    starter.Lobby?.RequestStart(starter);
-                break;
+                return InLobbyAsync(session, (lobby, gid) => lobby.RequestStart(gid));
             case Events.RequestAddBot:
-                if (connection.Session is Player host)
-                    host.Lobby?.AddBot(host);
-                break;
-            case Events.CardsSeenReadyPlay:
-            case Events.PlayerMove:
-            case Events.NeedCardInfo:
-            case Events.PlayAgain:
-            case Events.RequestBack:
-                if (connection.Session is Player mover && mover.Lobby is { } lobby)
-                    lobby.MatchEvent(mover, eventName, payload);
-                else
-                    connection.Refusals.Refuse("not in a match", $"refused {eventName}: not in a match", LogLevel.Information);
-                break;
-            case BenchMove when options.BenchBroadcast:
-                if (connection.Session is Player sender)
-                    sender.Lobby?.BenchBroadcast(sender, payload);
-                break;
+                return InLobbyAsync(session, (lobby, gid) => lobby.AddBot(gid));
             default:
                 connection.Refusals.Refuse("unknown event", $"dropped unknown event {LogText.Escape(eventName)}");
-                break;
+                return Task.CompletedTask;
         }
     }
 
-    private void OnClientInfo(SocketConnection connection, JsonElement payload)
+    private async Task OnClientInfoAsync(SocketConnection connection, ClientSession session, JsonElement payload)
     {
         var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
-        if (connection.Session is Player current)
+        if (session.Player is { } current)
         {
             // A session has one identity; a second "clientInfo" only learns the name.
             if (name.Length > 0)
@@ -100,87 +125,145 @@ internal sealed class GameServer(TolvoServerOptions options, PlayerDirectory pla
         }
 
         var presented = Payload.StringOrEmpty(payload, "gid");
-        var player = players.Find(presented);
-        bool known = player is not null;
+        var lobbyCode = PlayerDirectory.IsWellFormed(presented)
+            ? await PlayerGrains.For(grains, presented).Identify(name, lines.Local).ConfigureAwait(false)
+            : null;
+        bool known = lobbyCode is not null;
         if (!known && !MayIssue(connection))
             return;
         // An id the server does not know (forgotten, or lost when the server restarted) still
         // stood for a place somewhere: "nra" sends such a client out of the lobby or table it shows.
         bool stranded = !known && presented.Length > 0 && presented != NoId;
-        player ??= players.Issue(name);
+        var player = known ? players.Adopt(presented, name) : await IssueAsync(name).ConfigureAwait(false);
         player.LastSeen = options.TimeProvider.GetUtcNow();
         if (name.Length > 0)
             player.Name = name;
-        connection.Session = player;
+        session.Player = player;
         var replaced = player.Attach(connection);
         connection.Emit(Events.ClientInfo, new JsonObject { ["gid"] = player.Gid });
         log.LogInformation("Connection {Connection} is player {Player} ({Kind})", connection.LogId, player.LogId, known ? "returning" : stranded ? "unknown id, new one issued" : "new id");
 
         if (replaced is not null && replaced != connection)
             replaced.Close("the player connected again");
-        if (stranded || (known && player.Lobby?.Reattach(player) != true))
+        bool restored = false;
+        if (lobbyCode is { Length: > 0 } code)
+        {
+            restored = await Lobby(code).Reattach(player.Gid, lines.Local).ConfigureAwait(false);
+            if (!restored)
+                await PlayerGrain(player).SetLobby(null).ConfigureAwait(false);
+        }
+        player.LobbyCode = restored ? lobbyCode : null;
+        if (stranded || (known && !restored))
             connection.Emit(Events.NothingToRestore, new JsonObject());
     }
 
-    private void OnNameChange(SocketConnection connection, JsonElement payload)
+    private async Task OnNameChangeAsync(SocketConnection connection, ClientSession session, JsonElement payload)
     {
-        if (Identify(connection) is not { } player)
+        if (await IdentifyAsync(connection, session).ConfigureAwait(false) is not { } player)
             return;
         var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
         if (name.Length > 0)
             player.Name = name;
     }
 
-    private void OnCreateLobby(SocketConnection connection, JsonElement payload)
+    private async Task OnCreateLobbyAsync(SocketConnection connection, ClientSession session, JsonElement payload)
     {
-        if (Identify(connection) is not { } player)
+        if (await IdentifyAsync(connection, session).ConfigureAwait(false) is not { } player)
             return;
         var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
-        player.Lobby?.Leave(player, "created another lobby");
-        var lobby = lobbies.Create();
-        log.LogInformation("Player {Player} created lobby {Lobby}", player.LogId, lobby.Code);
-        lobby.TryJoin(player, name);
+        if (player.LobbyCode is { } current)
+            await LeaveAsync(player, current, "created another lobby").ConfigureAwait(false);
+        while (true)
+        {
+            // The grain of a code claims it cluster-wide: a code in use answers Taken, and another is drawn.
+            var code = RoomCodes.New();
+            var result = await Lobby(code).Create(player.Gid, name, lines.Local).ConfigureAwait(false);
+            if (result == Tolvo.Server.Lobbies.Lobby.Taken)
+                continue;
+            if (result == 0)
+            {
+                log.LogInformation("Player {Player} created lobby {Lobby}", player.LogId, code);
+                await JoinedAsync(player, code).ConfigureAwait(false);
+            }
+            return;
+        }
     }
 
-    private void OnEnterLobby(SocketConnection connection, JsonElement payload)
+    private async Task OnEnterLobbyAsync(SocketConnection connection, ClientSession session, JsonElement payload)
     {
-        if (Identify(connection) is not { } player)
+        if (await IdentifyAsync(connection, session).ConfigureAwait(false) is not { } player)
             return;
         var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
-        var lobby = Payload.TryString(payload, "lobbyName", out var code) ? lobbies.Find(code) : null;
-        int reason = EntryDenial.NoSuchLobby;
-        if (lobby is not null)
+        var code = Payload.TryString(payload, "lobbyName", out var typed) ? RoomCodes.Normalize(typed) : null;
+        int reason = code is null ? EntryDenial.NoSuchLobby : await Lobby(code).Join(player.Gid, name, lines.Local).ConfigureAwait(false);
+        var previous = player.LobbyCode;
+        if (reason is not EntryDenial.NoSuchLobby and not Tolvo.Server.Lobbies.Lobby.Unavailable && previous is not null && previous != code)
+            await LeaveAsync(player, previous, "entered another lobby").ConfigureAwait(false);
+        if (reason == 0)
         {
-            if (player.Lobby is { } current && current != lobby)
-                current.Leave(player, "entered another lobby");
-            reason = lobby.TryJoin(player, name);
+            await JoinedAsync(player, code!).ConfigureAwait(false);
         }
-        if (reason == Lobby.Unavailable)
+        else if (reason == Tolvo.Server.Lobbies.Lobby.Unavailable)
         {
             log.LogWarning("Player {Player}: entry not answered, the store is unreachable", player.LogId);
         }
-        else if (reason != 0)
+        else
         {
             connection.RequestRefusals.Refuse("entry denied", $"player {player.LogId} refused entry (reason {reason})", LogLevel.Information);
             connection.Emit(Events.LobbyEntryDenied, new JsonObject { ["reason"] = reason });
         }
     }
 
+    /// <summary>A command of the session's lobby; a player the lobby no longer holds is out of it from then on.</summary>
+    private async Task InLobbyAsync(ClientSession session, Func<ILobbyGrain, string, Task<bool>> command)
+    {
+        if (session.Player is not { LobbyCode: { } code } player)
+            return;
+        if (!await command(Lobby(code), player.Gid).ConfigureAwait(false) && player.LobbyCode == code)
+        {
+            player.LobbyCode = null;
+            await PlayerGrain(player).SetLobby(null).ConfigureAwait(false);
+        }
+    }
+
+    private async Task LeaveAsync(Player player, string code, string why)
+    {
+        if (!await Lobby(code).Leave(player.Gid, why).ConfigureAwait(false) && player.LobbyCode == code)
+            player.LobbyCode = null;
+    }
+
+    private async Task JoinedAsync(Player player, string code)
+    {
+        player.LobbyCode = code;
+        await PlayerGrain(player).SetLobby(code).ConfigureAwait(false);
+    }
+
+    private async Task<Player> IssueAsync(string name)
+    {
+        var player = players.Issue(name);
+        await PlayerGrain(player).Register(player.Gid, name, lines.Local).ConfigureAwait(false);
+        return player;
+    }
+
     /// <summary>
     /// The session's player; a client that skipped "clientInfo" gets an identity it was never told.
     /// Null when its address may not be issued another one now.
     /// </summary>
-    private Player? Identify(SocketConnection connection)
+    private async Task<Player?> IdentifyAsync(SocketConnection connection, ClientSession session)
     {
-        if (connection.Session is Player player)
+        if (session.Player is { } player)
             return player;
         if (!MayIssue(connection))
             return null;
-        player = players.Issue("");
+        player = await IssueAsync("").ConfigureAwait(false);
         player.Attach(connection);
-        connection.Session = player;
+        session.Player = player;
         return player;
     }
+
+    private ILobbyGrain Lobby(string code) => grains.GetGrain<ILobbyGrain>(code);
+
+    private IPlayerGrain PlayerGrain(Player player) => PlayerGrains.For(grains, player.Gid);
 
     /// <summary>
     /// Whether the connection's address may be issued a new id. Each id is kept for a day, so an

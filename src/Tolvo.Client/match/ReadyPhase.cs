@@ -88,6 +88,16 @@ internal sealed class ReadyPhase(TolvoManager table)
         }
     }
 
+    /// <summary>During the ready phase: the markers of exactly the players who are ready.</summary>
+    public void ShowMarkers(JsonValue payload)
+    {
+        var status = TablePayloads.ReadyStatus(payload);
+        for (var k = 0; k < status.Count && k < table.gameStartData.noOfPlayers; k++)
+        {
+            table.ShowSeatMarker(k, status[k] == 1);
+        }
+    }
+
     /// <summary>Play starts: the starting cards turn face down, every marker goes, and the first turn is given.</summary>
     public void StartPlay()
     {

@@ -14,7 +14,7 @@ public sealed partial class TolvoManager
 
     private QuitDialog? quitDialog;
 
-    private QuitDialog Quit => quitDialog ??= new QuitDialog(this);
+    internal QuitDialog Quit => quitDialog ??= new QuitDialog(this);
 
     /// <summary>The back button, and "Leave Table" on the score table: asks whether to leave the table.</summary>
     public void OnBackButton() => Quit.Open();

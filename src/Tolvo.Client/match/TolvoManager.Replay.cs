@@ -92,6 +92,10 @@ public sealed partial class TolvoManager
         return closedDeckCard!;
     }
 
-    internal static void ReplayStopped(string move, string missing) =>
+    /// <summary>A replay that cannot find a card the server's move names: the table no longer matches the server's.</summary>
+    internal static void ReplayStopped(string move, string missing)
+    {
         Debug.LogWarning($"Replay of move {move} stopped: {missing} is not on the table.");
+        FindObjectOfType<TolvoManager>()?.Trust.Lost($"move {move} names {missing}");
+    }
 }

@@ -25,6 +25,7 @@ public sealed partial class TolvoManager
         // A payload that lacks a field the restore reads aborts here, before the table is touched,
         // not half-way through a rebuild.
         TablePayloads.CheckRestore(received.data);
+        Trust.Laid();
         var run = StartCoroutine(Restore.Run(received));
         Sequencer.RestoreBegan(() => run.isDone);
     }

@@ -182,6 +182,7 @@ public sealed partial class TolvoManager : Component
 
         NetworkClient.LatestGameState = SceneList.GAME;
         Heard(Model.ApplyStart(start), "startGame");
+        Trust.Laid();
         if (start.restart == 1)
         {
             ClearPreviousGame();
@@ -249,14 +250,27 @@ public sealed partial class TolvoManager : Component
         Selection?.ForgetTurn();
     }
 
-    /// <summary>Logs once what the model made of an event it did not take in as it came.</summary>
+    /// <summary>
+    /// Logs once what the model made of an event it did not take in as it came. A contradiction
+    /// means the table's picture is not the server's: the table is laid anew.
+    /// </summary>
     internal void Heard(ModelOutcome outcome, string eventName)
     {
         if (outcome != ModelOutcome.Applied)
         {
             Debug.LogWarning($"Table model: \"{eventName}\" {(outcome == ModelOutcome.Refused ? "refused" : "contradicts it")}: {Model.LastReason}");
         }
+
+        if (outcome == ModelOutcome.Contradicted)
+        {
+            Trust.Lost(Model.LastReason ?? eventName);
+        }
     }
+
+    private TableTrust? trust;
+
+    /// <summary>Whether the table still matches the server's match, and its rebuild when it does not.</summary>
+    internal TableTrust Trust => trust ??= new TableTrust(this);
 
     /// <summary>"cardInfo", as the card selection that asked for it names the card.</summary>
     internal void HeardCardInfo(int seat, int slot, int value) => Heard(Model.ApplyCardInfo(seat, slot, value), "cardInfo");

@@ -12,6 +12,9 @@ public sealed record ConnectionSettings
     /// <summary>Whether the connection client connects as soon as it is created.</summary>
     public bool AutoConnect { get; init; } = true;
 
+    /// <summary>A start the first attempt waits for (a server this program starts itself); null for none. Its outcome does not matter.</summary>
+    public Task? ConnectAfter { get; init; }
+
     /// <summary>How long one connection attempt may take.</summary>
     public TimeSpan ConnectTimeout { get; init; } = TimeSpan.FromSeconds(10);
 

@@ -11,4 +11,10 @@ public interface IServerLink
 
     /// <summary>Sends an event with a record, serialised field by field in declaration order.</summary>
     void Send(string eventName, object record);
+
+    /// <summary>
+    /// Drops the line and connects again at once, as after a lost line: the server then puts this
+    /// player back where it has them (a table it lays anew from its restore).
+    /// </summary>
+    void Reconnect(string reason);
 }

@@ -32,6 +32,9 @@ public sealed class NetworkClient : Component, IServerLink
     /// <summary>Whether to connect on creation; <see cref="Settings"/> overrides it.</summary>
     public bool autoConnect = true;
 
+    /// <summary>A start to wait for before the first attempt (the program's own server); null for none.</summary>
+    public Task? connectAfter;
+
     private SocketConnection? socket;
 
     /// <summary>The connection id from the last "register"; empty until the first.</summary>
@@ -223,12 +226,14 @@ public sealed class NetworkClient : Component, IServerLink
 
     void IServerLink.Send(string eventName, object record) => EmitRecord(eventName, record);
 
+    void IServerLink.Reconnect(string reason) => socket?.Reconnect(reason);
+
     /// <summary>Adds a handler of a server event beside the routing below.</summary>
     public void On(string eventName, Action<SocketIOEvent> handler) => socket?.On(eventName, handler);
 
     protected override void Awake()
     {
-        var settings = Settings ?? new ConnectionSettings { Url = url, AutoConnect = autoConnect };
+        var settings = Settings ?? new ConnectionSettings { Url = url, AutoConnect = autoConnect, ConnectAfter = connectAfter };
         socket = new SocketConnection(settings, DebugConnectionLog.Instance, WatchdogClock);
         // The screens find their connection through the link; a stand-in set by a test stays.
         if (ServerLink.Find() is null)

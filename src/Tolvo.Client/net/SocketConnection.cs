@@ -127,6 +127,9 @@ public sealed class SocketConnection : IDisposable
         return handled;
     }
 
+    /// <summary>Drops the link under way as a lost line would; the connection reconnects by itself.</summary>
+    public void Reconnect(string reason) => Volatile.Read(ref link)?.Drop(reason);
+
     /// <summary>Closes the connection and stops reconnecting; waits briefly for the goodbye.</summary>
     public void Dispose()
     {
@@ -212,6 +215,11 @@ public sealed class SocketConnection : IDisposable
 
     private async Task SuperviseAsync(ServerAddress address, CancellationToken stop)
     {
+        if (Settings.ConnectAfter is { } starting)
+        {
+            // Whatever became of that start, the attempts below report what they find.
+            await Task.WhenAny(starting, Task.Delay(Timeout.Infinite, stop)).ConfigureAwait(false);
+        }
         var failures = 0;
         while (!stop.IsCancellationRequested)
         {

@@ -13,5 +13,6 @@ public static class OnlineScene
         _ = scene;
         var client = new GameObject("NetworkClient").AddComponent<NetworkClient>();
         client.url = ClientSettings.Current.ServerUrl;
+        client.connectAfter = ClientSettings.Current.ServerStarting;
     }
 }

@@ -20,4 +20,7 @@ internal sealed class TableDemoLink(TableDemoDriver driver) : IServerLink
     }
 
     public void Send(string eventName, object record) => Debug.Log("Demo table sent " + eventName + " " + JsonUtility.ToJson(record));
+
+    /// <summary>The demo has no server whose restore could lay the table anew.</summary>
+    public void Reconnect(string reason) => Debug.Log("Demo table would reconnect: " + reason);
 }

@@ -29,4 +29,22 @@ public sealed partial class Match
             _ => (KingLookCode() + "xx", []),
         };
     }
+
+    /// <summary>
+    /// The step that ends a look the seat has already made with a power but not yet followed by
+    /// its move, or null when no such look is pending: the look's own move after a 9's or 10's
+    /// look or a black king's, keeping everything once a black king's card is shown. A client put
+    /// back in the middle of such a turn cannot know which card it looked at.
+    /// </summary>
+    public (string Move, int[] CardValue)? MadeLookStep(int seat)
+    {
+        if (CheckOnTurn(seat, turn) is not null)
+            return null;
+        if (stage == TurnStage.KingLooked)
+            return (KingLookCode() + "xx", []);
+        if (stage != TurnStage.Power || lookSeat < 0)
+            return null;
+        var seen = hands[lookSeat][lookSlot];
+        return power == 13 ? (KingLookCode(), [seen]) : (MoveGrammar.LookOther(lookSeat, lookSlot), [seen]);
+    }
 }

@@ -24,7 +24,7 @@ public sealed class Outgoing
         tree = payload;
     }
 
-    /// <summary>A message whose payload is UTF-8 JSON text of an object (empty for none); the array is the message's own from now on.</summary>
+    /// <summary>A message whose payload is UTF-8 JSON text of an object (empty for none); nobody changes the array from now on (messages to several seats may share one).</summary>
     public Outgoing(int seat, string @event, byte[] payloadJson)
     {
         ArgumentNullException.ThrowIfNull(payloadJson);

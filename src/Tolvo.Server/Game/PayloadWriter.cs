@@ -25,11 +25,14 @@ internal sealed class PayloadWriter
     }
 
     /// <summary>Closes the payload begun last and makes it a message.</summary>
-    public Outgoing End(int seat, string name)
+    public Outgoing End(int seat, string name) => new(seat, name, End());
+
+    /// <summary>Closes the payload begun last and hands back its text, for messages to several seats that say the same.</summary>
+    public byte[] End()
     {
         json.WriteEndObject();
         json.Flush();
-        return new Outgoing(seat, name, buffer.WrittenSpan.ToArray());
+        return buffer.WrittenSpan.ToArray();
     }
 
     public static void Ints(Utf8JsonWriter json, string name, IReadOnlyList<int> values)

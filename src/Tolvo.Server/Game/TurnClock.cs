@@ -152,20 +152,22 @@ public sealed partial class TurnClock
         if (!IsSeat(recipient))
             return;
         if (Deadline is not null)
-            messages.Add(Countdown(recipient, now));
+            messages.Add(new Outgoing(recipient, Events.TurnClock, CountdownPayload(now)));
         for (var seat = 0; seat < seats.Count; seat++)
         {
             if (seats[seat].Away)
-                messages.Add(AwayMark(recipient, seat, true));
+                messages.Add(new Outgoing(recipient, Events.PlayerAway, AwayPayload(seat, true)));
         }
     }
 
     private bool IsSeat(int seat) => seat >= 0 && seat < seats.Count;
 
+    // One payload for every seat, as each is told the same; no message changes its text.
     private void TellEveryone(DateTimeOffset now, List<Outgoing> messages)
     {
+        var countdown = CountdownPayload(now);
         for (var recipient = 0; recipient < seats.Count; recipient++)
-            messages.Add(Countdown(recipient, now));
+            messages.Add(new Outgoing(recipient, Events.TurnClock, countdown));
     }
 
     private void MarkLinesDownAway(int turnsStarted, List<Outgoing> messages)
@@ -182,11 +184,12 @@ public sealed partial class TurnClock
         if (seats[seat].Away == away)
             return;
         seats[seat].Away = away;
+        var mark = AwayPayload(seat, away);
         for (var recipient = 0; recipient < seats.Count; recipient++)
-            messages.Add(AwayMark(recipient, seat, away));
+            messages.Add(new Outgoing(recipient, Events.PlayerAway, mark));
     }
 
-    private Outgoing Countdown(int recipient, DateTimeOffset now)
+    private byte[] CountdownPayload(DateTimeOffset now)
     {
         var left = Deadline!.Value - now;
         var seconds = left <= TimeSpan.Zero ? 0 : (int)Math.Ceiling(left.TotalSeconds);
@@ -194,14 +197,14 @@ public sealed partial class TurnClock
         json.WriteNumber("index", Seat);
         json.WriteNumber("seconds", seconds);
         json.WriteNumber("total", (int)Math.Ceiling((timed.Ready ? ReadyTime : TurnTime).TotalSeconds));
-        return payloads.End(recipient, Events.TurnClock);
+        return payloads.End();
     }
 
-    private Outgoing AwayMark(int recipient, int seat, bool away)
+    private byte[] AwayPayload(int seat, bool away)
     {
         Utf8JsonWriter json = payloads.Begin();
         json.WriteNumber("index", seat);
         json.WriteBoolean("away", away);
-        return payloads.End(recipient, Events.PlayerAway);
+        return payloads.End();
     }
 }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -11,7 +12,6 @@ using Microsoft.Extensions.Logging;
 using Tolvo.Server.Lobbies;
 using Tolvo.Server.Options;
 using Tolvo.Server.Players;
-using Tolvo.Server.Storage;
 using Tolvo.Server.Wire;
 
 namespace Tolvo.Server.Hosting;
@@ -27,6 +27,9 @@ public sealed class TolvoServerHost : IAsyncDisposable
     public const string DefaultUrl = "http://127.0.0.1:4567";
 
     private static readonly TimeSpan ShutdownTimeout = TimeSpan.FromSeconds(10);
+
+    /// <summary>How often an in-process server picks free silo ports again when they were taken meanwhile.</summary>
+    private const int PortAttempts = 5;
 
     private readonly WebApplication app;
     private int stopped;
@@ -57,22 +60,36 @@ public sealed class TolvoServerHost : IAsyncDisposable
         CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
-        builder.Logging.ClearProviders();
-        configureLogging?.Invoke(builder.Logging);
-        builder.WebHost.UseUrls(url);
-        builder.Services.AddSingleton<IHostLifetime, CallerOwnedLifetime>();
-        var app = Build(builder, options);
-        try
+        for (int attempt = 1; ; attempt++)
         {
-            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+            builder.Logging.ClearProviders();
+            configureLogging?.Invoke(builder.Logging);
+            builder.WebHost.UseUrls(url);
+            builder.Services.AddSingleton<IHostLifetime, CallerOwnedLifetime>();
+            var app = Build(builder, options);
+            try
+            {
+                await app.StartAsync(cancellationToken).ConfigureAwait(false);
+                return Started(app, url);
+            }
+            catch (AddressInUseException) when (attempt < PortAttempts && options.SiloPort == 0 && options.GatewayPort == 0)
+            {
+                // The free ports picked for the silo were taken before it bound them (another server
+                // starting at the same moment): pick again. Kestrel's own address reports as an IOException.
+                await app.DisposeAsync().ConfigureAwait(false);
+            }
+            catch
+            {
+                // Typically the address is taken; the caller decides what to do, we leave nothing behind.
+                await app.DisposeAsync().ConfigureAwait(false);
+                throw;
+            }
         }
-        catch
-        {
-            // Typically the address is taken; the caller decides what to do, we leave nothing behind.
-            await app.DisposeAsync().ConfigureAwait(false);
-            throw;
-        }
+    }
+
+    private static TolvoServerHost Started(WebApplication app, string url)
+    {
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault() ?? url;
         return new TolvoServerHost(app, new Uri(address.Replace("[::]", "127.0.0.1", StringComparison.Ordinal)));
     }
@@ -110,8 +127,7 @@ public sealed class TolvoServerHost : IAsyncDisposable
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton<PlayerDirectory>();
         builder.Services.AddSingleton<LobbyRegistry>();
-        if (options.Redis.Length > 0)
-            builder.Services.AddSingleton<ILobbyStore>(sp => RedisLobbyStore.Connect(options, sp.GetRequiredService<ILoggerFactory>().CreateLogger<RedisLobbyStore>()));
+        var silo = SiloHosting.AddSilo(builder, options, out var siloDescription);
         builder.Services.AddSingleton<GameServer>();
         builder.Services.AddSingleton<IConnectionHandler>(sp => sp.GetRequiredService<GameServer>());
         WireHosting.AddWire(builder, options);
@@ -124,8 +140,7 @@ public sealed class TolvoServerHost : IAsyncDisposable
         lifetime.ApplicationStopping.Register(() => connections.CloseAllAsync(ShutdownTimeout).GetAwaiter().GetResult());
 
         var lobbies = app.Services.GetRequiredService<LobbyRegistry>();
-        if (lobbies.Store is { } store)
-            StoredLobbies.Reopen(store, lobbies, app.Services.GetRequiredService<PlayerDirectory>(), app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(StoredLobbies)));
+        app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(SiloHosting).FullName!).LogInformation("Silo {Silo}: {Description}", silo, siloDescription);
         WireHosting.UseWire(app, options, () => lobbies.Count, () => lobbies.All.Count(l => l.InMatch));
         app.UseWebSockets();
         var endpoint = app.Services.GetRequiredService<EngineIoEndpoint>();
@@ -135,6 +150,7 @@ public sealed class TolvoServerHost : IAsyncDisposable
             new JsonObject
             {
                 ["status"] = "ok",
+                ["silo"] = silo,
                 ["connections"] = connections.Count,
                 ["lobbies"] = server.Lobbies.Count,
             }.ToJsonString(),

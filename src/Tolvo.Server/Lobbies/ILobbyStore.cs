@@ -1,17 +1,14 @@
 namespace Tolvo.Server.Lobbies;
 
 /// <summary>
-/// Where lobbies are kept so that they outlive the server process. Each call completes (or throws)
-/// before the lobby's frames go out, so a client never sees a state the store does not hold.
+/// Where one lobby is kept so that it outlives the silo that runs it. Each write completes (or
+/// throws) before the lobby's frames go out, so a client never sees a state the store does not hold.
 /// </summary>
 internal interface ILobbyStore
 {
-    /// <summary>Stores the lobby under its code, replacing what was there.</summary>
-    void Save(LobbyState state);
+    /// <summary>Stores the lobby, replacing what was there.</summary>
+    Task SaveAsync(LobbyState state);
 
-    /// <summary>Forgets the lobby with <paramref name="code"/> (it has closed).</summary>
-    void Remove(string code);
-
-    /// <summary>Every stored lobby, read at start-up; entries that cannot be read are reported and skipped.</summary>
-    IReadOnlyList<LobbyState> LoadAll();
+    /// <summary>Forgets the lobby (it has closed).</summary>
+    Task RemoveAsync();
 }

@@ -18,8 +18,8 @@ internal sealed partial class Lobby
         var message = new Outgoing(-1, GameServer.BenchMove, JsonMarshal.GetRawUtf8Value(payload).ToArray());
         foreach (var member in members)
         {
-            if (member.Player?.Connection is { } connection)
-                Send(new PendingFrame(connection, message.Event, null, message));
+            if (member.Player is { } person)
+                Send(new PendingFrame(person, message.Event, null, message));
         }
     }
 }

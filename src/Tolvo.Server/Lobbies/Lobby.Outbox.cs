@@ -1,13 +1,13 @@
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
+using Orleans.Storage;
 using Tolvo.Server.Players;
-using Tolvo.Server.Wire;
 
 namespace Tolvo.Server.Lobbies;
 
-// Each command runs as one turn of the lobby. With a store, the frames it produces wait until the
-// lobby's new state is stored, so a server that dies at any moment has stored every state a client
-// has seen; without one they go out at once, as they always did. While the store is unreachable,
+// Each command runs as one turn of the lobby (and of its grain). With a store, the frames it
+// produces wait until the lobby's new state is stored, so a silo that dies at any moment has stored
+// every state a client has seen; without one they go out as soon as the turn ends. While the store is unreachable,
 // commands that change the game are refused with a log line and timed steps wait and try again;
 // a drop or a return is still told (it is true whatever the store holds) and stored later.
 // The sender of a refused or undone match command has already shown its move on its own table,
@@ -26,6 +26,7 @@ internal sealed partial class Lobby
     private LobbyState? lastStored;
     private int depth;
     private bool presenceOnly;
+    private bool ended;
     private bool forgotten;
     private bool storeDown;
 
@@ -40,11 +41,10 @@ internal sealed partial class Lobby
             seatedAtStart.Clear();
             seatedAtStart.AddRange(members.Where(m => m.Player is not null).Select(m => m.Player!));
         }
-        bool reachable = StoreReachable();
         // Queued first, from the state as stored, so this turn's own frames then apply on a true table.
-        if (reachable && depth == 1)
+        if (!storeDown && depth == 1)
             QueuePutBacks();
-        return new LobbyTurn(this, refused: !reachable);
+        return new LobbyTurn(this, refused: storeDown);
     }
 
     /// <summary>Enters the lobby's lock for a drop or a return, which is never refused.</summary>
@@ -56,95 +56,108 @@ internal sealed partial class Lobby
         return new LobbyTurn(this, refused: false);
     }
 
-    /// <summary>Ends the turn: the outermost one stores the lobby and then lets its frames go.</summary>
+    /// <summary>Ends the turn; the outermost one leaves the store and the frames to <see cref="CommitAsync"/>.</summary>
     internal void EndTurn()
     {
-        try
-        {
-            if (--depth == 0)
-                Commit();
-        }
-        finally
-        {
-            Monitor.Exit(gate);
-        }
+        if (--depth == 0)
+            ended = true;
+        Monitor.Exit(gate);
     }
 
-    private void Emit(SocketConnection? connection, string eventName, JsonNode? payload)
+    private void Emit(Player? person, string eventName, JsonNode? payload)
     {
-        if (connection is not null)
-            Send(new PendingFrame(connection, eventName, payload, null));
+        if (person is not null)
+            Send(new PendingFrame(person, eventName, payload, null));
     }
 
-    private void Send(PendingFrame frame)
-    {
-        if (registry.Store is null)
-            frame.Send();
-        else
-            outbox.Add(frame);
-    }
+    private void Send(PendingFrame frame) => outbox.Add(frame);
 
-    /// <summary>While the store is down, one write of the last stored state tells whether it is back.</summary>
-    private bool StoreReachable()
+    /// <summary>
+    /// While the store is down, one write of the last stored state tells whether it is back; a
+    /// command that finds it still down is refused by its turn. Called before each command and timed step.
+    /// </summary>
+    internal async Task ProbeStoreAsync()
     {
-        if (!storeDown || registry.Store is not { } store)
-            return true;
-        try
-        {
-            if (lastStored is not null)
-                store.Save(lastStored);
-            storeDown = false;
-            log.LogInformation("Lobby {Lobby}: the store is reachable again", Code);
-            return true;
-        }
-        catch (Exception e)
-        {
-            log.LogWarning("Lobby {Lobby}: refused a command, the store is unreachable ({Reason})", Code, e.Message);
-            return false;
-        }
-    }
-
-    private void Commit()
-    {
-        if (registry.Store is not { } store)
+        if (!storeDown || Store is not { } store)
             return;
         try
         {
-            if (closed && !forgotten)
-            {
-                store.Remove(Code);
-                forgotten = true;
-            }
-            else if (!closed && members.Exists(m => !m.IsBot))
-            {
-                var state = Save();
-                store.Save(state);
-                lastStored = state;
-            }
+            if (lastStored is not null)
+                await store.SaveAsync(lastStored).ConfigureAwait(true);
+            storeDown = false;
+            log.LogInformation("Lobby {Lobby}: the store is reachable again", Code);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not InconsistentStateException)
         {
-            storeDown = true;
-            if (!presenceOnly)
-            {
-                log.LogError("Lobby {Lobby}: the store is unreachable, the command is undone and its frames dropped ({Reason})", Code, e.Message);
-                outbox.Clear();
-                owedPutBack.UnionWith(putBackQueued);
-                putBackQueued.Clear();
-                if (commandFrom is not null)
-                    owedPutBack.Add(commandFrom);
-                RollBack();
-                return;
-            }
-            log.LogWarning("Lobby {Lobby}: the store is unreachable; the drop or return is stored later ({Reason})", Code, e.Message);
+            log.LogWarning("Lobby {Lobby}: refused a command, the store is unreachable ({Reason})", Code, e.Message);
         }
-        // Still owed here only when this turn was refused and so changed nothing: the state is as stored.
+    }
+
+    /// <summary>
+    /// After a turn: stores the lobby, then lets its frames go. Frames to sessions on this silo are
+    /// sent here; those for sessions on other silos are handed back by silo, in order.
+    /// </summary>
+    internal async Task<Dictionary<ISiloLine, List<RemoteFrame>>?> CommitAsync()
+    {
+        if (!ended)
+            return null;
+        ended = false;
+        if (Store is { } store)
+        {
+            try
+            {
+                if (closed && !forgotten)
+                {
+                    await store.RemoveAsync().ConfigureAwait(true);
+                    forgotten = true;
+                }
+                else if (!closed && members.Exists(m => !m.IsBot))
+                {
+                    var state = Save();
+                    await store.SaveAsync(state).ConfigureAwait(true);
+                    lastStored = state;
+                }
+            }
+            catch (Exception e) when (e is not InconsistentStateException)
+            {
+                lock (gate)
+                {
+                    if (!StoreFailed(e))
+                        return null;
+                }
+            }
+        }
+        lock (gate)
+        {
+            // Still owed here only when this turn was refused and so changed nothing: the state is as stored.
+            if (!presenceOnly)
+                QueuePutBacks();
+            putBackQueued.Clear();
+            Dictionary<ISiloLine, List<RemoteFrame>>? remote = null;
+            foreach (var frame in outbox)
+                frame.Send(ref remote);
+            outbox.Clear();
+            return remote;
+        }
+    }
+
+    /// <summary>The store failed a turn's write: a command is undone (false), a drop or a return is stored later (true).</summary>
+    private bool StoreFailed(Exception e)
+    {
+        storeDown = true;
         if (!presenceOnly)
-            QueuePutBacks();
-        putBackQueued.Clear();
-        foreach (var frame in outbox)
-            frame.Send();
-        outbox.Clear();
+        {
+            log.LogError("Lobby {Lobby}: the store is unreachable, the command is undone and its frames dropped ({Reason})", Code, e.Message);
+            outbox.Clear();
+            owedPutBack.UnionWith(putBackQueued);
+            putBackQueued.Clear();
+            if (commandFrom is not null)
+                owedPutBack.Add(commandFrom);
+            RollBack();
+            return false;
+        }
+        log.LogWarning("Lobby {Lobby}: the store is unreachable; the drop or return is stored later ({Reason})", Code, e.Message);
+        return true;
     }
 
     /// <summary>
@@ -157,13 +170,13 @@ internal sealed partial class Lobby
         foreach (var person in owedPutBack)
         {
             int index = IndexOf(person);
-            if (index < 0 || person.Connection is not { } connection)
+            if (index < 0 || !person.Online)
                 continue;
             log.LogInformation("Lobby {Lobby}: player {Player} is put back in line with the server", Code, person.LogId);
             if (match is not null)
                 match.PutBack(index);
             else
-                RestoreLobby(index, connection);
+                RestoreLobby(index, person);
             putBackQueued.Add(person);
         }
         owedPutBack.Clear();

@@ -98,7 +98,7 @@ internal sealed partial class Lobby
         var now = options.TimeProvider.GetUtcNow();
         foreach (var member in members.ToList())
         {
-            if (member.IsBot || member.Player!.Connection is not null)
+            if (member.IsBot || member.Player!.Online)
                 continue;
             bool wasAway = member.GraceDeadline is not null;
             HoldPlace(member, member.GraceDeadline ?? now + options.ReconnectGracePeriod);

@@ -20,6 +20,9 @@ internal sealed partial class Lobby
     /// <summary>What <see cref="TryJoin"/> answers when the store is unreachable: no denial is sent, only a log line.</summary>
     public const int Unavailable = -1;
 
+    /// <summary>What a lobby grain answers a creation under a code that is in use.</summary>
+    public const int Taken = -2;
+
     private readonly object gate = new();
     private readonly List<LobbyMember> members = new(MaxPlayers);
     private readonly LobbyRegistry registry;
@@ -49,6 +52,22 @@ internal sealed partial class Lobby
 
     internal ILogger Log => log;
 
+    /// <summary>Where the lobby is written after each command; null keeps it in memory only.</summary>
+    internal ILobbyStore? Store { get; set; }
+
+    /// <summary>Runs a timer's step as a turn of the lobby's grain; null runs it on the timer's thread.</summary>
+    internal Action<Action>? Dispatch { get; set; }
+
+    /// <summary>Whether the lobby has closed (its last person left, or its creation was undone).</summary>
+    internal bool Closed
+    {
+        get
+        {
+            lock (gate)
+                return closed;
+        }
+    }
+
     /// <summary>Adds <paramref name="player"/>; 0 on success, otherwise the denial reason for "lobbyEntryDenied".</summary>
     public int TryJoin(Player player, string requestedName)
     {
@@ -66,8 +85,8 @@ internal sealed partial class Lobby
             if (already >= 0)
             {
                 // A repeated request (a double tap) is answered as the first one was.
-                Emit(player.Connection, Events.PlayerJoinedLobby, LobbyView(already));
-                SendClockSettings(player.Connection);
+                Emit(player, Events.PlayerJoinedLobby, LobbyView(already));
+                SendClockSettings(player);
                 return 0;
             }
             var name = requestedName.Length > 0 ? requestedName : "Player " + (members.Count + 1);
@@ -76,8 +95,8 @@ internal sealed partial class Lobby
             player.Lobby = this;
             int index = members.Count - 1;
             log.LogInformation("Lobby {Lobby}: player {Player} joined at position {Index}", Code, player.LogId, index);
-            Emit(player.Connection, Events.PlayerJoinedLobby, LobbyView(index));
-            SendClockSettings(player.Connection);
+            Emit(player, Events.PlayerJoinedLobby, LobbyView(index));
+            SendClockSettings(player);
             BroadcastExcept(index, Events.NewPlayerJoined, new JsonObject { ["name"] = name });
             return 0;
         }
@@ -104,7 +123,7 @@ internal sealed partial class Lobby
         using (PresenceTurn())
         {
             int index = IndexOf(player);
-            if (closed || index < 0 || player.Connection is not null)
+            if (closed || index < 0 || player.Online)
                 return;
             var member = members[index];
             HoldPlace(member, options.TimeProvider.GetUtcNow() + options.ReconnectGracePeriod);
@@ -123,8 +142,7 @@ internal sealed partial class Lobby
         using (PresenceTurn())
         {
             int index = IndexOf(player);
-            var connection = player.Connection;
-            if (closed || index < 0 || connection is null)
+            if (closed || index < 0 || !player.Online)
                 return false;
             var member = members[index];
             bool wasAway = member.Away;
@@ -135,11 +153,12 @@ internal sealed partial class Lobby
             owedPutBack.Remove(player);
             if (match is not null)
             {
-                Emit(connection, Events.RestoreGame, match.Restore(index));
+                match.FinishMadeLook(index);
+                Emit(player, Events.RestoreGame, match.Restore(index));
             }
             else
             {
-                RestoreLobby(index, connection);
+                RestoreLobby(index, player);
             }
             log.LogInformation("Lobby {Lobby}: player {Player} is back at {Index}", Code, player.LogId, index);
             if (wasAway)
@@ -213,8 +232,20 @@ internal sealed partial class Lobby
         }
     }
 
-    /// <summary>Runs <paramref name="action"/> under the lobby's lock unless the lobby has closed (timer callbacks).</summary>
+    /// <summary>
+    /// A timer's step: handed to <see cref="Dispatch"/>, which runs it as a turn of the lobby's
+    /// grain (through <see cref="RunTimed"/>), or run at once when the lobby has no grain.
+    /// </summary>
     internal void Post(Action action)
+    {
+        if (Dispatch is { } dispatch)
+            dispatch(action);
+        else
+            RunTimed(action);
+    }
+
+    /// <summary>Runs <paramref name="action"/> under the lobby's lock unless the lobby has closed (timer callbacks).</summary>
+    internal void RunTimed(Action action)
     {
         using (var turn = Turn())
         {
@@ -241,13 +272,13 @@ internal sealed partial class Lobby
     internal void SendTo(int seat, string eventName, JsonNode? payload)
     {
         if (seat >= 0 && seat < members.Count)
-            Emit(members[seat].Player?.Connection, eventName, payload);
+            Emit(members[seat].Player, eventName, payload);
     }
 
     internal void SendTo(Outgoing message)
     {
-        if (message.Seat >= 0 && message.Seat < members.Count && members[message.Seat].Player?.Connection is { } connection)
-            Send(new PendingFrame(connection, message.Event, null, message));
+        if (message.Seat >= 0 && message.Seat < members.Count && members[message.Seat].Player is { } person)
+            Send(new PendingFrame(person, message.Event, null, message));
     }
 
     internal int SeatOf(LobbyMember member) => members.IndexOf(member);
@@ -261,6 +292,30 @@ internal sealed partial class Lobby
         if (member.Player is { } person && person.Lobby == this)
             person.Lobby = null;
         members.RemoveAt(index);
+    }
+
+    /// <summary>Whether <paramref name="player"/> holds a place here.</summary>
+    internal bool Seats(Player player)
+    {
+        lock (gate)
+            return !closed && IndexOf(player) >= 0;
+    }
+
+    /// <summary>Stops every timer without closing (the lobby's grain is going; its stored state carries on elsewhere).</summary>
+    internal void StopTimers()
+    {
+        lock (gate)
+        {
+            foreach (var retry in retries)
+                retry.Dispose();
+            retries.Clear();
+            foreach (var member in members)
+            {
+                member.GraceTimer?.Dispose();
+                member.GraceTimer = null;
+            }
+            match?.Dispose();
+        }
     }
 
     /// <summary>Snapshot for tests and diagnostics.</summary>
@@ -368,18 +423,18 @@ internal sealed partial class Lobby
     }
 
     /// <summary>"ral": the lobby as it stands, for a person whose view of it may be wrong.</summary>
-    private void RestoreLobby(int index, Wire.SocketConnection connection)
+    private void RestoreLobby(int index, Player person)
     {
-        Emit(connection, Events.RestoreLobby, LobbyView(index));
-        SendClockSettings(connection);
+        Emit(person, Events.RestoreLobby, LobbyView(index));
+        SendClockSettings(person);
     }
 
     /// <summary>The clock the lobby's match will run, for the lobby screen to show; nothing when it is off.</summary>
-    private void SendClockSettings(Wire.SocketConnection? connection)
+    private void SendClockSettings(Player? person)
     {
         if (options.TurnTime <= TimeSpan.Zero && options.ReadyTime <= TimeSpan.Zero)
             return;
-        Emit(connection, Events.ClockSettings, new JsonObject
+        Emit(person, Events.ClockSettings, new JsonObject
         {
             ["turnTime"] = WholeSeconds(options.TurnTime),
             ["readyTime"] = WholeSeconds(options.ReadyTime),

@@ -1,30 +1,29 @@
 using System.Collections.Concurrent;
+using System.Text.Json;
 using Microsoft.Extensions.Logging;
 using Tolvo.Server.Options;
 using Tolvo.Server.Players;
 
 namespace Tolvo.Server.Lobbies;
 
-/// <summary>The open lobbies by room code.</summary>
-internal sealed class LobbyRegistry(TolvoServerOptions options, ILoggerFactory loggers, ILobbyStore? store = null)
+/// <summary>
+/// The lobbies whose grains are active on this silo, by room code: what "/health" and the metrics
+/// count, and what tests look into. Lobbies on other silos are reached through their grains.
+/// </summary>
+internal sealed class LobbyRegistry(TolvoServerOptions options, ILoggerFactory loggers, IGrainFactory grains)
 {
     private readonly ConcurrentDictionary<string, Lobby> lobbies = new(StringComparer.Ordinal);
     private readonly ILogger log = loggers.CreateLogger<Lobby>();
 
     public int Count => lobbies.Count;
 
-    /// <summary>Where every lobby is stored after each command; null keeps lobbies in memory only.</summary>
-    public ILobbyStore? Store => store;
+    /// <summary>A new, empty lobby under <paramref name="code"/>, for its grain; not listed until <see cref="Add"/>.</summary>
+    internal Lobby New(string code) => new(code, this, options, log);
 
-    public Lobby Create()
-    {
-        while (true)
-        {
-            var lobby = new Lobby(RoomCodes.New(), this, options, log);
-            if (lobbies.TryAdd(lobby.Code, lobby))
-                return lobby;
-        }
-    }
+    /// <summary>The lobby <paramref name="state"/> describes, for its grain (see <see cref="Lobby.Load"/>).</summary>
+    internal Lobby Open(LobbyState state, PlayerDirectory players) => Lobby.Load(state, this, options, log, players);
+
+    internal void Add(Lobby lobby) => lobbies[lobby.Code] = lobby;
 
     /// <summary>
     /// Opens the stored lobby <paramref name="state"/> again under its own code, its persons away
@@ -34,16 +33,15 @@ internal sealed class LobbyRegistry(TolvoServerOptions options, ILoggerFactory l
     public Lobby Load(LobbyState state, PlayerDirectory players)
     {
         ArgumentNullException.ThrowIfNull(state);
-        if (Find(state.Code) is not null)
+        // Read here first, so a damaged state is refused as it is and no grain is touched.
+        Lobby.Load(state, this, options, log, new PlayerDirectory(options));
+        var code = RoomCodes.Normalize(state.Code)!;
+        if (!grains.GetGrain<ILobbyGrain>(code).Load(JsonSerializer.Serialize(state)).GetAwaiter().GetResult())
             throw new InvalidOperationException("a lobby with that code is open");
-        var lobby = Lobby.Load(state, this, options, log, players);
-        if (!lobbies.TryAdd(lobby.Code, lobby))
-            throw new InvalidOperationException("a lobby with that code is open");
-        lobby.Resume();
-        return lobby;
+        return Find(code) ?? throw new InvalidOperationException("the lobby opened on another silo");
     }
 
-    /// <summary>The lobby a typed code names, matched case-insensitively; null when there is none.</summary>
+    /// <summary>The lobby a typed code names, matched case-insensitively, when it is active here; null when it is not.</summary>
     public Lobby? Find(string? typedCode)
     {
         var code = RoomCodes.Normalize(typedCode);

@@ -14,19 +14,60 @@ namespace Tolvo.Server.Lobbies;
 internal sealed partial class MatchHost
 {
     private TurnClock? clock;
+    // One timer for the match's clock, moved to each new deadline rather than made again.
     private ITimer? clockTimer;
     private DateTimeOffset? scheduledFor;
+
+    // The messages of the clock's two calls on every move, reused; neither runs inside the other.
+    private readonly List<Outgoing> everyMove = [];
 
     // While the server plays for a person, that seat's own messages are held back: its client
     // did not make those moves, so it gets one restore afterwards instead.
     private int playingFor = -1;
     private bool playedForMessages;
+    private bool lookFinished;
 
     private DateTimeOffset Now => lobby.Options.TimeProvider.GetUtcNow();
+
+    /// <summary>
+    /// A person who comes back after looking at a card with a power, but before the move the look
+    /// leads to, cannot know which card it was: its client would ask for another, which the rules
+    /// refuse, and the turn would wait for the clock. The server makes that move for the seat
+    /// before its "rag", which then shows the turn passed on.
+    /// </summary>
+    public void FinishMadeLook(int seat)
+    {
+        if (match?.MadeLookStep(seat) is null)
+            return;
+        lobby.Log.LogInformation("Lobby {Lobby}: seat {Seat} came back after a look; the server makes the look's move", lobby.Code, seat);
+        playingFor = seat;
+        try
+        {
+            while (match?.MadeLookStep(seat) is { } step)
+            {
+                var result = match.Move(seat, step.Move, step.CardValue, match.TurnPointer);
+                if (!result.Accepted)
+                    break;
+                Deliver(result.Messages);
+            }
+        }
+        finally
+        {
+            playingFor = -1;
+        }
+        lookFinished = true;
+    }
 
     /// <summary>The returning person's line is up again: after its "rag", the clock and who is away.</summary>
     public void Returned(int seat)
     {
+        if (lookFinished)
+        {
+            // The turn passed on before the "rag"; the clock and the computer players follow it now.
+            lookFinished = false;
+            FollowClock();
+            RunBots();
+        }
         if (clock is null || match is null)
             return;
         var messages = new List<Outgoing>();
@@ -82,9 +123,10 @@ internal sealed partial class MatchHost
         if (clock is null || match is null)
             return;
         bool wasAway = clock.IsAway(seat);
-        var messages = new List<Outgoing>();
+        var messages = Cleared(everyMove);
         clock.Acted(seat, messages);
         Tell(messages);
+        messages.Clear();
         if (wasAway)
         {
             StopStandIn(seat);
@@ -154,21 +196,38 @@ internal sealed partial class MatchHost
     {
         if (clock is null || match is null)
             return;
-        var before = AwaySeats();
-        var messages = new List<Outgoing>();
+        int before = AwaySeats();
+        var messages = Cleared(everyMove);
         clock.Follow(match, Now, messages);
         LogNewlyAway(before);
         Tell(messages);
+        messages.Clear();
         ScheduleClock();
     }
 
-    private bool[] AwaySeats() => [.. Enumerable.Range(0, lobby.Members.Count).Select(seat => clock!.IsAway(seat))];
-
-    private void LogNewlyAway(bool[] before)
+    private static List<Outgoing> Cleared(List<Outgoing> messages)
     {
-        for (int seat = 0; seat < before.Length; seat++)
+        messages.Clear();
+        return messages;
+    }
+
+    /// <summary>The seats played by the computer for their person, one bit a seat.</summary>
+    private int AwaySeats()
+    {
+        int away = 0;
+        for (int seat = 0; seat < lobby.Members.Count; seat++)
         {
-            if (!before[seat] && clock!.IsAway(seat))
+            if (clock!.IsAway(seat))
+                away |= 1 << seat;
+        }
+        return away;
+    }
+
+    private void LogNewlyAway(int before)
+    {
+        for (int seat = 0; seat < lobby.Members.Count; seat++)
+        {
+            if ((before & (1 << seat)) == 0 && clock!.IsAway(seat))
                 lobby.Log.LogInformation("Lobby {Lobby}: seat {Seat} is away; the computer plays it", lobby.Code, seat);
         }
     }
@@ -177,26 +236,27 @@ internal sealed partial class MatchHost
     {
         if (clock?.Deadline is not { } deadline)
         {
-            clockTimer?.Dispose();
-            clockTimer = null;
+            clockTimer?.Change(Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
             scheduledFor = null;
             return;
         }
         if (scheduledFor == deadline)
             return;
-        clockTimer?.Dispose();
         scheduledFor = deadline;
         var due = deadline - Now;
-        clockTimer = lobby.Options.TimeProvider.CreateTimer(
-            _ => lobby.Post(() => ClockFired(deadline)),
-            null, due > TimeSpan.Zero ? due : TimeSpan.Zero, Timeout.InfiniteTimeSpan);
+        clockTimer ??= lobby.Options.TimeProvider.CreateTimer(
+            static host => ((MatchHost)host!).ClockTimerFired(),
+            this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        clockTimer.Change(due > TimeSpan.Zero ? due : TimeSpan.Zero, Timeout.InfiniteTimeSpan);
     }
 
-    private void ClockFired(DateTimeOffset deadline)
+    private void ClockTimerFired() => lobby.Post(ClockFired);
+
+    private void ClockFired()
     {
-        // A timer of a deadline that has since moved (a move came first, a departure, a new
-        // game) has nothing to do: the player's move or the clock's, never both.
-        if (clock is null || match is null || scheduledFor != deadline)
+        // A firing whose deadline has since moved (a move came first, a departure, a new game)
+        // finds the new one not yet due and waits for it: the player's move or the clock's, never both.
+        if (clock is null || match is null || scheduledFor is null)
             return;
         if (!clock.IsDue(Now))
         {
@@ -204,8 +264,6 @@ internal sealed partial class MatchHost
             ScheduleClock();
             return;
         }
-        clockTimer?.Dispose();
-        clockTimer = null;
         scheduledFor = null;
         var messages = new List<Outgoing>();
         if (clock.TimesReadyPhase)
@@ -221,7 +279,7 @@ internal sealed partial class MatchHost
             PlayFor(seat, () => ClockPlay.FinishTurn(match, seat, member.Brain ?? StandIn(seat), Deliver));
             if (!member.IsBot)
             {
-                var before = AwaySeats();
+                int before = AwaySeats();
                 clock.PlayedByClock(seat, messages);
                 LogNewlyAway(before);
                 if (!clock.IsAway(seat))

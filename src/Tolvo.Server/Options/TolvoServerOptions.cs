@@ -34,9 +34,10 @@ public sealed class TolvoServerOptions
     public int SendQueueLimit { get; set; } = 512;
 
     /// <summary>
-    /// The Redis server that keeps every lobby and match, as a StackExchange.Redis configuration
-    /// ("host:port", with ",password=..." where the server asks for one). Empty keeps them in this
-    /// process's memory only: a restart then ends every game.
+    /// The Redis server that keeps every lobby, match and player id (and with <see cref="Cluster"/>
+    /// the cluster's membership), as a StackExchange.Redis configuration ("host:port", with
+    /// ",password=..." where the server asks for one). Empty keeps them in this process's memory
+    /// only: a restart then ends every game.
     /// </summary>
     public string Redis { get; set; } = "";
 
@@ -45,6 +46,27 @@ public sealed class TolvoServerOptions
 
     /// <summary>How long one read or write of Redis may take before it counts as failed.</summary>
     public TimeSpan RedisTimeout { get; set; } = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Whether this server is one silo of a cluster: the silos find each other through the
+    /// membership table kept in <see cref="Redis"/> (which must be set). Off: a single silo on this machine.
+    /// </summary>
+    public bool Cluster { get; set; }
+
+    /// <summary>The cluster's name; silos with the same one (and the same Redis) form one cluster.</summary>
+    public string ClusterId { get; set; } = "tolvo";
+
+    /// <summary>This silo's name in logs and "/health"; empty for the machine's name and the silo port.</summary>
+    public string SiloName { get; set; } = "";
+
+    /// <summary>The address this silo listens on and the other silos reach it at.</summary>
+    public string SiloAddress { get; set; } = "127.0.0.1";
+
+    /// <summary>Port of the silo-to-silo traffic; 0 picks a free one.</summary>
+    public int SiloPort { get; set; }
+
+    /// <summary>Port of the silo's client gateway; 0 picks a free one.</summary>
+    public int GatewayPort { get; set; }
 
     /// <summary>How long a computer player waits before each action.</summary>
     public TimeSpan BotThinkDelay { get; set; } = TimeSpan.FromMilliseconds(800);
@@ -111,6 +133,13 @@ public sealed class TolvoServerOptions
     /// <see cref="TimeProvider"/> leave this one real.
     /// </summary>
     public TimeProvider WireTimeProvider { get; set; } = TimeProvider.System;
+
+    /// <summary>
+    /// Whether a timer's step (a computer player, the turn clock, a grace period) holds the timer's
+    /// thread until its lobby's turn has run. Only for a clock that a test moves, where the thread is
+    /// the test's own; a real clock's timers run on the pool, which must not be held.
+    /// </summary>
+    internal bool StepsWaitForTheirTurn => !ReferenceEquals(TimeProvider, TimeProvider.System);
 #pragma warning restore RS0030
 
     /// <summary>Deals of every match; tests put a seeded shuffler here for repeatable deals.</summary>

@@ -10,7 +10,9 @@ namespace Tolvo.Server.Players;
 internal sealed class Player(string gid, string name)
 {
     private SocketConnection? connection;
+    private ISiloLine? remote;
     private Lobby? lobby;
+    private string? lobbyCode;
 
     /// <summary>The persistent id; a bearer secret, so only <see cref="LogId"/> goes to the logs.</summary>
     public string Gid { get; } = gid;
@@ -20,14 +22,31 @@ internal sealed class Player(string gid, string name)
     /// <summary>The name the player chose last; empty when they have none.</summary>
     public string Name { get; set; } = name;
 
-    /// <summary>The live session, or null while the player is away.</summary>
+    /// <summary>The live session on this silo, or null while the player is away or connected to another silo.</summary>
     public SocketConnection? Connection => Volatile.Read(ref connection);
 
-    /// <summary>The lobby (or the match of the lobby) the player belongs to. Written under that lobby's lock.</summary>
+    /// <summary>The silo that holds the player's session when it is not this one; set by the lobby that seats them.</summary>
+    public ISiloLine? Remote
+    {
+        get => Volatile.Read(ref remote);
+        set => Volatile.Write(ref remote, value);
+    }
+
+    /// <summary>Whether the player's line is up, on this silo or another.</summary>
+    public bool Online => Connection is not null || Remote is not null;
+
+    /// <summary>The lobby (or the match of the lobby) the player belongs to, when it runs on this silo. Written under that lobby's lock.</summary>
     public Lobby? Lobby
     {
         get => Volatile.Read(ref lobby);
         set => Volatile.Write(ref lobby, value);
+    }
+
+    /// <summary>The room code the session's lobby and match events go to; null outside a lobby.</summary>
+    public string? LobbyCode
+    {
+        get => Volatile.Read(ref lobbyCode);
+        set => Volatile.Write(ref lobbyCode, value);
     }
 
     /// <summary>When the player was last connected, by the directory's clock.</summary>

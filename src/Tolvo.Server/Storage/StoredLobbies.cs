@@ -1,33 +1,42 @@
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
+using StackExchange.Redis;
 using Tolvo.Server.Lobbies;
-using Tolvo.Server.Players;
+using Tolvo.Server.Options;
 
 namespace Tolvo.Server.Storage;
 
-/// <summary>Opens again, at start-up, every lobby the store holds: a restarted server carries on its games.</summary>
-internal static class StoredLobbies
+/// <summary>
+/// Wakes, at start-up, the grain of every lobby stored in Redis, so that their timers run (computer
+/// players, the turn clock, grace periods) before anyone comes back. Each lobby is active on one
+/// silo of the cluster only, so every silo may do this.
+/// </summary>
+internal sealed class StoredLobbies(TolvoServerOptions options, IGrainFactory grains, ILogger<StoredLobbies> log) : IHostedService
 {
     /// <summary>
-    /// Loads every stored lobby; one that cannot be opened is logged and left in the store for
-    /// the operator. When the store cannot be read at all, start-up fails: starting empty would
-    /// let new lobbies take the codes of stored ones.
+    /// When Redis cannot be read at start-up, start-up fails: starting empty would let new
+    /// lobbies take the codes of stored ones.
     /// </summary>
-    public static int Reopen(ILobbyStore store, LobbyRegistry lobbies, PlayerDirectory players, ILogger log)
+    public async Task StartAsync(CancellationToken cancellationToken)
     {
-        int opened = 0;
-        foreach (var state in store.LoadAll())
+        if (options.Redis.Length == 0)
+            return;
+        var config = ConfigurationOptions.Parse(options.Redis);
+        config.ConnectTimeout = (int)options.RedisTimeout.TotalMilliseconds;
+        await using var redis = await ConnectionMultiplexer.ConnectAsync(config).ConfigureAwait(false);
+        string pattern = RedisSettings.Key(options, "lobby", "*")!;
+        var codes = new List<string>();
+        foreach (var endpoint in redis.GetEndPoints())
         {
-            try
-            {
-                lobbies.Load(state, players);
-                opened++;
-            }
-            catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
-            {
-                log.LogError("Stored lobby {Lobby} was not opened: {Reason}", state.Code, e.Message);
-            }
+            var server = redis.GetServer(endpoint);
+            if (server.IsReplica)
+                continue;
+            await foreach (var key in server.KeysAsync(pattern: pattern).ConfigureAwait(false))
+                codes.Add(((string)key!)[(pattern.Length - 1)..]);
         }
-        log.LogInformation("Opened {Count} stored lobbies", opened);
-        return opened;
+        await Task.WhenAll(codes.Select(code => grains.GetGrain<ILobbyGrain>(code).Wake())).ConfigureAwait(false);
+        log.LogInformation("Woke {Count} stored lobbies", codes.Count);
     }
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

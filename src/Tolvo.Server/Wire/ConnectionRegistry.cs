@@ -9,6 +9,7 @@ internal sealed class ConnectionRegistry : IDisposable
     private readonly ConcurrentDictionary<SocketConnection, byte> live = new();
     private readonly CancellationTokenSource stopping = new();
     private readonly TimeProvider clock;
+    private const string ShuttingDown = "server shutting down";
     private int reserved;
 
     public ConnectionRegistry(ConnectionCeiling ceiling, TolvoServerOptions options)
@@ -17,9 +18,6 @@ internal sealed class ConnectionRegistry : IDisposable
         Ceiling = ceiling;
         clock = options.WireTimeProvider;
     }
-
-    /// <summary>Cancelled when the server shuts down; each session then closes itself.</summary>
-    public CancellationToken Stopping => stopping.Token;
 
     /// <summary>The ceiling the slots are counted against.</summary>
     public ConnectionCeiling Ceiling { get; }
@@ -42,15 +40,24 @@ internal sealed class ConnectionRegistry : IDisposable
     /// <summary>Gives back a slot taken with <see cref="TryReserve"/>.</summary>
     public void Release() => Interlocked.Decrement(ref reserved);
 
-    public void Add(SocketConnection connection) => live.TryAdd(connection, 0);
+    /// <summary>Adds a session; one added once the server is stopping is closed at once.</summary>
+    public void Add(SocketConnection connection)
+    {
+        live.TryAdd(connection, 0);
+        if (stopping.IsCancellationRequested)
+            connection.CloseGoingAway(ShuttingDown);
+    }
 
     public void Remove(SocketConnection connection) => live.TryRemove(connection, out _);
 
-    /// <summary>Sends the disconnect packet to every peer and waits (bounded) until their sessions end.</summary>
+    /// <summary>Closes every session as going away and waits (bounded) until they end.</summary>
     public async Task CloseAllAsync(TimeSpan wait)
     {
         if (!stopping.IsCancellationRequested)
             await stopping.CancelAsync().ConfigureAwait(false);
+        // Each is told here rather than through a registration on the token: one per session, held for its life.
+        foreach (var connection in live.Keys)
+            connection.CloseGoingAway(ShuttingDown);
         var started = clock.GetTimestamp();
         while (!live.IsEmpty && clock.GetElapsedTime(started) < wait)
             await Task.Delay(TimeSpan.FromMilliseconds(20), clock).ConfigureAwait(false);

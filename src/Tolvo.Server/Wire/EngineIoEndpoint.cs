@@ -31,13 +31,13 @@ internal sealed class EngineIoEndpoint(
 
     public async Task HandleAsync(HttpContext context)
     {
-        var query = context.Request.Query;
-        if (query["EIO"] != "4")
+        var query = context.Request.QueryString.Value;
+        if (!QueryHas(query, "EIO", "4"))
         {
             await RefuseAsync(context, "protocol", UnsupportedProtocolVersion, "Unsupported protocol version: only EIO=4 is served").ConfigureAwait(false);
             return;
         }
-        if (query["transport"] != "websocket")
+        if (!QueryHas(query, "transport", "websocket"))
         {
             await RefuseAsync(context, "protocol", UnknownTransport, "Transport unknown: only transport=websocket is served").ConfigureAwait(false);
             return;
@@ -61,9 +61,27 @@ internal sealed class EngineIoEndpoint(
                 await ServiceUnavailableAsync(context, "Too many connections from this address").ConfigureAwait(false);
                 return;
             }
+            // The session runs in this method rather than in one it awaits: each method waiting
+            // for the whole of a session is an object held for its life.
             try
             {
-                await RunAsync(context, address).ConfigureAwait(false);
+                using var socket = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+                {
+                    // engine.io runs its own heartbeat; protocol pings would only add traffic.
+                    KeepAliveInterval = TimeSpan.Zero,
+                }).ConfigureAwait(false);
+                var connection = new SocketConnection(socket, options, handler, log, address, metrics);
+                registry.Add(connection);
+                log.LogInformation("Connection {Connection} opened from {Remote}", connection.LogId, address.Address);
+                try
+                {
+                    await connection.RunAsync().ConfigureAwait(false);
+                }
+                finally
+                {
+                    registry.Remove(connection);
+                    log.LogInformation("Connection {Connection} ended", connection.LogId);
+                }
             }
             finally
             {
@@ -76,26 +94,30 @@ internal sealed class EngineIoEndpoint(
         }
     }
 
-    private async Task RunAsync(HttpContext context, PeerAddress address)
+    /// <summary>
+    /// True when the query names <paramref name="name"/> once (in any case), with this value. Read
+    /// from the raw text: the parsed query, with its strings, would be kept for the session's life.
+    /// </summary>
+    internal static bool QueryHas(string? query, string name, string value)
     {
-        using var socket = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+        var text = (query ?? "").AsSpan().TrimStart('?');
+        int found = 0;
+        bool equal = false;
+        foreach (var range in text.Split('&'))
         {
-            // engine.io runs its own heartbeat; protocol pings would only add traffic.
-            KeepAliveInterval = TimeSpan.Zero,
-        }).ConfigureAwait(false);
-        var connection = new SocketConnection(socket, options, handler, log, address, metrics);
-        registry.Add(connection);
-        log.LogInformation("Connection {Connection} opened from {Remote}", connection.LogId, address.Address);
-        try
-        {
-            await connection.RunAsync(registry.Stopping).ConfigureAwait(false);
+            var pair = text[range];
+            int at = pair.IndexOf('=');
+            var key = at < 0 ? pair : pair[..at];
+            if (!Unescaped(key).Equals(name, StringComparison.OrdinalIgnoreCase))
+                continue;
+            found++;
+            equal = Unescaped(at < 0 ? [] : pair[(at + 1)..]).SequenceEqual(value);
         }
-        finally
-        {
-            registry.Remove(connection);
-            log.LogInformation("Connection {Connection} ended", connection.LogId);
-        }
+        return found == 1 && equal;
     }
+
+    private static ReadOnlySpan<char> Unescaped(ReadOnlySpan<char> text) =>
+        text.IndexOfAny('%', '+') < 0 ? text : Uri.UnescapeDataString(text.ToString().Replace('+', ' '));
 
     private async Task RefuseAsync(HttpContext context, string reason, int code, string message, int status = StatusCodes.Status400BadRequest)
     {

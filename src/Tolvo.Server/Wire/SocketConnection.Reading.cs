@@ -11,16 +11,22 @@ internal sealed partial class SocketConnection
     private async Task ReadLoopAsync()
     {
         int limit = Math.Max(64, options.MaxPayloadBytes);
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(InitialBufferSize);
+        byte[] buffer = [];
         try
         {
             var token = lifetime.Token;
             while (true)
             {
+                // Waits for the next message with no buffer of ours: an idle session, which is
+                // most of them most of the time, holds none. One is rented once data has come.
+                var first = await socket.ReceiveAsync(Memory<byte>.Empty, CancellationToken.None).ConfigureAwait(false);
+                if (first.MessageType == WebSocketMessageType.Close)
+                    return;
+                buffer = ArrayPool<byte>.Shared.Rent(InitialBufferSize);
                 int length = 0;
                 bool oversized = false;
-                bool binary = false;
-                while (true)
+                bool binary = first.MessageType == WebSocketMessageType.Binary;
+                while (!first.EndOfMessage)
                 {
                     if (length == buffer.Length)
                     {
@@ -51,31 +57,27 @@ internal sealed partial class SocketConnection
                 // The shared budget is for events: a session's pongs and its namespace join must
                 // not be dropped because another session at its address floods.
                 bool isEvent = length > 1 && buffer[0] == (byte)'4' && buffer[1] == (byte)'2';
-                switch (Admit(isEvent))
+                var verdict = Admit(isEvent);
+                if (verdict == FloodVerdict.Disconnect)
+                    return;
+                if (verdict == FloodVerdict.Accept)
                 {
-                    case FloodVerdict.Drop:
-                        continue;
-                    case FloodVerdict.Disconnect:
+                    if (oversized)
+                        Refusals.Refuse("oversized", $"dropped a message over {limit} bytes");
+                    else if (binary)
+                        Refusals.Refuse("binary", "dropped a binary message");
+                    else if (!SafeDispatch(buffer, length))
                         return;
                 }
 
-                if (oversized)
-                    Refusals.Refuse("oversized", $"dropped a message over {limit} bytes");
-                else if (binary)
-                    Refusals.Refuse("binary", "dropped a binary message");
-                else if (!SafeDispatch(buffer, length))
-                    return;
-
-                if (buffer.Length > InitialBufferSize)
-                {
-                    ArrayPool<byte>.Shared.Return(buffer);
-                    buffer = ArrayPool<byte>.Shared.Rent(InitialBufferSize);
-                }
+                ArrayPool<byte>.Shared.Return(buffer);
+                buffer = [];
             }
         }
         finally
         {
-            ArrayPool<byte>.Shared.Return(buffer);
+            if (buffer.Length > 0)
+                ArrayPool<byte>.Shared.Return(buffer);
         }
     }
 
@@ -135,7 +137,7 @@ internal sealed partial class SocketConnection
         switch (text[0])
         {
             case '3':
-                Interlocked.Exchange(ref pongWaiter, null)?.TrySetResult();
+                PongReceived();
                 return true;
             case '2':
                 Enqueue(SocketIoFrames.Pong);

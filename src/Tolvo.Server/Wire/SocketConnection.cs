@@ -27,10 +27,8 @@ internal sealed partial class SocketConnection
     private readonly FloodGate floodGate;
     private readonly PeerAddress? address;
     private readonly ServerMetrics metrics;
-    private readonly string engineSid = RandomIds.New();
     private RefusalLog? refusals;
     private RefusalLog? requestRefusals;
-    private TaskCompletionSource? pongWaiter;
     private int closing;
     private string closeReason = "client closed";
     private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.NormalClosure;
@@ -123,18 +121,18 @@ internal sealed partial class SocketConnection
     }
 
     /// <summary>Runs the session until either side ends it.</summary>
-    public async Task RunAsync(CancellationToken stopping)
+    public async Task RunAsync()
     {
-        using var stopRegistration = stopping.Register(() => CloseGoingAway("server shutting down"));
-        // Sends carry no token (SendQueue), so a close that outlasts its timeout ends them this way.
+        // Sends and the wait for a message carry no token (a registration each, held while idle),
+        // so a close that outlasts its timeout ends them this way.
         var abortRegistration = lifetime.Token.UnsafeRegister(static s => ((WebSocket)s!).Abort(), socket);
-        outbox.Offer(FrameWriter.Text(SocketIoFrames.Open(engineSid, options.PingInterval, options.PingTimeout, options.MaxPayloadBytes)));
-        var heartbeat = HeartbeatAsync();
+        outbox.Offer(FrameWriter.Text(SocketIoFrames.Open(RandomIds.New(), options.PingInterval, options.PingTimeout, options.MaxPayloadBytes)));
+        StartHeartbeat();
         try
         {
             await ReadLoopAsync().ConfigureAwait(false);
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
             if (IsOpen)
                 closeReason = "transport error";
@@ -151,10 +149,8 @@ internal sealed partial class SocketConnection
             Interlocked.Exchange(ref closing, 1);
             lifetime.CancelAfter(CloseHandshakeTimeout);
             await CloseOutputAsync().ConfigureAwait(false);
-            // Done with the socket: the cancellation below is for the heartbeat alone.
             await abortRegistration.DisposeAsync().ConfigureAwait(false);
-            await lifetime.CancelAsync().ConfigureAwait(false);
-            await heartbeat.ConfigureAwait(false);
+            StopHeartbeat();
             // The token source is not disposed: other threads may still close or emit concurrently,
             // and a cancelled source without registrations holds nothing.
             if (joined)
@@ -227,45 +223,6 @@ internal sealed partial class SocketConnection
     {
         log.LogDebug("Connection {Connection} write ended: {Error}", LogId, e.Message);
         socket.Abort();
-    }
-
-    private async Task HeartbeatAsync()
-    {
-        try
-        {
-            var token = lifetime.Token;
-            var clock = options.WireTimeProvider;
-            long opened = clock.GetTimestamp();
-            var connectTimeout = options.PingInterval + options.PingTimeout;
-            while (IsOpen)
-            {
-                // Timed from the last pong: the official client drops a server whose ping comes later
-                // than pingInterval + pingTimeout after the previous one.
-                await Task.Delay(options.PingInterval, clock, token).ConfigureAwait(false);
-                if (!joined && clock.GetElapsedTime(opened) >= connectTimeout)
-                {
-                    Close("no namespace connect");
-                    return;
-                }
-                var waiter = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                Volatile.Write(ref pongWaiter, waiter);
-                if (!Enqueue(SocketIoFrames.Ping))
-                    return;
-                try
-                {
-                    await waiter.Task.WaitAsync(options.PingTimeout, clock, token).ConfigureAwait(false);
-                }
-                catch (TimeoutException)
-                {
-                    Close("ping timeout");
-                    return;
-                }
-            }
-        }
-        catch (OperationCanceledException)
-        {
-            // the session is over
-        }
     }
 
     private void SafeDisconnected() => Guard(() => handler.OnDisconnected(this, closeReason), "disconnect");

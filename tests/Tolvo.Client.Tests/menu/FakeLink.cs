@@ -16,6 +16,11 @@ internal sealed class FakeLink : IServerLink
 
     public string[] Events => [.. Sent.Select(s => s.Event)];
 
+    /// <summary>Why the screens asked for the line to be dropped and made again, in order.</summary>
+    public List<string> Reconnects { get; } = [];
+
+    public void Reconnect(string reason) => Reconnects.Add(reason);
+
     /// <summary>The payload of the only event of this name.</summary>
     public JsonValue Single(string eventName) => JsonValue.Parse(Sent.Single(s => s.Event == eventName).Json!);
 }

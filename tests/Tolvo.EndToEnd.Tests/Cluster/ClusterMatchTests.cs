@@ -62,7 +62,9 @@ public class ClusterMatchTests
         if (Silos == 1)
             await cluster.StartAsync(0);
 
-        table.Wait(() => players.All(p => p.Client.Host.Log.Entries.Count(e => e.Text == "Connection made to the server") >= 2), TimeSpan.FromSeconds(60), "both connected again");
+        // Players take the silos in turn, so the killed one held every Silos-th of them.
+        var cut = players.Where((_, i) => i % Silos == 0).ToList();
+        table.Wait(() => cut.All(p => p.Client.Host.Log.Entries.Count(e => e.Text == "Connection made to the server") >= 2), TimeSpan.FromSeconds(60), "the killed silo's players connected again");
         MatchFlowTests.PlayUntil(table, players, () => players.All(p => p.ScoreRows == 2), "the score table on both screens");
         foreach (var player in players)
         {

@@ -86,6 +86,38 @@ public class RestoreFlowTests
         }
     }
 
+    [Fact]
+    public async Task A_table_that_lost_a_card_reconnects_and_the_servers_restore_lays_it_anew()
+    {
+        await using var table = await Table.OpenAsync();
+        var players = StartedPlay(table, "Ana", "Bo");
+        players[0].Host.Enter();
+        var moverSeat = TolvoManager.whoseTurn;
+        var (mover, watcher) = (players[moverSeat], players[1 - moverSeat]);
+        var watcherTable = Manager(watcher);
+        watcher.Host.Enter();
+        var lost = TolvoManager.CardName(moverSeat, 0, watcherTable.PlayerLocalIndex(moverSeat));
+        Component.Destroy(watcher.Find(lost));
+
+        // The mover exchanges the drawn card with the very card the watcher's table no longer has.
+        mover.Tap(TolvoManager.CLOSED_DECK_CARD);
+        table.Wait(() => mover.Find("ThrowBurnButton") is not null, "the card drawn");
+        mover.Tap(TolvoManager.CardName(moverSeat, 0, 0));
+        mover.Tap("Exchange");
+
+        table.Wait(() => watcher.Host.Log.Contains("reconnecting for the server's restore"), "the watcher's table giving itself up");
+        table.Wait(() => Manager(watcher) is { } restored && restored.playerZones.Count == 2 && watcher.Find(lost) is not null && Online(watcher), "the watcher's table laid anew");
+        watcherTable = Manager(watcher);
+        Assert.Equal(8, watcherTable.playerZones.Sum(zone => Enumerable.Range(0, 4).Count(c => zone.GetChild(c).childCount > 0)));
+        table.Wait(() => watcher.Host.Enter() is not null && TolvoManager.whoseTurn == 1 - moverSeat, "the turn where the server has it");
+    }
+
+    private static bool Online(TestClient player)
+    {
+        player.Host.Enter();
+        return Project.Networking.ServerLink.Find() is { IsConnected: true };
+    }
+
     /// <summary>Players in one lobby, the first leading, with the game started and dealt on every table.</summary>
     private static TestClient[] Seated(Table table, params string[] names)
     {

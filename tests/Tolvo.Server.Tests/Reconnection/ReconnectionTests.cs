@@ -1,3 +1,5 @@
+using System.Text.Json.Nodes;
+using Tolvo.Server.Tests.Game;
 using Tolvo.Server.Tests.Support;
 
 namespace Tolvo.Server.Tests.Reconnection;
@@ -113,5 +115,43 @@ public sealed class ReconnectionTests
         server.Clock.Advance(TimeSpan.FromSeconds(61));
 
         Assert.Null(server.Game.Lobbies.Find(code));
+    }
+
+    /// <summary>
+    /// Back in the middle of a power after the look: the client cannot know which card it saw, and
+    /// a look at any other card is refused, so the server makes the look's move and the "rag" shows
+    /// the turn passed on. Drawn card: 9 of spades, or the black king of spades (13).
+    /// </summary>
+    [Theory]
+    [InlineData(9, false, new[] { "0x2x12" })]
+    [InlineData(13, false, new[] { "0x4x12", "0x4x12xx" })]
+    [InlineData(13, true, new[] { "0x4x12xx" })]
+    public async Task A_player_back_after_a_look_has_the_look_finished_for_them(int drawn, bool kingLookSent, string[] made)
+    {
+        await using var server = await TestServer.StartAsync(o =>
+        {
+            o.Shuffler = new StackedShuffler([.. TestTable.Hands.Take(2).SelectMany(h => h), TestTable.Open, drawn]);
+            o.FirstPlayer = 0;
+        });
+        var (_, clients, gids) = await Tables.PlayingAsync(server, 2);
+        await clients[0].EmitAsync("playerMove", Tables.Move("0", drawn));
+        await clients[0].EmitAsync("playerMove", Tables.Move("0x", drawn));
+        await clients[0].EmitAsync("needCardInfo", new JsonObject { ["playerIndex"] = 1, ["cardIndex"] = 2, ["cardValue"] = 0 });
+        Assert.Equal(18, (await clients[0].WaitForAsync("cardInfo"))!["cardValue"]!.GetValue<int>());
+        if (kingLookSent)
+            await clients[0].EmitAsync("playerMove", Tables.Move("0x4x12", 18));
+        for (int i = 0; i < (kingLookSent ? 3 : 2); i++)
+            await clients[1].WaitForAsync("playerMove");
+
+        clients[0].Abort();
+        await clients[1].WaitForAsync("playerDisconnected");
+        var back = await server.ConnectAsync();
+        await back.IdentifyAsync(gids[0], "P0");
+
+        var rag = (await back.WaitForAsync("rag"))!;
+        Assert.Equal(1, rag["turnPointer"]!.GetValue<int>());
+        foreach (var move in made)
+            Assert.Equal(move, (await clients[1].WaitForAsync("playerMove"))!["move"]!.GetValue<string>());
+        Assert.Equal(0, back.Count("playerMove"));
     }
 }

@@ -1,12 +1,29 @@
 using System.Net;
 using System.Text.Json.Nodes;
 using Tolvo.Server.Tests.Support;
+using Tolvo.Server.Wire;
 using Tolvo.Testing;
 
 namespace Tolvo.Server.Tests.Wire;
 
 public sealed class HandshakeTests
 {
+    [Theory]
+    [InlineData("?EIO=4&transport=websocket", true)]
+    [InlineData("?transport=websocket&eio=4&t=Pq1", true)]
+    [InlineData("?EIO=%34", true)]
+    [InlineData("?EIO=3", false)]
+    [InlineData("?EIO=4&EIO=4", false)]
+    [InlineData("?EIO=44", false)]
+    [InlineData("?EIO", false)]
+    [InlineData("?XEIO=4", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void The_protocol_version_is_read_from_the_raw_query(string? query, bool served)
+    {
+        Assert.Equal(served, EngineIoEndpoint.QueryHas(query, "EIO", "4"));
+    }
+
     [Fact]
     public async Task Open_packet_then_namespace_connect_then_register_with_the_session_id()
     {

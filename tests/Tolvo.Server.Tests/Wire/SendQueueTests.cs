@@ -14,7 +14,7 @@ public sealed class SendQueueTests
         var socket = new StalledSocket();
         var options = new TolvoServerOptions { SendQueueLimit = 16 };
         var connection = new SocketConnection(socket, options, new NoHandler(), NullLogger.Instance);
-        var run = connection.RunAsync(CancellationToken.None);
+        var run = connection.RunAsync();
         await socket.FirstSend.Task.WaitAsync(TimeSpan.FromSeconds(10));
 
         int accepted = 0;
@@ -33,7 +33,7 @@ public sealed class SendQueueTests
     {
         var socket = new RecordingSocket();
         var connection = new SocketConnection(socket, new TolvoServerOptions { SendQueueLimit = 100_000 }, new NoHandler(), NullLogger.Instance);
-        var run = connection.RunAsync(CancellationToken.None);
+        var run = connection.RunAsync();
         const int Threads = 4, Each = 2000;
 
         await Task.WhenAll(Enumerable.Range(0, Threads).Select(t => Task.Run(() =>

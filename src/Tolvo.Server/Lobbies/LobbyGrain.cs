@@ -1,0 +1,288 @@
+using System.Collections.Concurrent;
+using System.Text.Json;
+using Microsoft.Extensions.Logging;
+using Orleans.Storage;
+using Tolvo.Server.Options;
+using Tolvo.Server.Players;
+
+namespace Tolvo.Server.Lobbies;
+
+/// <summary>
+/// The grain of one lobby: holds the rules core's <see cref="Lobby"/>, runs every command and
+/// timed step as one turn, stores the lobby after it (with a durable store) and then delivers its
+/// frames, to this silo's sessions directly and to other silos through their <see cref="ISiloLine"/>.
+/// A lobby opens on the silo of the player who created it (or who reached it first after its silo
+/// was lost), and stays active until it closes.
+/// </summary>
+[KeepAlive]
+[Orleans.Placement.PreferLocalPlacement]
+internal sealed class LobbyGrain(
+    [PersistentState("lobby", LobbyGrain.StorageName)] IPersistentState<LobbyState> stored,
+    LobbyRegistry registry,
+    PlayerDirectory players,
+    SiloLines lines,
+    TolvoServerOptions options,
+    ILogger<LobbyGrain> log) : Grain, ILobbyGrain, ILobbyStore
+{
+    /// <summary>The grain storage lobbies are written to.</summary>
+    public const string StorageName = "lobbies";
+
+    private readonly ConcurrentQueue<Action> timed = new();
+    private Lobby? lobby;
+    private int tickQueued;
+
+    private bool Durable => options.Redis.Length > 0;
+
+    public override async Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        if (!stored.RecordExists || stored.State.Members.Count == 0)
+            return;
+        try
+        {
+            await OpenAsync(stored.State);
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
+        {
+            log.LogError("Stored lobby {Lobby} was not opened: {Reason}", this.GetPrimaryKeyString(), e.Message);
+            if (lobby is not null)
+                registry.Remove(lobby);
+            lobby = null;
+        }
+    }
+
+    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    {
+        if (lobby is { } open)
+        {
+            open.StopTimers();
+            registry.Remove(open);
+        }
+        return Task.CompletedTask;
+    }
+
+    public async Task<int> Create(string gid, string requestedName, ISiloLine line)
+    {
+        if (lobby is not null || stored.RecordExists)
+            return Lobby.Taken;
+        Attach(registry.New(this.GetPrimaryKeyString()));
+        return await Join(gid, requestedName, line);
+    }
+
+    public async Task<int> Join(string gid, string requestedName, ISiloLine line)
+    {
+        if (lobby is null)
+        {
+            Idle();
+            return EntryDenial.NoSuchLobby;
+        }
+        var open = lobby;
+        await open.ProbeStoreAsync();
+        var player = Seat(gid, line);
+        int reason = open.TryJoin(player, requestedName);
+        await FlushAsync();
+        // Undone because the store failed: nothing was told, and the player is not in.
+        return reason == 0 && !open.Seats(player) ? Lobby.Unavailable : reason;
+    }
+
+    public Task<bool> Leave(string gid, string why) => Command(gid, (open, player) => open.Leave(player, why));
+
+    public async Task ConnectionLost(string gid, ISiloLine line)
+    {
+        if (lobby is null || players.Find(gid) is not { } player)
+            return;
+        if (!lines.IsLocal(line))
+        {
+            if (!Equals(player.Remote, line))
+                return;
+            player.Remote = null;
+        }
+        lobby.ConnectionLost(player);
+        await FlushAsync();
+    }
+
+    public async Task<bool> Reattach(string gid, ISiloLine line)
+    {
+        if (lobby is null)
+        {
+            Idle();
+            return false;
+        }
+        var back = lobby.Reattach(Seat(gid, line));
+        await FlushAsync();
+        return back;
+    }
+
+    public Task<bool> RequestStart(string gid) => Command(gid, (open, player) => open.RequestStart(player));
+
+    public Task<bool> AddBot(string gid) => Command(gid, (open, player) => open.AddBot(player));
+
+    public Task<bool> MatchEvent(string gid, string eventName, string payload) =>
+        Command(gid, (open, player) => WithPayload(payload, element => open.MatchEvent(player, eventName, element)));
+
+    public Task<bool> BenchBroadcast(string gid, string payload) =>
+        Command(gid, (open, player) => WithPayload(payload, element => open.BenchBroadcast(player, element)));
+
+    /// <summary>Runs <paramref name="use"/> on the payload the client sent (undefined when it sent none).</summary>
+    private static void WithPayload(string payload, Action<JsonElement> use)
+    {
+        if (payload.Length == 0)
+        {
+            use(default);
+            return;
+        }
+        using var document = JsonDocument.Parse(payload);
+        use(document.RootElement);
+    }
+
+    public async Task Tick()
+    {
+        Volatile.Write(ref tickQueued, 0);
+        while (lobby is { } open && timed.TryDequeue(out var step))
+        {
+            await open.ProbeStoreAsync();
+            open.RunTimed(step);
+            await FlushAsync();
+        }
+    }
+
+    public async Task<bool> Load(string state)
+    {
+        if (lobby is not null)
+            return false;
+        await OpenAsync(JsonSerializer.Deserialize<LobbyState>(state)!);
+        await FlushAsync();
+        return true;
+    }
+
+    /// <summary>Opens a stored lobby; its persons' ids are known from then on, wherever they come back.</summary>
+    private async Task OpenAsync(LobbyState state)
+    {
+        var open = registry.Open(state, players);
+        await Task.WhenAll(state.Members.Where(m => m.Gid is not null)
+            .Select(m => PlayerGrains.For(GrainFactory, m.Gid!).Adopt(m.Gid!, m.Name, open.Code)));
+        Attach(open);
+        open.Resume();
+    }
+
+    public Task Wake()
+    {
+        if (lobby is null)
+            Idle();
+        return Task.CompletedTask;
+    }
+
+    async Task ILobbyStore.SaveAsync(LobbyState state)
+    {
+        stored.State = state;
+        await WriteAsync();
+    }
+
+    async Task ILobbyStore.RemoveAsync()
+    {
+        await stored.ClearStateAsync();
+    }
+
+    /// <summary>Writes the state; one that another activation wrote means this copy is stale, and it goes.</summary>
+    private async Task WriteAsync()
+    {
+        try
+        {
+            await stored.WriteOrRecreateAsync();
+        }
+        catch (InconsistentStateException)
+        {
+            log.LogError("Lobby {Lobby}: the store holds a state written elsewhere; this copy stops", this.GetPrimaryKeyString());
+            DeactivateOnIdle();
+            throw;
+        }
+    }
+
+    private void Attach(Lobby open)
+    {
+        lobby = open;
+        open.Store = Durable ? this : null;
+        var self = this.AsReference<ILobbyGrain>();
+        open.Dispatch = step =>
+        {
+            timed.Enqueue(step);
+            // A clock a test moves: its Advance returns once the steps it fired have run, each at
+            // its own time, so a moved clock plays out exactly as it would have in real time. Not
+            // inside a turn of the grain (a timer due at once), which would wait for itself.
+            if (options.StepsWaitForTheirTurn && TaskScheduler.Current == TaskScheduler.Default)
+            {
+                self.Tick().GetAwaiter().GetResult();
+                return;
+            }
+            if (Interlocked.Exchange(ref tickQueued, 1) == 0)
+                self.Tick().Ignore();
+        };
+        registry.Add(open);
+    }
+
+    /// <summary>The player as this silo knows them, their session recorded as on <paramref name="line"/>.</summary>
+    private Player Seat(string gid, ISiloLine line)
+    {
+        var player = players.Adopt(gid, "");
+        player.Remote = lines.IsLocal(line) ? null : line;
+        return player;
+    }
+
+    private async Task<bool> Command(string gid, Action<Lobby, Player> command)
+    {
+        if (lobby is not { } open || players.Find(gid) is not { } player || !open.Seats(player))
+        {
+            Idle();
+            return false;
+        }
+        await open.ProbeStoreAsync();
+        command(open, player);
+        await FlushAsync();
+        return open.Seats(player);
+    }
+
+    /// <summary>Stores the turn and delivers its frames; a closed lobby then lets its grain go.</summary>
+    private async Task FlushAsync()
+    {
+        if (lobby is not { } open)
+            return;
+        if (await open.CommitAsync() is { } remote)
+            await Task.WhenAll(remote.Select(batch => DeliverAsync(batch.Key, batch.Value)));
+        if (open.Closed)
+        {
+            registry.Remove(open);
+            lobby = null;
+            DeactivateOnIdle();
+        }
+    }
+
+    private async Task DeliverAsync(ISiloLine line, List<RemoteFrame> frames)
+    {
+        try
+        {
+            await line.Deliver([.. frames]);
+        }
+        catch (Exception e)
+        {
+            // That silo is gone, and with it its sessions: their players count as dropped.
+            log.LogWarning("Lobby {Lobby}: frames for another silo were not delivered ({Reason})", this.GetPrimaryKeyString(), e.Message);
+            if (lobby is not { } open)
+                return;
+            foreach (var gid in frames.Select(f => f.Gid).Distinct())
+            {
+                if (players.Find(gid) is { } player && Equals(player.Remote, line))
+                {
+                    player.Remote = null;
+                    open.ConnectionLost(player);
+                }
+            }
+            await FlushAsync();
+        }
+    }
+
+    /// <summary>A grain with no lobby (a code nobody holds) does not stay active.</summary>
+    private void Idle()
+    {
+        if (lobby is null)
+            DeactivateOnIdle();
+    }
+}

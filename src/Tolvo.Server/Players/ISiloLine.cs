@@ -1,0 +1,14 @@
+namespace Tolvo.Server.Players;
+
+/// <summary>
+/// A silo's way in for frames of lobbies that run elsewhere: one per silo, recorded by the lobbies
+/// and player grains of the players whose sessions it holds.
+/// </summary>
+internal interface ISiloLine : IGrainObserver
+{
+    /// <summary>Sends each frame to its player's session on this silo, in order; frames of players not connected here are dropped.</summary>
+    Task Deliver(RemoteFrame[] frames);
+
+    /// <summary>Ends the player's session on this silo (they connected again elsewhere).</summary>
+    Task Close(string gid, string reason);
+}
