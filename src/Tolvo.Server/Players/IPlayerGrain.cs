@@ -16,8 +16,11 @@ internal interface IPlayerGrain : IGrainWithStringKey
     /// </summary>
     Task<string?> Identify(string name, ISiloLine line);
 
-    /// <summary>Makes the id known as a member of the stored lobby <paramref name="lobby"/>, unless it is known already.</summary>
-    Task Adopt(string gid, string name, string lobby);
+    /// <summary>
+    /// Makes the id known as a member of the stored lobby <paramref name="lobby"/>, unless it is
+    /// known already; answers the silo that holds the player's session, when one does.
+    /// </summary>
+    Task<ISiloLine?> Adopt(string gid, string name, string lobby);
 
     /// <summary>The lobby the player is in now; null for none.</summary>
     Task SetLobby(string? code);

@@ -54,12 +54,13 @@ internal sealed class PlayerGrain(
         return known.Lobby ?? "";
     }
 
-    public Task Adopt(string gid, string name, string lobby)
+    public async Task<ISiloLine?> Adopt(string gid, string name, string lobby)
     {
         if (record.RecordExists)
-            return Task.CompletedTask;
+            return line;
         record.State = new PlayerRecord { Gid = gid, Name = name, Lobby = lobby, LastSeen = Now };
-        return record.WriteOrRecreateAsync();
+        await record.WriteOrRecreateAsync();
+        return line;
     }
 
     public Task SetLobby(string? code)
