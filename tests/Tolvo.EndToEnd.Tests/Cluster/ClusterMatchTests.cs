@@ -27,7 +27,7 @@ public class ClusterMatchTests
     /// <param name="pending">Why the case is not run yet, for a case the cluster does not pass yet.</param>
     [SkippableTheory]
     [InlineData(1, null)]
-    [InlineData(2, "not yet: a reconnection or a move that reaches a silo before the killed one is declared dead is dropped")]
+    [InlineData(2, null)]
     public async Task A_match_whose_silo_is_killed_comes_back_on_every_screen_and_plays_to_the_end(int silos, string? pending)
     {
         Skip.If(pending is not null, pending);
