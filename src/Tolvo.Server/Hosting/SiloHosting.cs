@@ -94,6 +94,7 @@ internal static class SiloHosting
             o.TimestampFormat ??= $"'[{name.Replace("'", "", StringComparison.Ordinal).Replace("\\", "", StringComparison.Ordinal)}]' ");
         builder.Services.AddSingleton<IFatalErrorHandler, StopOnFatalError>();
         builder.Services.AddSingleton<SiloLines>();
+        builder.Services.AddHostedService<SiloWarmUp>();
         builder.Services.AddHostedService<StoredLobbies>();
         return name;
     }

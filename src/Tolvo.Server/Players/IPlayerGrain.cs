@@ -25,6 +25,9 @@ internal interface IPlayerGrain : IGrainWithStringKey
     /// <summary>The lobby the player is in now; null for none.</summary>
     Task SetLobby(string? code);
 
+    /// <summary>Deletes the record when the id is forgotten: outside a lobby, not connected, unused for the retention time.</summary>
+    Task Forget();
+
     /// <summary>The player's session on <paramref name="line"/> has ended.</summary>
     Task Disconnected(ISiloLine line);
 }

@@ -16,6 +16,9 @@ internal sealed class PlayerDirectory(TolvoServerOptions options) : IDisposable
 
     public int Count => players.Count;
 
+    /// <summary>Told the id of each player <see cref="Sweep"/> forgets, so its stored record goes too.</summary>
+    public event Action<string>? Forgot;
+
     /// <summary>Finds the player with <paramref name="gid"/>, or null for an unknown or malformed id.</summary>
     public Player? Find(string? gid) =>
         IsWellFormed(gid) && players.TryGetValue(gid!, out var player) ? player : null;
@@ -54,7 +57,10 @@ internal sealed class PlayerDirectory(TolvoServerOptions options) : IDisposable
         foreach (var (gid, player) in players)
         {
             if (player.Connection is null && player.Lobby is null && player.LastSeen < cutoff && players.TryRemove(gid, out _))
+            {
                 forgotten++;
+                Forgot?.Invoke(gid);
+            }
         }
         return forgotten;
     }
