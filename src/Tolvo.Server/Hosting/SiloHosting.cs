@@ -96,6 +96,8 @@ internal static class SiloHosting
         builder.Services.AddSingleton<SiloLines>();
         builder.Services.AddHostedService<SiloWarmUp>();
         builder.Services.AddHostedService<StoredLobbies>();
+        if (options.Cluster)
+            builder.Services.AddHostedService<SiloLossWatch>();
         return name;
     }
 

@@ -35,6 +35,12 @@ internal interface ILobbyGrain : IGrainWithStringKey
     /// <summary>The load bench's "benchMove" (JSON text) to every person of the lobby.</summary>
     Task<bool> BenchBroadcast(string gid, string payload, ISiloLine line);
 
+    /// <summary>
+    /// The member's session is up on <paramref name="line"/> (its silo says so after another silo
+    /// was lost): a copy of the lobby that did not know it restores it and sends to it from then on.
+    /// </summary>
+    Task Present(string gid, ISiloLine line);
+
     /// <summary>Runs the timed steps that are due (computer players, the turn clock, grace periods).</summary>
     Task Tick();
 

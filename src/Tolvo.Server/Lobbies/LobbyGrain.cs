@@ -242,16 +242,35 @@ internal sealed class LobbyGrain(
             return false;
         }
         await open.ProbeStoreAsync();
-        // A session this copy of the lobby does not know of (it opened here after its silo was
-        // lost, or the line was counted as dropped): the player is back, restored first.
-        if (lines.IsLocal(line) ? player.Connection is null && player.Remote is not null : !Equals(player.Remote, line))
-        {
-            player.Remote = lines.IsLocal(line) ? null : line;
-            open.Reattach(player);
-        }
+        Locate(open, player, line);
         command(open, player);
         await FlushAsync();
         return open.Seats(player);
+    }
+
+    public async Task Present(string gid, ISiloLine line)
+    {
+        if (lobby is not { } open || players.Find(gid) is not { } player || !open.Seats(player))
+        {
+            Idle();
+            return;
+        }
+        Locate(open, player, line);
+        await FlushAsync();
+    }
+
+    /// <summary>
+    /// A session this copy of the lobby does not know of (it opened here after its silo was lost,
+    /// or the line was counted as dropped): the player is back, restored first.
+    /// </summary>
+    private void Locate(Lobby open, Player player, ISiloLine line)
+    {
+        bool local = lines.IsLocal(line);
+        if (local ? player.Connection is not null && player.Remote is null : Equals(player.Remote, line))
+            return;
+        player.Remote = local ? null : line;
+        if (player.Online)
+            open.Reattach(player);
     }
 
     /// <summary>Stores the turn and delivers its frames; a closed lobby then lets its grain go.</summary>

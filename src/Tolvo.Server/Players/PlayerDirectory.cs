@@ -23,6 +23,9 @@ internal sealed class PlayerDirectory(TolvoServerOptions options) : IDisposable
     public Player? Find(string? gid) =>
         IsWellFormed(gid) && players.TryGetValue(gid!, out var player) ? player : null;
 
+    /// <summary>The players whose session is on this silo.</summary>
+    public IEnumerable<Player> Connected => players.Values.Where(p => p.Connection is not null);
+
     /// <summary>A new player with a fresh id.</summary>
     public Player Issue(string name)
     {
