@@ -20,24 +20,7 @@ public class ClusterMatchTests
     {
         await using var redis = await StartRedisAsync();
         await using var table = Table.On(await SiloCluster.StartAsync(redis.Configuration, 2, Settings));
-        var ana = table.CreateLobby("Ana");
-        var bo = table.JoinLobby("Bo", ana);
-        ana.Tap("AddBotButton");
-        table.Wait(() => ana.Lobby!.playerNames.Count == 3 && bo.Lobby!.playerNames.Count == 3, "the computer player in the lobby");
-
-        ana.Tap("StartGameButton");
-        var players = new[] { new AutoPlayer(ana, callAfterTurns: 2), new AutoPlayer(bo, callAfterTurns: 2) };
-        table.Wait(() => players.All(p => p.Table is not null), "the table on both screens");
-        MatchFlowTests.PlayUntil(table, players, () => players.All(p => p.ScoreRows == 3), "the score table on both screens");
-
-        ana.Tap("PlayAgain");
-        bo.Tap("PlayAgain");
-        table.Wait(() => players.All(p => p.ScoreRows == 0 && p.Client.Find("ReadyToPlay") is not null), "the next game dealt on both screens");
-        foreach (var player in players)
-        {
-            player.Client.Host.Enter();
-            Assert.Equal(1, player.Table!.gameStartData.restart);
-        }
+        MatchFlowTests.PlayAMatchAndTheNext(table);
     }
 
     /// <param name="silos">Players take the silos in turn, so the killed first one held every silos-th of them.</param>
