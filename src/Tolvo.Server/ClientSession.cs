@@ -10,27 +10,49 @@ namespace Tolvo.Server;
 internal sealed class ClientSession(SocketConnection connection)
 {
     private readonly Lock gate = new();
-    private Task tail = Task.CompletedTask;
+    private readonly Queue<(string What, Func<Task> Work)> waiting = new();
+    private bool running;
 
     /// <summary>The player behind the session once it has identified (or was given an id).</summary>
     public Player? Player { get; set; }
 
-    /// <summary>Runs <paramref name="work"/> after everything queued before it; a failure drops that one event like a refused one.</summary>
+    /// <summary>
+    /// Runs <paramref name="work"/> after everything queued before it; a failure drops that one
+    /// event like a refused one. With nothing before it, it starts on the caller's thread.
+    /// </summary>
     public void Enqueue(string what, Func<Task> work)
     {
         lock (gate)
-            tail = tail.ContinueWith(_ => RunAsync(what, work), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default).Unwrap();
+        {
+            waiting.Enqueue((what, work));
+            if (running)
+                return;
+            running = true;
+        }
+        _ = DrainAsync();
     }
 
-    private async Task RunAsync(string what, Func<Task> work)
+    private async Task DrainAsync()
     {
-        try
+        while (true)
         {
-            await work().ConfigureAwait(false);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            connection.Refusals.Refuse("failure", $"handling {LogText.Escape(what)} failed ({e.GetType().Name}: {LogText.Escape(e.Message)}); dropped it");
+            (string What, Func<Task> Work) next;
+            lock (gate)
+            {
+                if (!waiting.TryDequeue(out next))
+                {
+                    running = false;
+                    return;
+                }
+            }
+            try
+            {
+                await next.Work().ConfigureAwait(false);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                connection.Refusals.Refuse("failure", $"handling {LogText.Escape(next.What)} failed ({e.GetType().Name}: {LogText.Escape(e.Message)}); dropped it");
+            }
         }
     }
 }

@@ -49,9 +49,9 @@ internal sealed class GameServer(
                 return;
             player.LastSeen = options.TimeProvider.GetUtcNow();
             log.LogInformation("Player {Player} disconnected ({Reason})", player.LogId, reason);
-            await PlayerGrain(player).Disconnected(lines.Local).ConfigureAwait(false);
+            await Reliably(() => PlayerGrain(player).Disconnected(lines.Local)).ConfigureAwait(false);
             if (player.LobbyCode is { } code)
-                await Lobby(code).ConnectionLost(player.Gid, lines.Local).ConfigureAwait(false);
+                await Reliably(() => Lobby(code).ConnectionLost(player.Gid, lines.Local)).ConfigureAwait(false);
         });
     }
 
@@ -70,7 +70,7 @@ internal sealed class GameServer(
         if (eventName == BenchMove && options.BenchBroadcast)
         {
             var move = payload.GetRawText();
-            session.Enqueue(eventName, () => InLobbyAsync(session, (lobby, gid) => lobby.BenchBroadcast(gid, move)));
+            session.Enqueue(eventName, () => InLobbyAsync(session, (lobby, gid) => lobby.BenchBroadcast(gid, move, lines.Local)));
             return;
         }
         var copy = payload.ValueKind == JsonValueKind.Undefined ? default : payload.Clone();
@@ -84,7 +84,7 @@ internal sealed class GameServer(
             connection.Refusals.Refuse("not in a match", $"refused {eventName}: not in a match", LogLevel.Information);
             return Task.CompletedTask;
         }
-        return InLobbyAsync(session, (lobby, gid) => lobby.MatchEvent(gid, eventName, payload));
+        return InLobbyAsync(session, (lobby, gid) => lobby.MatchEvent(gid, eventName, payload, lines.Local));
     }
 
     private Task HandleAsync(SocketConnection connection, ClientSession session, string eventName, JsonElement payload)
@@ -101,11 +101,11 @@ internal sealed class GameServer(
                 return OnEnterLobbyAsync(connection, session, payload);
             case Events.LobbyQuit:
             case Events.GameQuit:
-                return InLobbyAsync(session, (lobby, gid) => lobby.Leave(gid, eventName));
+                return InLobbyAsync(session, (lobby, gid) => lobby.Leave(gid, eventName, lines.Local));
             case Events.RequestGameStart:
-                return InLobbyAsync(session, (lobby, gid) => lobby.RequestStart(gid));
+                return InLobbyAsync(session, (lobby, gid) => lobby.RequestStart(gid, lines.Local));
             case Events.RequestAddBot:
-                return InLobbyAsync(session, (lobby, gid) => lobby.AddBot(gid));
+                return InLobbyAsync(session, (lobby, gid) => lobby.AddBot(gid, lines.Local));
             default:
                 connection.Refusals.Refuse("unknown event", $"dropped unknown event {LogText.Escape(eventName)}");
                 return Task.CompletedTask;
@@ -126,7 +126,7 @@ internal sealed class GameServer(
 
         var presented = Payload.StringOrEmpty(payload, "gid");
         var lobbyCode = PlayerDirectory.IsWellFormed(presented)
-            ? await PlayerGrains.For(grains, presented).Identify(name, lines.Local).ConfigureAwait(false)
+            ? await Reliably(() => PlayerGrains.For(grains, presented).Identify(name, lines.Local)).ConfigureAwait(false)
             : null;
         bool known = lobbyCode is not null;
         if (!known && !MayIssue(connection))
@@ -148,9 +148,9 @@ internal sealed class GameServer(
         bool restored = false;
         if (lobbyCode is { Length: > 0 } code)
         {
-            restored = await Lobby(code).Reattach(player.Gid, lines.Local).ConfigureAwait(false);
+            restored = await Reliably(() => Lobby(code).Reattach(player.Gid, lines.Local)).ConfigureAwait(false);
             if (!restored)
-                await PlayerGrain(player).SetLobby(null).ConfigureAwait(false);
+                await Reliably(() => PlayerGrain(player).SetLobby(null)).ConfigureAwait(false);
         }
         player.LobbyCode = restored ? lobbyCode : null;
         if (stranded || (known && !restored))
@@ -177,7 +177,7 @@ internal sealed class GameServer(
         {
             // The grain of a code claims it cluster-wide: a code in use answers Taken, and another is drawn.
             var code = RoomCodes.New();
-            var result = await Lobby(code).Create(player.Gid, name, lines.Local).ConfigureAwait(false);
+            var result = await Reliably(() => Lobby(code).Create(player.Gid, name, lines.Local)).ConfigureAwait(false);
             if (result == Tolvo.Server.Lobbies.Lobby.Taken)
                 continue;
             if (result == 0)
@@ -195,7 +195,7 @@ internal sealed class GameServer(
             return;
         var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
         var code = Payload.TryString(payload, "lobbyName", out var typed) ? RoomCodes.Normalize(typed) : null;
-        int reason = code is null ? EntryDenial.NoSuchLobby : await Lobby(code).Join(player.Gid, name, lines.Local).ConfigureAwait(false);
+        int reason = code is null ? EntryDenial.NoSuchLobby : await Reliably(() => Lobby(code).Join(player.Gid, name, lines.Local)).ConfigureAwait(false);
         var previous = player.LobbyCode;
         if (reason is not EntryDenial.NoSuchLobby and not Tolvo.Server.Lobbies.Lobby.Unavailable && previous is not null && previous != code)
             await LeaveAsync(player, previous, "entered another lobby").ConfigureAwait(false);
@@ -219,29 +219,29 @@ internal sealed class GameServer(
     {
         if (session.Player is not { LobbyCode: { } code } player)
             return;
-        if (!await command(Lobby(code), player.Gid).ConfigureAwait(false) && player.LobbyCode == code)
+        if (!await Reliably(() => command(Lobby(code), player.Gid)).ConfigureAwait(false) && player.LobbyCode == code)
         {
             player.LobbyCode = null;
-            await PlayerGrain(player).SetLobby(null).ConfigureAwait(false);
+            await Reliably(() => PlayerGrain(player).SetLobby(null)).ConfigureAwait(false);
         }
     }
 
     private async Task LeaveAsync(Player player, string code, string why)
     {
-        if (!await Lobby(code).Leave(player.Gid, why).ConfigureAwait(false) && player.LobbyCode == code)
+        if (!await Reliably(() => Lobby(code).Leave(player.Gid, why, lines.Local)).ConfigureAwait(false) && player.LobbyCode == code)
             player.LobbyCode = null;
     }
 
     private async Task JoinedAsync(Player player, string code)
     {
         player.LobbyCode = code;
-        await PlayerGrain(player).SetLobby(code).ConfigureAwait(false);
+        await Reliably(() => PlayerGrain(player).SetLobby(code)).ConfigureAwait(false);
     }
 
     private async Task<Player> IssueAsync(string name)
     {
         var player = players.Issue(name);
-        await PlayerGrain(player).Register(player.Gid, name, lines.Local).ConfigureAwait(false);
+        await Reliably(() => PlayerGrain(player).Register(player.Gid, name, lines.Local)).ConfigureAwait(false);
         return player;
     }
 
@@ -262,6 +262,10 @@ internal sealed class GameServer(
     }
 
     private ILobbyGrain Lobby(string code) => grains.GetGrain<ILobbyGrain>(code);
+
+    private Task<T> Reliably<T>(Func<Task<T>> call) => GrainCalls.RetryAsync(call, options.WireTimeProvider);
+
+    private Task Reliably(Func<Task> call) => GrainCalls.RetryAsync(call, options.WireTimeProvider);
 
     private IPlayerGrain PlayerGrain(Player player) => PlayerGrains.For(grains, player.Gid);
 

@@ -43,12 +43,12 @@ internal static class KillSoak
                 // A lone silo has nobody to take over: it is started again at once, and the time includes its start.
                 if (silos == 1)
                     await cluster.StartAsync(victim);
-                var (slowest, hit, stuck) = await RecoverAsync(tables, connections, killedAt, bound);
-                foreach (var table in stuck)
-                    lost.Add(table);
-                recoveries.Add(slowest);
+                var (times, stuck) = await RecoverAsync(tables.Where(t => !lost.Contains(t)).ToList(), killedAt, bound);
+                recoveries.AddRange(times);
+                int hit = tables.Count(t => t.Seats.Sum(s => s.Connections) > connections[t]);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"kill {k + 1} (silo {victim}): {hit} tables had a seat there; every table played again after {slowest:F2} s; {stuck.Count} did not within {bound.TotalSeconds:F0} s; load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+                    $"kill {k + 1} (silo {victim}): {hit} tables lost a line; {times.Count} played again, the last after {(times.Count > 0 ? times.Max() : 0):F2} s; {stuck.Count} did not within {bound.TotalSeconds:F0} s (lost before: {lost.Count}); load average {File.ReadAllText("/proc/loadavg").Split(' ')[0]}"));
+                lost.UnionWith(stuck);
                 if (silos > 1)
                     await cluster.StartAsync(victim);
             }
@@ -56,7 +56,7 @@ internal static class KillSoak
             recoveries.Sort();
             Console.WriteLine();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"kill soak: {kills} kills of {silos} silos, {count} tables; time until every table played again: median {recoveries[recoveries.Count / 2]:F2} s, worst {recoveries[^1]:F2} s; tables lost: {lost.Count}"));
+                $"kill soak: {kills} kills of {silos} silos, {count} tables; a table playing again after a kill: median {Percentile(recoveries, 0.5):F2} s, p99 {Percentile(recoveries, 0.99):F2} s, worst {Percentile(recoveries, 1):F2} s; tables lost: {lost.Count}"));
             foreach (var table in lost)
                 Console.WriteLine("lost: " + table.Describe());
             return lost.Count == 0 ? 0 : 1;
@@ -69,26 +69,28 @@ internal static class KillSoak
     }
 
     /// <summary>
-    /// Waits until every table has played again since <paramref name="killedAt"/>: each of its
-    /// seats has had a move after the kill. Returns the seconds that took for the slowest, how
-    /// many tables lost a line to the kill, and the tables that did not recover within the bound.
+    /// Waits until every table has played again since <paramref name="killedAt"/> (each of its
+    /// seats has had a move after the kill, and none is told its game is gone). Returns how long
+    /// each table that did took, and the tables that did not within the bound.
     /// </summary>
-    private static async Task<(double Slowest, int Hit, List<BotTable> Stuck)> RecoverAsync(
-        List<BotTable> tables, Dictionary<BotTable, int> connections, long killedAt, TimeSpan bound)
+    private static async Task<(List<double> Times, List<BotTable> Stuck)> RecoverAsync(List<BotTable> tables, long killedAt, TimeSpan bound)
     {
         var pending = new HashSet<BotTable>(tables);
-        double slowest = 0;
+        var times = new List<double>();
         while (pending.Count > 0 && Stopwatch.GetElapsedTime(killedAt) < bound)
         {
-            // Seen at most one poll late, so the figure errs on the slow side by up to 20 ms.
-            int before = pending.Count;
-            pending.RemoveWhere(t => t.Seats.All(s => s.LastMoveAt > killedAt && s.Forgotten == 0));
-            if (pending.Count < before)
-                slowest = Stopwatch.GetElapsedTime(killedAt).TotalSeconds;
+            // Seen at most one poll late, so a figure errs on the slow side by up to 20 ms.
+            double now = Stopwatch.GetElapsedTime(killedAt).TotalSeconds;
+            foreach (var table in pending.Where(t => t.Seats.All(s => s.LastMoveAt > killedAt && s.Forgotten == 0 && s.Failure is null)).ToList())
+            {
+                pending.Remove(table);
+                times.Add(now);
+            }
             await Task.Delay(20);
         }
-        int hit = tables.Count(t => t.Seats.Sum(s => s.Connections) > connections[t]);
-        var stuck = pending.Concat(tables.Where(t => t.Seats.Any(s => s.Forgotten > 0 || s.Failure is not null))).Distinct().ToList();
-        return (pending.Count > 0 ? Stopwatch.GetElapsedTime(killedAt).TotalSeconds : slowest, hit, stuck);
+        return (times, [.. pending]);
     }
+
+    private static double Percentile(List<double> sorted, double p) =>
+        sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
 }

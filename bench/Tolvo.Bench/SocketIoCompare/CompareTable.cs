@@ -16,7 +16,7 @@ internal static class CompareTable
         {
             var key = Key(rate);
             row.Append(CultureInfo.InvariantCulture,
-                $" {Get(f, key, p => p.P50, "F2")} / {Get(f, key, p => p.P99, "F2")} | {Get(f, key, p => p.CpuMicrosPerMove, "F0")} ({Get(f, key, p => p.Cores, "F2")}) |");
+                $" {Get(f, key, p => p.MovesPerSecond, "N0")} | {Get(f, key, p => p.P50, "F2")} / {Get(f, key, p => p.P99, "F2")} | {Get(f, key, p => p.CpuMicrosPerMove, "F0")} ({Get(f, key, p => p.Cores, "F2")}) |");
         }
         row.Append(CultureInfo.InvariantCulture, $" {Format(f.IdleBytesPerConnection / 1024, "F1")} |");
         return row.ToString();
@@ -27,11 +27,11 @@ internal static class CompareTable
         var text = new StringBuilder();
         text.Append("| round | server | load | flat out: moves/s | flat out: cores | flat out: generator cores |");
         foreach (int rate in settings.Rates)
-            text.Append(CultureInfo.InvariantCulture, $" {rate}/s a room: p50 / p99 ms | {rate}/s: CPU µs a move (cores) |");
+            text.Append(CultureInfo.InvariantCulture, $" {rate}/s a room: moves/s delivered | {rate}/s: p50 / p99 ms | {rate}/s: CPU µs a move (cores) |");
         text.AppendLine(" KiB an idle connection |");
         text.Append("|---:|---|---:|---:|---:|---:|");
         foreach (int _ in settings.Rates)
-            text.Append("---:|---:|");
+            text.Append("---:|---:|---:|");
         text.AppendLine("---:|");
         foreach (var f in results)
             text.AppendLine(Row(f, settings));
@@ -70,7 +70,8 @@ internal static class CompareTable
                 var b = g.FirstOrDefault(r => r.Name == against);
                 return a is null || b is null ? null : figure(a) / figure(b);
             });
-            text.Append(' ').Append(Format(Median(ratios), "0.00#")).Append(" |");
+            var ratio = Median(ratios);
+            text.Append(' ').Append(Format(ratio, ratio < 0.1 ? "0.00#" : "F2")).Append(" |");
         }
         text.AppendLine();
     }

@@ -156,7 +156,7 @@ public sealed partial class CardManager : Component
     internal GameStartData Dealt => tolvoManager!.gameStartData;
 
     /// <summary>Own card number in slot <paramref name="slot"/>; 0 when the table knows none there.</summary>
-    internal int OwnCard(int slot) => slot < Dealt.playerCards.Length ? Dealt.playerCards[slot] : 0;
+    internal int OwnCard(int slot) => tolvoManager!.Shown.OwnCard(slot);
 
     /// <summary>The face of card number <paramref name="number"/>; the back for a number the table has no face for.</summary>
     internal Sprite Face(int number) => tolvoManager!.Face(number);

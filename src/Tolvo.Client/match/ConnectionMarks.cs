@@ -70,7 +70,7 @@ internal sealed class ConnectionMarks(TolvoManager table)
     /// <summary>The marks' seats after <paramref name="leaver"/> has gone: the seats above move down one.</summary>
     public void Renumber(int leaver)
     {
-        var kept = badSeats.Where(seat => seat != leaver).Select(seat => SeatRemoval.Renumbered(seat, leaver)).ToList();
+        var kept = badSeats.Where(seat => seat != leaver).Select(seat => ShownTable.Renumbered(seat, leaver)).ToList();
         badSeats.Clear();
         badSeats.UnionWith(kept);
     }

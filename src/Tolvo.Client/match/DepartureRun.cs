@@ -132,8 +132,7 @@ internal sealed class DepartureRun(TolvoManager table)
             yield return table.Recorded.ThrowDrawnCardFaceUp(closedTopCard, openCard);
         }
 
-        table.gameStartData.closedTopCard = closedTopCard;
-        table.gameStartData.openCard = openCard;
+        table.Shown.Decks(closedTopCard, openCard);
         table.NextTurn(table.gameStartData.turnPointer, table.gameStartData.playerIndex);
     }
 

@@ -70,8 +70,7 @@ internal sealed class OtherMoveReplay(TolvoManager table)
         table.ReassignOpenDeck(drawn);
         table.ForgetDrawnCard(drawn);
         Destroy(drawn);
-        table.gameStartData.closedTopCard = record.closedTopCard;
-        table.gameStartData.openCard = record.openCard;
+        table.Shown.Decks(record.closedTopCard, record.openCard);
     }
 
     /// <summary>"0" + s: the drawn card goes into slot s face down, the card of slot s onto the open deck face up.</summary>

@@ -12,10 +12,7 @@ internal sealed class SeatRemoval(TolvoManager table)
     {
         Toast.Show(table, table.toastTemplate, "", Toast.DURATION);
         ForgetLeaversCards(leaver);
-        var oldCount = table.gameStartData.noOfPlayers;
-        var newCount = oldCount - 1;
-        table.gameStartData.playerIndex = newIndex;
-        table.gameStartData.playerNames = [.. table.gameStartData.playerNames.Where((_, seat) => seat != leaver)];
+        table.Shown.RemoveSeat(leaver, newIndex, turnPointer);
         var renames = new List<(GameObject Card, string Name)>();
         var leaverSeat = -1;
         for (var g = 0; g < table.playerZones.Count; g++)
@@ -47,7 +44,7 @@ internal sealed class SeatRemoval(TolvoManager table)
             }
 
             // Seats below the leaver keep their number but may move to another local seat.
-            CollectRenames(h, g, seat, table.PlayerLocalIndex(seat, newCount), renames);
+            CollectRenames(h, g, seat, table.PlayerLocalIndex(seat), renames);
         }
 
         // Every card is found under its old name before any is renamed: a new name can be another card's old one.
@@ -63,8 +60,6 @@ internal sealed class SeatRemoval(TolvoManager table)
             table.playerZones.RemoveAt(leaverSeat);
         }
 
-        table.gameStartData.noOfPlayers = newCount;
-        table.gameStartData.turnPointer = turnPointer;
         TolvoManager.whoseTurn = Renumbered(TolvoManager.whoseTurn, leaver);
         // A caller who leaves takes the call along; their number now belongs to another player.
         TolvoManager.tolvoIndex = TolvoManager.tolvoIndex == leaver ? -1 : Renumbered(TolvoManager.tolvoIndex, leaver);
@@ -140,6 +135,5 @@ internal sealed class SeatRemoval(TolvoManager table)
         CardManager.SetRefuseLabel(table.powerUI, CardManager.SKIP_LABEL);
     }
 
-    /// <summary>A server seat after <paramref name="leaver"/> has gone; the leaver's own number and −1 stay.</summary>
-    public static int Renumbered(int seat, int leaver) => seat > leaver ? seat - 1 : seat;
+    private static int Renumbered(int seat, int leaver) => ShownTable.Renumbered(seat, leaver);
 }

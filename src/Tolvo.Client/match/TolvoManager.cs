@@ -66,7 +66,11 @@ public sealed partial class TolvoManager : Component
     public float cardScale = 0.108f;
     public float enlargeCardScale = 0.2f;
 
-    public GameStartData gameStartData = new();
+    /// <summary>The table as the scene shows it now; it trails <see cref="Model"/> until the replays have caught up.</summary>
+    public ShownTable Shown { get; private set; } = new();
+
+    /// <summary>The seating, the decks' tops and the own cards as shown.</summary>
+    public GameStartData gameStartData => Shown.Data;
 
     /// <summary>What the table holds as the server has it after the last event received; the scene catches up with it.</summary>
     public TableModel Model { get; } = new();
@@ -129,7 +133,7 @@ public sealed partial class TolvoManager : Component
     protected override void Awake()
     {
         playerMoveSend = new PlayerMoveSend();
-        gameStartData = new GameStartData();
+        Shown = new ShownTable();
         hasPower = 0;
         tolvoIndex = -1;
         isClosedDeckPresent = false;
@@ -194,16 +198,7 @@ public sealed partial class TolvoManager : Component
     }
 
     /// <summary>The seating, decks and own cards of a start or restore payload become the table's picture of the game.</summary>
-    internal void TakeSeating(GameStartData game)
-    {
-        gameStartData.playerIndex = game.playerIndex;
-        gameStartData.noOfPlayers = game.noOfPlayers;
-        gameStartData.turnPointer = game.turnPointer;
-        gameStartData.closedTopCard = game.closedTopCard;
-        gameStartData.openCard = game.openCard;
-        gameStartData.playerCards = [.. game.playerCards];
-        gameStartData.playerNames = [.. game.playerNames];
-    }
+    internal void TakeSeating(GameStartData game) => Shown.Seat(game);
 
     /// <summary>Removes everything of the last game from the table.</summary>
     public void ClearPreviousGame()
@@ -278,21 +273,13 @@ public sealed partial class TolvoManager : Component
     internal void SendToServer(string eventName, object? record = null) => ServerLink.Send(ref socketReference, eventName, record);
 
     /// <summary>The local seat of server seat <paramref name="serverSeat"/>: the local player sits at 0.</summary>
-    public int PlayerLocalIndex(int serverSeat, int noOfPlayers)
-    {
-        var offset = serverSeat - gameStartData.playerIndex;
-        return offset < 0 ? offset + noOfPlayers : offset;
-    }
+    public int PlayerLocalIndex(int serverSeat, int noOfPlayers) => Shown.LocalSeat(serverSeat, noOfPlayers);
 
     /// <summary>The local seat of <paramref name="serverSeat"/> at the table as it is now.</summary>
-    public int PlayerLocalIndex(int serverSeat) => PlayerLocalIndex(serverSeat, gameStartData.noOfPlayers);
+    public int PlayerLocalIndex(int serverSeat) => Shown.LocalSeat(serverSeat);
 
     /// <summary>The server seat of local seat <paramref name="localSeat"/>.</summary>
-    public int ServerSeat(int localSeat)
-    {
-        var seat = localSeat + gameStartData.playerIndex;
-        return seat >= gameStartData.noOfPlayers ? seat - gameStartData.noOfPlayers : seat;
-    }
+    public int ServerSeat(int localSeat) => Shown.ServerSeat(localSeat);
 
     /// <summary>A player's card name: owner's server seat, slot, owner's local seat.</summary>
     public static string CardName(int serverSeat, int slot, int localSeat) =>
@@ -315,13 +302,7 @@ public sealed partial class TolvoManager : Component
     }
 
     /// <summary>Stores the card values that the turn's hand-over carries.</summary>
-    public void UpdateCardValues(int closedDeck, int openDeck, int[] playerCards)
-    {
-        ArgumentNullException.ThrowIfNull(playerCards);
-        gameStartData.closedTopCard = closedDeck;
-        gameStartData.openCard = openDeck;
-        gameStartData.playerCards = [.. playerCards];
-    }
+    public void UpdateCardValues(int closedDeck, int openDeck, int[] playerCards) => Shown.HandOver(closedDeck, openDeck, playerCards);
 
     /// <summary><paramref name="replaceWith"/> becomes the open card, at the scene root.</summary>
     public void RenameOpenCard(GameObject replaceWith)

@@ -2,7 +2,10 @@ using System.Net;
 using System.Net.Sockets;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Logging.Console;
 using Orleans.Configuration;
+using Orleans.Hosting;
 using Orleans.Runtime;
 using Tolvo.Server.Lobbies;
 using Tolvo.Server.Options;
@@ -83,19 +86,22 @@ internal static class SiloHosting
         description = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"cluster {options.ClusterId} ({(options.Cluster ? "membership in Redis" : "this machine only")}), state in {(options.Redis.Length > 0 ? "Redis" : "memory")}, silo port {siloPort}, gateway port {gatewayPort}");
         // The runtime's own information lines come by the hundred; its warnings and errors still show.
-        builder.Logging.AddFilter("Orleans", Microsoft.Extensions.Logging.LogLevel.Warning);
+        builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         // Every console line names the silo, so the logs of several silos can be read together.
-        builder.Services.Configure<Microsoft.Extensions.Logging.Console.ConsoleLoggerOptions>(o =>
-            o.FormatterName ??= Microsoft.Extensions.Logging.Console.ConsoleFormatterNames.Simple);
-        builder.Services.Configure<Microsoft.Extensions.Logging.Console.SimpleConsoleFormatterOptions>(o =>
+        builder.Services.Configure<ConsoleLoggerOptions>(o =>
+            o.FormatterName ??= ConsoleFormatterNames.Simple);
+        builder.Services.Configure<SimpleConsoleFormatterOptions>(o =>
             o.TimestampFormat ??= $"'[{name.Replace("'", "", StringComparison.Ordinal).Replace("\\", "", StringComparison.Ordinal)}]' ");
         builder.Services.AddSingleton<IFatalErrorHandler, StopOnFatalError>();
         builder.Services.AddSingleton<SiloLines>();
+        builder.Services.AddHostedService<SiloWarmUp>();
         builder.Services.AddHostedService<StoredLobbies>();
+        if (options.Cluster)
+            builder.Services.AddHostedService<SiloLossWatch>();
         return name;
     }
 
-    private static void AddRedisStorage(Orleans.Hosting.ISiloBuilder silo, TolvoServerOptions options, string storage, string kind, JsonStateSerializer json) =>
+    private static void AddRedisStorage(ISiloBuilder silo, TolvoServerOptions options, string storage, string kind, JsonStateSerializer json) =>
         silo.AddRedisGrainStorage(storage, o =>
         {
             o.ConfigurationOptions = RedisSettings.For(options);

@@ -134,7 +134,10 @@ public sealed class TolvoServerHost : IAsyncDisposable
 
         var app = builder.Build();
         var connections = app.Services.GetRequiredService<ConnectionRegistry>();
-        app.Services.GetRequiredService<PlayerDirectory>().StartSweeping();
+        var directory = app.Services.GetRequiredService<PlayerDirectory>();
+        var grains = app.Services.GetRequiredService<IGrainFactory>();
+        directory.Forgot += gid => PlayerGrains.For(grains, gid).Forget().Ignore();
+        directory.StartSweeping();
         var lifetime = app.Services.GetRequiredService<IHostApplicationLifetime>();
         // Kestrel waits for open requests on shutdown; each session ends itself with a disconnect packet.
         lifetime.ApplicationStopping.Register(() => connections.CloseAllAsync(ShutdownTimeout).GetAwaiter().GetResult());

@@ -133,11 +133,11 @@ internal sealed partial class Lobby
             if (!presenceOnly)
                 QueuePutBacks();
             putBackQueued.Clear();
-            var remote = new Dictionary<ISiloLine, List<RemoteFrame>>();
+            Dictionary<ISiloLine, List<RemoteFrame>>? remote = null;
             foreach (var frame in outbox)
-                frame.Send(remote);
+                frame.Send(ref remote);
             outbox.Clear();
-            return remote.Count == 0 ? null : remote;
+            return remote;
         }
     }
 

@@ -84,7 +84,7 @@ internal sealed class LobbyGrain(
         return reason == 0 && !open.Seats(player) ? Lobby.Unavailable : reason;
     }
 
-    public Task<bool> Leave(string gid, string why) => Command(gid, (open, player) => open.Leave(player, why));
+    public Task<bool> Leave(string gid, string why, ISiloLine line) => Command(gid, line, (open, player) => open.Leave(player, why));
 
     public async Task ConnectionLost(string gid, ISiloLine line)
     {
@@ -112,15 +112,15 @@ internal sealed class LobbyGrain(
         return back;
     }
 
-    public Task<bool> RequestStart(string gid) => Command(gid, (open, player) => open.RequestStart(player));
+    public Task<bool> RequestStart(string gid, ISiloLine line) => Command(gid, line, (open, player) => open.RequestStart(player));
 
-    public Task<bool> AddBot(string gid) => Command(gid, (open, player) => open.AddBot(player));
+    public Task<bool> AddBot(string gid, ISiloLine line) => Command(gid, line, (open, player) => open.AddBot(player));
 
-    public Task<bool> MatchEvent(string gid, string eventName, string payload) =>
-        Command(gid, (open, player) => WithPayload(payload, element => open.MatchEvent(player, eventName, element)));
+    public Task<bool> MatchEvent(string gid, string eventName, string payload, ISiloLine line) =>
+        Command(gid, line, (open, player) => WithPayload(payload, element => open.MatchEvent(player, eventName, element)));
 
-    public Task<bool> BenchBroadcast(string gid, string payload) =>
-        Command(gid, (open, player) => WithPayload(payload, element => open.BenchBroadcast(player, element)));
+    public Task<bool> BenchBroadcast(string gid, string payload, ISiloLine line) =>
+        Command(gid, line, (open, player) => WithPayload(payload, element => open.BenchBroadcast(player, element)));
 
     /// <summary>Runs <paramref name="use"/> on the payload the client sent (undefined when it sent none).</summary>
     private static void WithPayload(string payload, Action<JsonElement> use)
@@ -158,8 +158,15 @@ internal sealed class LobbyGrain(
     private async Task OpenAsync(LobbyState state)
     {
         var open = registry.Open(state, players);
-        await Task.WhenAll(state.Members.Where(m => m.Gid is not null)
-            .Select(m => PlayerGrains.For(GrainFactory, m.Gid!).Adopt(m.Gid!, m.Name, open.Code)));
+        var persons = state.Members.Where(m => m.Gid is not null).ToList();
+        // Known from then on, wherever they come back; and a session still up on another silo
+        // keeps receiving the lobby's frames instead of counting as dropped.
+        var at = await Task.WhenAll(persons.Select(m => PlayerGrains.For(GrainFactory, m.Gid!).Adopt(m.Gid!, m.Name, open.Code)));
+        for (int i = 0; i < persons.Count; i++)
+        {
+            if (at[i] is { } line && !lines.IsLocal(line) && players.Find(persons[i].Gid) is { } person)
+                person.Remote = line;
+        }
         Attach(open);
         open.Resume();
     }
@@ -227,7 +234,7 @@ internal sealed class LobbyGrain(
         return player;
     }
 
-    private async Task<bool> Command(string gid, Action<Lobby, Player> command)
+    private async Task<bool> Command(string gid, ISiloLine line, Action<Lobby, Player> command)
     {
         if (lobby is not { } open || players.Find(gid) is not { } player || !open.Seats(player))
         {
@@ -235,9 +242,35 @@ internal sealed class LobbyGrain(
             return false;
         }
         await open.ProbeStoreAsync();
+        Locate(open, player, line);
         command(open, player);
         await FlushAsync();
         return open.Seats(player);
+    }
+
+    public async Task Present(string gid, ISiloLine line)
+    {
+        if (lobby is not { } open || players.Find(gid) is not { } player || !open.Seats(player))
+        {
+            Idle();
+            return;
+        }
+        Locate(open, player, line);
+        await FlushAsync();
+    }
+
+    /// <summary>
+    /// A session this copy of the lobby does not know of (it opened here after its silo was lost,
+    /// or the line was counted as dropped): the player is back, restored first.
+    /// </summary>
+    private void Locate(Lobby open, Player player, ISiloLine line)
+    {
+        bool local = lines.IsLocal(line);
+        if (local ? player.Connection is not null && player.Remote is null : Equals(player.Remote, line))
+            return;
+        player.Remote = local ? null : line;
+        if (player.Online)
+            open.Reattach(player);
     }
 
     /// <summary>Stores the turn and delivers its frames; a closed lobby then lets its grain go.</summary>

@@ -11,7 +11,7 @@ namespace Tolvo.Server.Lobbies;
 internal readonly record struct PendingFrame(Player Recipient, string Event, JsonNode? Tree, Outgoing? Encoded)
 {
     /// <summary>Sends to a session on this silo, or adds the frame to <paramref name="remote"/> for the silo that holds it.</summary>
-    public void Send(Dictionary<ISiloLine, List<RemoteFrame>> remote)
+    public void Send(ref Dictionary<ISiloLine, List<RemoteFrame>>? remote)
     {
         if (Recipient.Connection is { } connection)
         {
@@ -22,6 +22,7 @@ internal readonly record struct PendingFrame(Player Recipient, string Event, Jso
         }
         else if (Recipient.Remote is { } line)
         {
+            remote ??= [];
             if (!remote.TryGetValue(line, out var frames))
                 remote[line] = frames = [];
             frames.Add(new RemoteFrame(Recipient.Gid, Event, Payload()));

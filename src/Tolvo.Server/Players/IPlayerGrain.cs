@@ -16,11 +16,17 @@ internal interface IPlayerGrain : IGrainWithStringKey
     /// </summary>
     Task<string?> Identify(string name, ISiloLine line);
 
-    /// <summary>Makes the id known as a member of the stored lobby <paramref name="lobby"/>, unless it is known already.</summary>
-    Task Adopt(string gid, string name, string lobby);
+    /// <summary>
+    /// Makes the id known as a member of the stored lobby <paramref name="lobby"/>, unless it is
+    /// known already; answers the silo that holds the player's session, when one does.
+    /// </summary>
+    Task<ISiloLine?> Adopt(string gid, string name, string lobby);
 
     /// <summary>The lobby the player is in now; null for none.</summary>
     Task SetLobby(string? code);
+
+    /// <summary>Deletes the record when the id is forgotten: outside a lobby, not connected, unused for the retention time.</summary>
+    Task Forget();
 
     /// <summary>The player's session on <paramref name="line"/> has ended.</summary>
     Task Disconnected(ISiloLine line);

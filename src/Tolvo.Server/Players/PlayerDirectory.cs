@@ -16,9 +16,15 @@ internal sealed class PlayerDirectory(TolvoServerOptions options) : IDisposable
 
     public int Count => players.Count;
 
+    /// <summary>Told the id of each player <see cref="Sweep"/> forgets, so its stored record goes too.</summary>
+    public event Action<string>? Forgot;
+
     /// <summary>Finds the player with <paramref name="gid"/>, or null for an unknown or malformed id.</summary>
     public Player? Find(string? gid) =>
         IsWellFormed(gid) && players.TryGetValue(gid!, out var player) ? player : null;
+
+    /// <summary>The players whose session is on this silo.</summary>
+    public IEnumerable<Player> Connected => players.Values.Where(p => p.Connection is not null);
 
     /// <summary>A new player with a fresh id.</summary>
     public Player Issue(string name)
@@ -54,7 +60,10 @@ internal sealed class PlayerDirectory(TolvoServerOptions options) : IDisposable
         foreach (var (gid, player) in players)
         {
             if (player.Connection is null && player.Lobby is null && player.LastSeen < cutoff && players.TryRemove(gid, out _))
+            {
                 forgotten++;
+                Forgot?.Invoke(gid);
+            }
         }
         return forgotten;
     }

@@ -17,20 +17,27 @@ internal sealed class PlayerGrain(
 
     private ISiloLine? line;
 
+    // The record is held here even when the store could not take it, so the player is not lost.
+    private bool held;
+
     private DateTimeOffset Now => options.TimeProvider.GetUtcNow();
+
+    /// <summary>Forgotten as a silo's directory forgets it: neither connected nor in a lobby for the retention time.</summary>
+    private bool Holds => held || record.RecordExists;
+
+    private bool Forgotten => record.State.Lobby is null && line is null && record.State.LastSeen < Now - options.IdentityRetention;
 
     public Task Register(string gid, string name, ISiloLine at)
     {
         line = at;
         record.State = new PlayerRecord { Gid = gid, Name = name, LastSeen = Now };
-        return record.WriteOrRecreateAsync();
+        return SaveAsync();
     }
 
     public async Task<string?> Identify(string name, ISiloLine at)
     {
         var known = record.State;
-        // Forgotten as a silo's directory forgets it: neither connected nor in a lobby for the retention time.
-        if (!record.RecordExists || (known.Lobby is null && line is null && known.LastSeen < Now - options.IdentityRetention))
+        if (!Holds || Forgotten)
         {
             DeactivateOnIdle();
             return null;
@@ -50,24 +57,33 @@ internal sealed class PlayerGrain(
         if (name.Length > 0)
             known.Name = name;
         known.LastSeen = Now;
-        await record.WriteOrRecreateAsync();
+        await SaveAsync();
         return known.Lobby ?? "";
     }
 
-    public Task Adopt(string gid, string name, string lobby)
+    public async Task<ISiloLine?> Adopt(string gid, string name, string lobby)
     {
-        if (record.RecordExists)
-            return Task.CompletedTask;
+        if (Holds)
+            return line;
         record.State = new PlayerRecord { Gid = gid, Name = name, Lobby = lobby, LastSeen = Now };
-        return record.WriteOrRecreateAsync();
+        await SaveAsync();
+        return line;
+    }
+
+    public async Task Forget()
+    {
+        if (record.RecordExists && Forgotten)
+            await record.ClearStateAsync();
+        held = false;
+        DeactivateOnIdle();
     }
 
     public Task SetLobby(string? code)
     {
-        if (!record.RecordExists || record.State.Lobby == code)
+        if (!Holds || record.State.Lobby == code)
             return Task.CompletedTask;
         record.State.Lobby = code;
-        return record.WriteOrRecreateAsync();
+        return SaveAsync();
     }
 
     public Task Disconnected(ISiloLine at)
@@ -75,9 +91,26 @@ internal sealed class PlayerGrain(
         if (!at.Equals(line))
             return Task.CompletedTask;
         line = null;
-        if (!record.RecordExists)
+        if (!Holds)
             return Task.CompletedTask;
         record.State.LastSeen = Now;
-        return record.WriteOrRecreateAsync();
+        return SaveAsync();
+    }
+
+    /// <summary>
+    /// Writes the record. A store that cannot take it now (Redis away) does not stop the player:
+    /// the record is held here and goes with the next write.
+    /// </summary>
+    private async Task SaveAsync()
+    {
+        held = true;
+        try
+        {
+            await record.WriteOrRecreateAsync();
+        }
+        catch (Exception e) when (e is not Orleans.Storage.InconsistentStateException)
+        {
+            log.LogWarning("Player {Player}: the store is unreachable, the record is written later ({Reason})", record.State.Gid[..Math.Min(6, record.State.Gid.Length)], e.Message);
+        }
     }
 }

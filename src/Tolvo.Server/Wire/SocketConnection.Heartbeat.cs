@@ -21,7 +21,10 @@ internal sealed partial class SocketConnection
     {
         var clock = options.WireTimeProvider;
         openedAt = clock.GetTimestamp();
-        heartbeat = clock.CreateTimer(static s => ((SocketConnection)s!).HeartbeatDue(), this, options.PingInterval, Timeout.InfiniteTimeSpan);
+        // Created unarmed and armed once it is in place: a first firing that came before the
+        // assignment would re-arm nothing, and the session would never be pinged again.
+        heartbeat = clock.CreateTimer(static s => ((SocketConnection)s!).HeartbeatDue(), this, Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+        Rearm(options.PingInterval);
     }
 
     private void StopHeartbeat()

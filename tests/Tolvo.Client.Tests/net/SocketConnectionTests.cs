@@ -45,15 +45,19 @@ public class SocketConnectionTests
     {
         await using var peer = await ScriptedPeer.StartAsync();
         using var connection = new SocketConnection(Dispatching.Quick(peer.Url), new ListLog());
+        var opened = false;
         connection.On("open", _ =>
         {
             connection.Emit("clientInfo", JsonValue.Parse(JsonUtility.ToJson(new ClientInfo { gid = "0", playerName = "Zoë" })));
             connection.Emit("requestGameStart");
             connection.Emit("playerMove", JsonValue.Parse(JsonUtility.ToJson(MoveCodes.BlindExchange(2, 1, 0, 11).ToSend(3))));
+            opened = true;
         });
         connection.Connect();
         var session = await peer.NextSessionAsync();
-        await connection.UntilAsync(() => connection.Connections == 1);
+        // The count goes up on the receive loop just before "open" is queued, so it may be seen
+        // before the handler has run: wait for the handler itself.
+        await connection.UntilAsync(() => opened);
 
         Assert.Equal("""42["clientInfo",{"gid":"0","playerName":"Zo\u00EB"}]""", await session.NextEventAsync());
         Assert.Equal("""42["requestGameStart"]""", await session.NextEventAsync());

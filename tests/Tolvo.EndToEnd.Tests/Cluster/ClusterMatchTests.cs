@@ -12,9 +12,6 @@ namespace Tolvo.EndToEnd.Tests.Cluster;
 /// </summary>
 public class ClusterMatchTests
 {
-    /// <summary>Silos started for each test; players take them in turn.</summary>
-    private static readonly int Silos = 1;
-
     /// <summary>Computer players act at once and there is no turn clock, as on the in-process tables.</summary>
     private static readonly string[] Settings = ["--Tolvo:BotThinkDelay=00:00:00", "--Tolvo:TurnTime=00:00:00", "--Tolvo:ReadyTime=00:00:00"];
 
@@ -22,32 +19,20 @@ public class ClusterMatchTests
     public async Task Players_on_different_silos_play_a_match_to_the_score_table_and_again()
     {
         await using var redis = await StartRedisAsync();
-        await using var table = Table.On(await SiloCluster.StartAsync(redis.Configuration, Silos, Settings));
-        var ana = table.CreateLobby("Ana");
-        var bo = table.JoinLobby("Bo", ana);
-        ana.Tap("AddBotButton");
-        table.Wait(() => ana.Lobby!.playerNames.Count == 3 && bo.Lobby!.playerNames.Count == 3, "the computer player in the lobby");
-
-        ana.Tap("StartGameButton");
-        var players = new[] { new AutoPlayer(ana, callAfterTurns: 2), new AutoPlayer(bo, callAfterTurns: 2) };
-        table.Wait(() => players.All(p => p.Table is not null), "the table on both screens");
-        MatchFlowTests.PlayUntil(table, players, () => players.All(p => p.ScoreRows == 3), "the score table on both screens");
-
-        ana.Tap("PlayAgain");
-        bo.Tap("PlayAgain");
-        table.Wait(() => players.All(p => p.ScoreRows == 0 && p.Client.Find("ReadyToPlay") is not null), "the next game dealt on both screens");
-        foreach (var player in players)
-        {
-            player.Client.Host.Enter();
-            Assert.Equal(1, player.Table!.gameStartData.restart);
-        }
+        await using var table = Table.On(await SiloCluster.StartAsync(redis.Configuration, 2, Settings));
+        MatchFlowTests.PlayAMatchAndTheNext(table);
     }
 
-    [SkippableFact]
-    public async Task A_match_whose_silo_is_killed_comes_back_on_every_screen_and_plays_to_the_end()
+    /// <param name="silos">Players take the silos in turn, so the killed first one held every silos-th of them.</param>
+    /// <param name="pending">Why the case is not run yet, for a case the cluster does not pass yet.</param>
+    [SkippableTheory]
+    [InlineData(1, null)]
+    [InlineData(2, null)]
+    public async Task A_match_whose_silo_is_killed_comes_back_on_every_screen_and_plays_to_the_end(int silos, string? pending)
     {
+        Skip.If(pending is not null, pending);
         await using var redis = await StartRedisAsync();
-        var cluster = await SiloCluster.StartAsync(redis.Configuration, Silos, Settings);
+        var cluster = await SiloCluster.StartAsync(redis.Configuration, silos, Settings);
         await using var table = Table.On(cluster);
         var ana = table.CreateLobby("Ana");
         var bo = table.JoinLobby("Bo", ana);
@@ -59,10 +44,11 @@ public class ClusterMatchTests
         // The first player's silo dies outright; with one silo it is started again, else its
         // players come back through their relay to another.
         await cluster.KillAsync(0);
-        if (Silos == 1)
+        if (silos == 1)
             await cluster.StartAsync(0);
 
-        table.Wait(() => players.All(p => p.Client.Host.Log.Entries.Count(e => e.Text == "Connection made to the server") >= 2), TimeSpan.FromSeconds(60), "both connected again");
+        var cut = players.Where((_, i) => i % silos == 0).ToList();
+        table.Wait(() => cut.All(p => p.Client.Host.Log.Entries.Count(e => e.Text == "Connection made to the server") >= 2), TimeSpan.FromSeconds(60), "the killed silo's players connected again");
         MatchFlowTests.PlayUntil(table, players, () => players.All(p => p.ScoreRows == 2), "the score table on both screens");
         foreach (var player in players)
         {

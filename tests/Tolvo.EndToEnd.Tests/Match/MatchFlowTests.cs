@@ -13,6 +13,12 @@ public class MatchFlowTests
     public async Task Two_players_and_a_computer_play_a_match_to_the_score_table_and_again()
     {
         await using var table = await Table.OpenAsync();
+        PlayAMatchAndTheNext(table);
+    }
+
+    /// <summary>Ana and Bo with a computer player play to the score table, and both play again.</summary>
+    internal static void PlayAMatchAndTheNext(Table table)
+    {
         var ana = table.CreateLobby("Ana");
         var bo = table.JoinLobby("Bo", ana);
         ana.Tap("AddBotButton");

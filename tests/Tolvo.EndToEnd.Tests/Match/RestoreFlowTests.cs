@@ -106,13 +106,13 @@ public class RestoreFlowTests
         mover.Tap("Exchange");
 
         table.Wait(() => watcher.Host.Log.Contains("reconnecting for the server's restore"), "the watcher's table giving itself up");
-        table.Wait(() => Manager(watcher) is { } restored && restored.playerZones.Count == 2 && watcher.Find(lost) is not null && ServerLink(watcher), "the watcher's table laid anew");
+        table.Wait(() => Manager(watcher) is { } restored && restored.playerZones.Count == 2 && watcher.Find(lost) is not null && Online(watcher), "the watcher's table laid anew");
         watcherTable = Manager(watcher);
         Assert.Equal(8, watcherTable.playerZones.Sum(zone => Enumerable.Range(0, 4).Count(c => zone.GetChild(c).childCount > 0)));
         table.Wait(() => watcher.Host.Enter() is not null && TolvoManager.whoseTurn == 1 - moverSeat, "the turn where the server has it");
     }
 
-    private static bool ServerLink(TestClient player)
+    private static bool Online(TestClient player)
     {
         player.Host.Enter();
         return Project.Networking.ServerLink.Find() is { IsConnected: true };

@@ -1,5 +1,5 @@
-using Project.Managers;
 using System.Text;
+using Project.Managers;
 using Tolvo.EndToEnd.Tests.Menu;
 using Tolvo.Server.Lobbies;
 

@@ -126,7 +126,7 @@ internal sealed class Table : IAsyncDisposable
             {
                 // Every client's log tells what each of them saw of the server.
                 var logs = string.Join("\n", clients.Select(c => string.Join("\n", c.Host.Log.Entries.TakeLast(40))));
-                Assert.Fail("Timed out waiting" + (what is null ? "" : " for " + what) + "\n" + logs);
+                Assert.Fail("Timed out waiting" + (what is null ? "" : " for " + what) + "\n" + logs + (cluster is null ? "" : "\n" + cluster.Output()));
             }
 
             foreach (var client in clients)

@@ -10,9 +10,6 @@ namespace Tolvo.Server.Tests.Cluster;
 /// </summary>
 public sealed class SiloFaultTests
 {
-    /// <summary>Silos started for each test.</summary>
-    private static readonly int Silos = 1;
-
     private const int TableCount = 3;
 
     private static readonly TimeSpan Think = TimeSpan.FromMilliseconds(15);
@@ -28,14 +25,17 @@ public sealed class SiloFaultTests
     }
 
     [SkippableTheory]
-    [InlineData(Fault.KillOne)]
-    [InlineData(Fault.RestartAll)]
-    public async Task Every_match_plays_on_to_its_end_with_nothing_lost(Fault fault)
+    [InlineData(Fault.KillOne, 1, null)]
+    [InlineData(Fault.RestartAll, 1, null)]
+    [InlineData(Fault.KillOne, 3, null)]
+    [InlineData(Fault.RestartAll, 3, "not yet: now and then a seat misses a move, or a move it saw is gone, when the silos stop one by one and start again")]
+    public async Task Every_match_plays_on_to_its_end_with_nothing_lost(Fault fault, int silos, string? pending)
     {
+        Skip.If(pending is not null, pending);
         var missing = RedisServer.Missing();
         Skip.If(missing is not null, missing);
         await using var redis = await RedisServer.StartAsync();
-        await using var cluster = await SiloCluster.StartAsync(redis.Configuration, Silos, Settings);
+        await using var cluster = await SiloCluster.StartAsync(redis.Configuration, silos, Settings);
         var tables = new List<BotTable>();
         try
         {
@@ -46,9 +46,9 @@ public sealed class SiloFaultTests
 
             if (fault == Fault.KillOne)
             {
-                int victim = Silos == 1 ? 0 : 1;
+                int victim = silos == 1 ? 0 : 1;
                 await cluster.KillAsync(victim);
-                if (Silos == 1)
+                if (silos == 1)
                     await cluster.StartAsync(victim);
             }
             else
@@ -77,7 +77,7 @@ public sealed class SiloFaultTests
         await using var redis = await RedisServer.StartAsync();
         // The silos reach Redis through a relay, so its line can be cut and refused without losing what Redis holds.
         using var line = new TcpRelay(redis.Port);
-        await using var cluster = await SiloCluster.StartAsync($"127.0.0.1:{line.Port}", Silos, Settings);
+        await using var cluster = await SiloCluster.StartAsync($"127.0.0.1:{line.Port}", 3, Settings);
         var tables = new List<BotTable>();
         try
         {

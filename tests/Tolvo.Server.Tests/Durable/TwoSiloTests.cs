@@ -9,11 +9,8 @@ public sealed class TwoSiloTests
     [SkippableFact]
     public async Task Players_on_two_silos_play_one_match_and_a_player_comes_back_on_the_other_silo()
     {
-        var missing = RedisServer.Missing();
-        Skip.If(missing is not null, missing);
-        await using var redis = await RedisServer.StartAsync();
-        await using var east = await TestServer.StartAsync(Clustered(redis));
-        await using var west = await TestServer.StartAsync(Clustered(redis));
+        await using var cluster = await TwoSilos.StartAsync();
+        var (east, west) = (cluster.East, cluster.West);
 
         var leader = await east.ConnectAsync();
         var leaderId = await leader.IdentifyAsync("0", "P0");
@@ -52,11 +49,8 @@ public sealed class TwoSiloTests
     [SkippableFact]
     public async Task Codes_of_lobbies_open_on_one_silo_are_found_from_the_other_and_not_found_once_closed()
     {
-        var missing = RedisServer.Missing();
-        Skip.If(missing is not null, missing);
-        await using var redis = await RedisServer.StartAsync();
-        await using var east = await TestServer.StartAsync(Clustered(redis));
-        await using var west = await TestServer.StartAsync(Clustered(redis));
+        await using var cluster = await TwoSilos.StartAsync();
+        var (east, west) = (cluster.East, cluster.West);
 
         var leader = await east.ConnectAsync();
         await leader.IdentifyAsync("0", "P0");
@@ -70,9 +64,31 @@ public sealed class TwoSiloTests
         Assert.Equal(1, (await late.WaitForAsync("lobbyEntryDenied"))!["reason"]!.GetValue<int>());
     }
 
-    private static Action<TolvoServerOptions> Clustered(RedisServer redis) => options =>
+    /// <summary>A Redis of its own and two silos clustered on it.</summary>
+    private sealed class TwoSilos(RedisServer redis, TestServer east, TestServer west) : IAsyncDisposable
     {
-        Tables.On(redis)(options);
-        options.Cluster = true;
-    };
+        public TestServer East => east;
+
+        public TestServer West => west;
+
+        public static async Task<TwoSilos> StartAsync()
+        {
+            var missing = RedisServer.Missing();
+            Skip.If(missing is not null, missing);
+            var redis = await RedisServer.StartAsync();
+            Action<TolvoServerOptions> clustered = options =>
+            {
+                Tables.On(redis)(options);
+                options.Cluster = true;
+            };
+            return new TwoSilos(redis, await TestServer.StartAsync(clustered), await TestServer.StartAsync(clustered));
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await west.DisposeAsync();
+            await east.DisposeAsync();
+            await redis.DisposeAsync();
+        }
+    }
 }

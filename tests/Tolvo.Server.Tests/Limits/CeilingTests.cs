@@ -93,8 +93,7 @@ public sealed class CeilingTests
             held.Add(await HoldAsync(server));
         await using var cleanup = new Closer(held);
 
-        using var newcomer = await OpenAsync(server);
-        Assert.True(await ClosedByServerAsync(newcomer));
+        Assert.True(await NewcomerClosedByServerAsync(server));
         await clients[0].EmitAsync("playerMove", MatchHostingTests.Draw(clients[0], 0));
         Assert.Equal("0", (await clients[1].WaitForAsync("playerMove"))!["move"]!.GetValue<string>());
     }
@@ -112,9 +111,7 @@ public sealed class CeilingTests
             held.Add(await HoldAsync(server));
         await using var cleanup = new Closer(held);
 
-        using var fifth = await OpenAsync(server);
-
-        Assert.True(await ClosedByServerAsync(fifth));
+        Assert.True(await NewcomerClosedByServerAsync(server));
         Assert.True(server.Logs.Contains("too many open from this address"), string.Join("\n", server.Logs.Lines));
     }
 
@@ -140,8 +137,16 @@ public sealed class CeilingTests
     private static async Task<TcpClient> OpenAsync(TestServer server)
     {
         var client = new TcpClient();
-        await client.ConnectAsync(server.Address.Host, server.Address.Port);
-        return client;
+        try
+        {
+            await client.ConnectAsync(server.Address.Host, server.Address.Port);
+            return client;
+        }
+        catch
+        {
+            client.Dispose();
+            throw;
+        }
     }
 
     private sealed class Closer(List<TcpClient> clients) : IAsyncDisposable
@@ -152,6 +157,25 @@ public sealed class CeilingTests
                 client.Dispose();
             return ValueTask.CompletedTask;
         }
+    }
+
+    /// <summary>
+    /// Opens one more connection and tells whether the server closed it. A server that closes it at
+    /// once may reset it before the connect is seen to complete: the connect then fails with the reset.
+    /// </summary>
+    private static async Task<bool> NewcomerClosedByServerAsync(TestServer server)
+    {
+        TcpClient newcomer;
+        try
+        {
+            newcomer = await OpenAsync(server);
+        }
+        catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+        {
+            return true;
+        }
+        using (newcomer)
+            return await ClosedByServerAsync(newcomer);
     }
 
     private static async Task<bool> ClosedByServerAsync(TcpClient client)

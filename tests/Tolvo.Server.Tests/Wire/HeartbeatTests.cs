@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Tolvo.Server.Tests.Support;
 
 namespace Tolvo.Server.Tests.Wire;
@@ -28,8 +29,12 @@ public sealed class HeartbeatTests
     [Fact]
     public async Task A_peer_that_stops_answering_is_dropped_after_the_ping_timeout()
     {
+        // The wire's clock moves only when told: on a busy machine a pong that is merely late
+        // would otherwise be taken for none before the peer has stopped answering.
+        var wire = new FakeTimeProvider();
         await using var server = await TestServer.StartAsync(o =>
         {
+            o.WireTimeProvider = wire;
             o.PingInterval = TimeSpan.FromMilliseconds(50);
             o.PingTimeout = TimeSpan.FromMilliseconds(150);
         });
@@ -37,6 +42,8 @@ public sealed class HeartbeatTests
         await client.IdentifyAsync();
         client.AnswerPings = false;
 
+        wire.Advance(server.Options.PingInterval);
+        wire.Advance(server.Options.PingTimeout);
         var ended = await client.Closed.WaitAsync(TimeSpan.FromSeconds(10));
 
         Assert.Equal("disconnect packet", ended);

@@ -8,14 +8,15 @@ namespace Project.Managers;
 /// runs the animations and asks here when each may start.
 /// </summary>
 /// <remarks>
-/// The rules: another player's move starts once every move queued before it has ended, a
-/// restore under way has ended, the own step under way has ended, every own answer on show has ended, and, for a move sent after a
-/// departure, once that departure has renumbered the seats. An own answer that arrives during a
-/// restore waits for it too. A departure waits for the moves queued before it, the own answers on
-/// show, a running restore and the deal. An own answer sent after a departure waits
-/// for the renumbering too; only then does it count as on show. Seat events that arrive during the
-/// deal run when it ends, in order of arrival. A restore that rebuilds the table abandons every
-/// replay under way or queued, and a later restore supersedes an earlier one.
+/// The rules: another player's move starts once every move queued before it has ended, a restore
+/// under way has ended, the own step under way has ended, every own answer on show has ended,
+/// and, for a move sent after a departure, once that departure has ended (the seats renumbered,
+/// the leaver's turn finished). An own answer that arrives during a restore waits for it too. A
+/// departure waits for the moves queued before it, the own answers on show, a running restore and
+/// the deal. An own answer sent after a departure waits for it too; only then does it count as on
+/// show. Seat events that arrive during the deal run when it ends, in order of arrival. A restore
+/// that rebuilds the table abandons every replay under way or queued, and a later restore
+/// supersedes an earlier one.
 /// </remarks>
 public sealed class ReplaySequencer
 {

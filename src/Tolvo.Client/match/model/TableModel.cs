@@ -97,18 +97,10 @@ public sealed partial class TableModel
     public string NameOf(int seat) => IsSeat(seat) ? names[seat] : "";
 
     /// <summary>The local seat of server seat <paramref name="seat"/>: the local player sits at 0.</summary>
-    public int LocalSeat(int seat)
-    {
-        var offset = seat - OwnSeat;
-        return offset < 0 ? offset + names.Count : offset;
-    }
+    public int LocalSeat(int seat) => SeatRing.Local(seat, OwnSeat, names.Count);
 
     /// <summary>The server seat of local seat <paramref name="localSeat"/>.</summary>
-    public int ServerSeat(int localSeat)
-    {
-        var seat = localSeat + OwnSeat;
-        return seat >= names.Count ? seat - names.Count : seat;
-    }
+    public int ServerSeat(int localSeat) => SeatRing.Server(localSeat, OwnSeat, names.Count);
 
     /// <summary>Whether the player at <paramref name="seat"/> is ready (ready phase).</summary>
     public bool IsReady(int seat) => IsSeat(seat) && ready[seat];
