@@ -13,6 +13,7 @@ namespace Tolvo.Server.Tests.Cluster;
 internal sealed class ClusterSeat : IAsyncDisposable
 {
     private static readonly TimeSpan ReconnectPatience = TimeSpan.FromSeconds(90);
+    private static readonly TimeSpan IdentifyPatience = TimeSpan.FromSeconds(40);
 
     private readonly Uri url;
     private readonly List<SeatEvent> log = [];
@@ -124,7 +125,21 @@ internal sealed class ClusterSeat : IAsyncDisposable
             return play(name, payload);
         };
         client = next;
-        Gid = await next.IdentifyAsync(Gid, Name).ConfigureAwait(false);
+        try
+        {
+            // A silo may take a while to answer while another one is being declared dead; a
+            // client waits for the answer as long as its line holds.
+            await next.WaitForAsync("register", IdentifyPatience).ConfigureAwait(false);
+            await next.EmitAsync("clientInfo", new JsonObject { ["gid"] = Gid, ["playerName"] = Name }).ConfigureAwait(false);
+            Gid = (await next.WaitForAsync("clientInfo", IdentifyPatience).ConfigureAwait(false))!["gid"]!.GetValue<string>();
+        }
+        catch
+        {
+            // A line given up on must not go on feeding the bot beside the next one.
+            next.OnEvent = null;
+            await next.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         next.Keep = keepLog || !seated;
     }
 
