@@ -51,7 +51,7 @@ internal sealed class GameServer(
             log.LogInformation("Player {Player} disconnected ({Reason})", player.LogId, reason);
             await Reliably(() => PlayerGrain(player).Disconnected(lines.Local)).ConfigureAwait(false);
             if (player.LobbyCode is { } code)
-                await Reliably(() => Lobby(code).ConnectionLost(player.Gid, lines.Local)).ConfigureAwait(false);
+                await Reliably(() => LobbyOf(code).ConnectionLost(player.Gid, lines.Local)).ConfigureAwait(false);
         });
     }
 
@@ -148,7 +148,7 @@ internal sealed class GameServer(
         bool restored = false;
         if (lobbyCode is { Length: > 0 } code)
         {
-            restored = await Reliably(() => Lobby(code).Reattach(player.Gid, lines.Local)).ConfigureAwait(false);
+            restored = await Reliably(() => LobbyOf(code).Reattach(player.Gid, lines.Local)).ConfigureAwait(false);
             if (!restored)
                 await Reliably(() => PlayerGrain(player).SetLobby(null)).ConfigureAwait(false);
         }
@@ -177,8 +177,8 @@ internal sealed class GameServer(
         {
             // The grain of a code claims it cluster-wide: a code in use answers Taken, and another is drawn.
             var code = RoomCodes.New();
-            var result = await Reliably(() => Lobby(code).Create(player.Gid, name, lines.Local)).ConfigureAwait(false);
-            if (result == Tolvo.Server.Lobbies.Lobby.Taken)
+            var result = await Reliably(() => LobbyOf(code).Create(player.Gid, name, lines.Local)).ConfigureAwait(false);
+            if (result == Lobby.Taken)
                 continue;
             if (result == 0)
             {
@@ -195,15 +195,15 @@ internal sealed class GameServer(
             return;
         var name = PlayerNames.Clean(Payload.StringOrEmpty(payload, "playerName"), options.MaxNameLength);
         var code = Payload.TryString(payload, "lobbyName", out var typed) ? RoomCodes.Normalize(typed) : null;
-        int reason = code is null ? EntryDenial.NoSuchLobby : await Reliably(() => Lobby(code).Join(player.Gid, name, lines.Local)).ConfigureAwait(false);
+        int reason = code is null ? EntryDenial.NoSuchLobby : await Reliably(() => LobbyOf(code).Join(player.Gid, name, lines.Local)).ConfigureAwait(false);
         var previous = player.LobbyCode;
-        if (reason is not EntryDenial.NoSuchLobby and not Tolvo.Server.Lobbies.Lobby.Unavailable && previous is not null && previous != code)
+        if (reason is not EntryDenial.NoSuchLobby and not Lobby.Unavailable && previous is not null && previous != code)
             await LeaveAsync(player, previous, "entered another lobby").ConfigureAwait(false);
         if (reason == 0)
         {
             await JoinedAsync(player, code!).ConfigureAwait(false);
         }
-        else if (reason == Tolvo.Server.Lobbies.Lobby.Unavailable)
+        else if (reason == Lobby.Unavailable)
         {
             log.LogWarning("Player {Player}: entry not answered, the store is unreachable", player.LogId);
         }
@@ -219,7 +219,7 @@ internal sealed class GameServer(
     {
         if (session.Player is not { LobbyCode: { } code } player)
             return;
-        if (!await Reliably(() => command(Lobby(code), player.Gid)).ConfigureAwait(false) && player.LobbyCode == code)
+        if (!await Reliably(() => command(LobbyOf(code), player.Gid)).ConfigureAwait(false) && player.LobbyCode == code)
         {
             player.LobbyCode = null;
             await Reliably(() => PlayerGrain(player).SetLobby(null)).ConfigureAwait(false);
@@ -228,7 +228,7 @@ internal sealed class GameServer(
 
     private async Task LeaveAsync(Player player, string code, string why)
     {
-        if (!await Reliably(() => Lobby(code).Leave(player.Gid, why, lines.Local)).ConfigureAwait(false) && player.LobbyCode == code)
+        if (!await Reliably(() => LobbyOf(code).Leave(player.Gid, why, lines.Local)).ConfigureAwait(false) && player.LobbyCode == code)
             player.LobbyCode = null;
     }
 
@@ -261,7 +261,7 @@ internal sealed class GameServer(
         return player;
     }
 
-    private ILobbyGrain Lobby(string code) => grains.GetGrain<ILobbyGrain>(code);
+    private ILobbyGrain LobbyOf(string code) => grains.GetGrain<ILobbyGrain>(code);
 
     private Task<T> Reliably<T>(Func<Task<T>> call) => GrainCalls.RetryAsync(call, options.WireTimeProvider);
 
