@@ -183,7 +183,7 @@ internal sealed class GameServer(
             if (result == 0)
             {
                 log.LogInformation("Player {Player} created lobby {Lobby}", player.LogId, code);
-                await JoinedAsync(player, code).ConfigureAwait(false);
+                Joined(player, code);
             }
             return;
         }
@@ -201,7 +201,7 @@ internal sealed class GameServer(
             await LeaveAsync(player, previous, "entered another lobby").ConfigureAwait(false);
         if (reason == 0)
         {
-            await JoinedAsync(player, code!).ConfigureAwait(false);
+            Joined(player, code!);
         }
         else if (reason == Lobby.Unavailable)
         {
@@ -232,11 +232,8 @@ internal sealed class GameServer(
             player.LobbyCode = null;
     }
 
-    private async Task JoinedAsync(Player player, string code)
-    {
-        player.LobbyCode = code;
-        await Reliably(() => PlayerGrain(player).SetLobby(code)).ConfigureAwait(false);
-    }
+    /// <summary>The session's events go to the lobby from now on (its grain has named it in the player's record).</summary>
+    private static void Joined(Player player, string code) => player.LobbyCode = code;
 
     private async Task<Player> IssueAsync(string name)
     {

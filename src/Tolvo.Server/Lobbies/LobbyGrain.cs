@@ -82,6 +82,10 @@ internal sealed class LobbyGrain(
         await open.ProbeStoreAsync();
         var player = Seat(gid, line);
         int reason = open.TryJoin(player, requestedName);
+        // The player's record names the lobby before the join is told: a session of the same id
+        // that identifies the moment the client sees "playerJoinedLobby" is put back in it.
+        if (reason == 0)
+            await PlayerGrains.For(GrainFactory, gid).SetLobby(open.Code);
         await FlushAsync();
         // Undone because the store failed: nothing was told, and the player is not in.
         return reason == 0 && !open.Seats(player) ? Lobby.Unavailable : reason;
