@@ -1,5 +1,6 @@
 using Orleans.Runtime;
 using Orleans.Runtime.Messaging;
+using Tolvo.Server.Lobbies;
 
 namespace Tolvo.Server;
 
@@ -38,5 +39,5 @@ internal static class GrainCalls
     }, clock);
 
     private static bool IsSiloLoss(Exception e) =>
-        e is SiloUnavailableException or OrleansMessageRejectionException or ConnectionFailedException;
+        e is SiloUnavailableException or OrleansMessageRejectionException or ConnectionFailedException or StaleLobbyException;
 }

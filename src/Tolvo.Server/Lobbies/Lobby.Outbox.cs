@@ -1,6 +1,5 @@
 using System.Text.Json.Nodes;
 using Microsoft.Extensions.Logging;
-using Orleans.Storage;
 using Tolvo.Server.Players;
 
 namespace Tolvo.Server.Lobbies;
@@ -87,7 +86,7 @@ internal sealed partial class Lobby
             storeDown = false;
             log.LogInformation("Lobby {Lobby}: the store is reachable again", Code);
         }
-        catch (Exception e) when (e is not InconsistentStateException)
+        catch (Exception e) when (e is not StaleLobbyException)
         {
             log.LogWarning("Lobby {Lobby}: refused a command, the store is unreachable ({Reason})", Code, e.Message);
         }
@@ -118,7 +117,7 @@ internal sealed partial class Lobby
                     lastStored = state;
                 }
             }
-            catch (Exception e) when (e is not InconsistentStateException)
+            catch (Exception e) when (e is not StaleLobbyException)
             {
                 lock (gate)
                 {

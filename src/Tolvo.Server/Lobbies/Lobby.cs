@@ -269,15 +269,18 @@ internal sealed partial class Lobby
     }
 
     /// <summary>Sends to the person at <paramref name="seat"/>; does nothing for a computer player or an absent person.</summary>
+    // Nothing goes to a person the lobby counts as away, even when a new session of theirs is up
+    // already: it is theirs once the lobby has put them back ("ral"/"rag"), or the frames before it
+    // would land on a table the restore then replaces.
     internal void SendTo(int seat, string eventName, JsonNode? payload)
     {
-        if (seat >= 0 && seat < members.Count)
+        if (seat >= 0 && seat < members.Count && !members[seat].Away)
             Emit(members[seat].Player, eventName, payload);
     }
 
     internal void SendTo(Outgoing message)
     {
-        if (message.Seat >= 0 && message.Seat < members.Count && members[message.Seat].Player is { } person)
+        if (message.Seat >= 0 && message.Seat < members.Count && !members[message.Seat].Away && members[message.Seat].Player is { } person)
             Send(new PendingFrame(person, message.Event, null, message));
     }
 

@@ -30,6 +30,7 @@ internal sealed class LobbyGrain(
     private readonly ConcurrentQueue<Action> timed = new();
     private Lobby? lobby;
     private int tickQueued;
+    private bool stale;
 
     private bool Durable => options.Redis.Length > 0;
 
@@ -62,6 +63,7 @@ internal sealed class LobbyGrain(
 
     public async Task<int> Create(string gid, string requestedName, ISiloLine line)
     {
+        Live();
         if (lobby is not null || stored.RecordExists)
             return Lobby.Taken;
         Attach(registry.New(this.GetPrimaryKeyString()));
@@ -70,6 +72,7 @@ internal sealed class LobbyGrain(
 
     public async Task<int> Join(string gid, string requestedName, ISiloLine line)
     {
+        Live();
         if (lobby is null)
         {
             Idle();
@@ -88,6 +91,7 @@ internal sealed class LobbyGrain(
 
     public async Task ConnectionLost(string gid, ISiloLine line)
     {
+        Live();
         if (lobby is null || players.Find(gid) is not { } player)
             return;
         if (!lines.IsLocal(line))
@@ -102,6 +106,7 @@ internal sealed class LobbyGrain(
 
     public async Task<bool> Reattach(string gid, ISiloLine line)
     {
+        Live();
         if (lobby is null)
         {
             Idle();
@@ -137,7 +142,7 @@ internal sealed class LobbyGrain(
     public async Task Tick()
     {
         Volatile.Write(ref tickQueued, 0);
-        while (lobby is { } open && timed.TryDequeue(out var step))
+        while (!stale && lobby is { } open && timed.TryDequeue(out var step))
         {
             await open.ProbeStoreAsync();
             open.RunTimed(step);
@@ -189,19 +194,35 @@ internal sealed class LobbyGrain(
         await stored.ClearStateAsync();
     }
 
-    /// <summary>Writes the state; one that another activation wrote means this copy is stale, and it goes.</summary>
+    /// <summary>
+    /// Writes the state. One that another activation wrote since means this copy is stale: it
+    /// drops the turn's frames and takes nothing more (<see cref="Live"/>), and the grain goes.
+    /// </summary>
     private async Task WriteAsync()
     {
         try
         {
             await stored.WriteOrRecreateAsync();
         }
-        catch (InconsistentStateException)
+        catch (InconsistentStateException e)
         {
             log.LogError("Lobby {Lobby}: the store holds a state written elsewhere; this copy stops", this.GetPrimaryKeyString());
+            stale = true;
+            if (lobby is { } open)
+            {
+                open.StopTimers();
+                registry.Remove(open);
+            }
             DeactivateOnIdle();
-            throw;
+            throw new StaleLobbyException("this copy of the lobby is stale: the store holds a newer one", e);
         }
+    }
+
+    /// <summary>Refuses a call to a stale copy; the caller tries again and reaches the live one.</summary>
+    private void Live()
+    {
+        if (stale)
+            throw new StaleLobbyException();
     }
 
     private void Attach(Lobby open)
@@ -236,6 +257,7 @@ internal sealed class LobbyGrain(
 
     private async Task<bool> Command(string gid, ISiloLine line, Action<Lobby, Player> command)
     {
+        Live();
         if (lobby is not { } open || players.Find(gid) is not { } player || !open.Seats(player))
         {
             Idle();
@@ -250,6 +272,7 @@ internal sealed class LobbyGrain(
 
     public async Task Present(string gid, ISiloLine line)
     {
+        Live();
         if (lobby is not { } open || players.Find(gid) is not { } player || !open.Seats(player))
         {
             Idle();
