@@ -3,13 +3,13 @@ using System.Net.WebSockets;
 namespace Tolvo.Server.Wire;
 
 /// <summary>
-/// The sending half of one WebSocket. A frame offered while nothing is in flight is sent at once
-/// on the offering thread; frames offered meanwhile wait in a bounded backlog that whoever holds
-/// the send drains, on its own thread while sends complete at once and on the completion of the
-/// one that did not. So a broadcast costs no thread-pool hand-over per recipient, and only a
-/// peer whose transport pushes back ever queues.
+/// The sending half of one WebSocket: a bounded backlog drained by one send at a time. A frame
+/// offered while nothing is being sent starts the drain as a work item of the pool (the queue
+/// itself, so nothing is made for it), which runs while sends complete at once and goes on from
+/// the completion of one that did not. No task waits for frames while the session is quiet, and
+/// the emitter, often inside a lobby's turn, never waits for a socket.
 /// </summary>
-internal sealed class SendQueue(WebSocket socket, int limit)
+internal sealed class SendQueue(WebSocket socket, int limit) : IThreadPoolWorkItem
 {
     private readonly Queue<OutgoingFrame> backlog = new();
     private bool sending;
@@ -40,20 +40,26 @@ internal sealed class SendQueue(WebSocket socket, int limit)
                 frame.Release();
                 return Outcome.Sealed;
             }
-            if (sending)
+            if (backlog.Count >= limit)
             {
-                if (backlog.Count >= limit)
-                {
-                    frame.Release();
-                    return Outcome.Full;
-                }
-                backlog.Enqueue(frame);
-                return Outcome.Taken;
+                frame.Release();
+                return Outcome.Full;
             }
+            backlog.Enqueue(frame);
+            if (sending)
+                return Outcome.Taken;
             sending = true;
         }
-        Pump(frame);
+        // Sent from a pool thread, this thread's own queue first: the emitter is often inside a
+        // lobby's turn, which must not wait for sockets. The queue is the work item: nothing is made.
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: true);
         return Outcome.Taken;
+    }
+
+    void IThreadPoolWorkItem.Execute()
+    {
+        if (TryNext(out var frame))
+            Pump(frame);
     }
 
     /// <summary>Takes no more frames; the task ends once those taken are sent (or the transport failed).</summary>
