@@ -36,7 +36,10 @@ public sealed partial class Match
                 subState = SubState();
             }
         }
+        var turnBefore = turn;
         RemoveSeat(seat);
+        if (!wasTheirTurn && turn != turnBefore)
+            turnBeforeDeparture = turnBefore;
         if (names.Count == 0)
             return MatchResult.Of(messages);
         if (phase is MatchPhase.NotStarted or MatchPhase.Abandoned)

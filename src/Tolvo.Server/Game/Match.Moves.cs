@@ -64,7 +64,7 @@ public sealed partial class Match
             return "no play under way";
         if (seat != turn)
             return "not your turn";
-        return turnPointer != turn ? "the turn sent is not the turn under way" : null;
+        return turnPointer != turn && turnPointer != turnBeforeDeparture ? "the turn sent is not the turn under way" : null;
     }
 
     private string? CheckMove(int seat, MoveCode code)

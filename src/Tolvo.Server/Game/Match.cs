@@ -45,6 +45,9 @@ public sealed partial class Match
     private int turnsStarted;
     private int firstPlayer;
     private int turn;
+    // The number the seat on turn had before a departure renumbered it, until its turn ends: the
+    // moves it sent before it heard of the departure carry that number.
+    private int turnBeforeDeparture = -1;
     private int caller = -1;
     private TurnStage stage;
     private int drawn;
@@ -216,6 +219,7 @@ public sealed partial class Match
     private void ClearTurn()
     {
         stage = TurnStage.Start;
+        turnBeforeDeparture = -1;
         drawn = 0;
         power = 0;
         lookSeat = -1;

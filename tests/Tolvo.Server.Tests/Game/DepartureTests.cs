@@ -105,6 +105,24 @@ public class DepartureTests
     }
 
     [Fact]
+    public void Moves_of_the_player_on_turn_sent_with_its_number_from_before_a_departure_still_count()
+    {
+        // Seat 3 is on turn when seat 0 leaves: its moves already under way carry the 3 it had.
+        var match = TestTable.Playing(4, 14, 16, 17, 29, 30);
+        match.DrawAndThrow(0, 1, 2);
+        match.Leave(0);
+
+        Assert.Equal(2, match.TurnPointer);
+        Assert.Equal("not your turn", match.Move(1, "0", [-1], 3).Refusal);
+        match.Play(2, "0", turnPointer: 3);
+        Assert.Equal(0, match.Play(2, "0x", turnPointer: 3).To(0).Int("nextTurn"));
+
+        // Its turn over, the old number is no one's.
+        Assert.Equal("the turn sent is not the turn under way", match.Move(0, "0", [-1], 3).Refusal);
+        match.Play(0, "0");
+    }
+
+    [Fact]
     public void A_caller_who_leaves_withdraws_the_call()
     {
         var match = TestTable.Playing(3, 14, 16, 17);

@@ -41,10 +41,11 @@ internal static class TestTable
     }
 
     /// <summary>Plays a move that must be accepted; the card values sent are placeholders of the right count.</summary>
-    public static IReadOnlyList<Outgoing> Play(this Match match, int seat, string code)
+    /// <summary>A move of <paramref name="seat"/>, sent with <paramref name="turnPointer"/> (the turn under way when not given).</summary>
+    public static IReadOnlyList<Outgoing> Play(this Match match, int seat, string code, int? turnPointer = null)
     {
         var count = CardValueCount(code);
-        var result = match.Move(seat, code, [.. Enumerable.Repeat(-1, count)], match.TurnPointer);
+        var result = match.Move(seat, code, [.. Enumerable.Repeat(-1, count)], turnPointer ?? match.TurnPointer);
         Assert.True(result.Accepted, $"{code} by {seat} refused: {result.Refusal}");
         foreach (var message in result.Messages)
             LeakCheck.Verify(match, message);

@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Tolvo.Server.Tests.Matches;
 using Tolvo.Server.Tests.Support;
 using Tolvo.Server.Wire;
+using Tolvo.Testing;
 
 namespace Tolvo.Server.Tests.Limits;
 
@@ -56,7 +57,7 @@ public sealed class CeilingTests
         // A place that frees up is taken by the next one.
         await third.DisposeAsync();
         await WaitUntilAsync(() => server.Host.Connections.Count == 2);
-        var next = await server.ConnectAsync();
+        var next = await ConnectOnceFreedAsync(server);
         Assert.NotNull(await next.WaitForAsync("register"));
     }
 
@@ -197,6 +198,27 @@ public sealed class CeilingTests
         catch (OperationCanceledException)
         {
             return false;
+        }
+    }
+
+    /// <summary>
+    /// Connects once the server has given back a place. The session leaves the count a moment
+    /// before its place is released (and before Kestrel lets go of the upgraded connection), so a
+    /// newcomer in between is still turned away: tried again until a bound generous for a busy machine.
+    /// </summary>
+    private static async Task<RawSocketIoClient> ConnectOnceFreedAsync(TestServer server)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (true)
+        {
+            try
+            {
+                return await server.ConnectAsync();
+            }
+            catch (System.Net.WebSockets.WebSocketException) when (DateTime.UtcNow < deadline)
+            {
+                await Task.Delay(20);
+            }
         }
     }
 

@@ -221,9 +221,9 @@ public sealed class RawSocketIoClient : IAsyncDisposable
                 }
             }
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException)
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {
-            // the connection is over
+            // the connection is over (Abort disposes the socket, which may come between two receives)
         }
         closed.TrySetResult(sawDisconnect ? "disconnect packet" : "closed");
         lock (inboxLock)
