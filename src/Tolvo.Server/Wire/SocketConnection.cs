@@ -7,8 +7,8 @@ namespace Tolvo.Server.Wire;
 
 /// <summary>
 /// One engine.io 4 / socket.io 5 session over a WebSocket. A single reader dispatches incoming
-/// packets in order; any thread may emit, and the frame goes out on the emitting thread unless a
-/// send is in flight (<see cref="SendQueue"/>), so a slow peer costs at most
+/// packets in order; any thread may emit without waiting for the socket, one send at a time goes
+/// out from the pool (<see cref="SendQueue"/>), and a slow peer costs at most
 /// <see cref="TolvoServerOptions.SendQueueLimit"/> queued frames.
 /// </summary>
 internal sealed partial class SocketConnection
