@@ -100,6 +100,7 @@ public sealed partial class CardManager : Component
         playerMoveSend.move = move;
         playerMoveSend.cardValue = cardValue;
         playerMoveSend.turnPointer = TolvoManager.whoseTurn;
+        tolvoManager?.Trust.Sent();
         ServerLink.Send(ref socketReference, Events.PlayerMove, playerMoveSend);
     }
 

@@ -61,6 +61,7 @@ internal sealed class DepartureRun(TolvoManager table)
             // Read before the renumbering: the leaver's number, on turn, may pass to the local
             // player, whose code of the turn before is still there.
             var localTurnBegun = TolvoManager.whoseTurn == table.gameStartData.playerIndex && CardManager.moveCode.Length > 0;
+            table.Trust.Renumbering(table.gameStartData.playerIndex, newIndex);
             new SeatRemoval(table).Remove(leaver, newIndex, turnPointer);
 
             // Still under way: the moves sent after it would otherwise rebuild the open pile while

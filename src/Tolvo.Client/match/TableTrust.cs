@@ -28,6 +28,32 @@ internal sealed class TableTrust(TolvoManager table)
         link.Reconnect("the table is laid anew");
     }
 
+    /// <summary>Own moves sent whose answer has not come back yet.</summary>
+    public int Unanswered { get; private set; }
+
+    /// <summary>The local player has sent a move.</summary>
+    public void Sent() => Unanswered++;
+
+    /// <summary>A "playerMove" has come: an own answer settles the oldest own move; another's settles them all.</summary>
+    public void Answered(bool othersMove) => Unanswered = othersMove ? 0 : Math.Max(0, Unanswered - 1);
+
+    /// <summary>
+    /// A departure is about to renumber the seats from <paramref name="oldSeat"/> to <paramref name="newSeat"/>.
+    /// Own moves still unanswered carry the old number as their turn, which the server, already
+    /// renumbered, refuses: the table shows steps the server never took.
+    /// </summary>
+    public void Renumbering(int oldSeat, int newSeat)
+    {
+        if (Unanswered > 0 && oldSeat != newSeat)
+        {
+            Lost($"{Unanswered} own move(s) crossed a departure that renumbered seat {oldSeat} to {newSeat}");
+        }
+    }
+
     /// <summary>A restore or a new game has laid the table as the server has it.</summary>
-    public void Laid() => RebuildAsked = false;
+    public void Laid()
+    {
+        RebuildAsked = false;
+        Unanswered = 0;
+    }
 }

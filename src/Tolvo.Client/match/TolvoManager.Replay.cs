@@ -44,6 +44,7 @@ public sealed partial class TolvoManager
         }
 
         Heard(Model.ApplyMove(record), "playerMove");
+        Trust.Answered(record.othersMove);
         if (record.reshuffle == 1)
         {
             // Runs beside the replay; only its own temporary cards move.
@@ -71,6 +72,7 @@ public sealed partial class TolvoManager
             return;
         }
 
+        Trust.Sent();
         link.Send(Events.PlayerMove, playerMoveSend);
     }
 

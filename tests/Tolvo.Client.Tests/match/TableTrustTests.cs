@@ -54,6 +54,27 @@ public class TableTrustTests
         Assert.Empty(table.Link.Reconnects);
     }
 
+    [Theory]
+    [InlineData(2, 1, true)]
+    [InlineData(0, 2, false)]
+    public void An_own_move_that_crossed_a_departure_renumbering_the_local_seat_is_rebuilt_from_the_servers_restore(int playerIndex, int leaver, bool renumbered)
+    {
+        // The local player takes the open card and exchanges it; a player leaves while the exchange
+        // is on its way, carrying the old number of the turn, which a renumbered server refuses.
+        var table = SelectionTable.OwnTurn(playerIndex, players: 3);
+        table.Tap(TolvoManager.OPEN_DECK);
+        Receive(table.Fixture, SelectionTable.OwnAnswer("1", playerIndex));
+        table.Tap(TolvoManager.CardName(playerIndex, 1, 0));
+        Assert.Equal(["1", "11"], table.MoveCodes());
+
+        var newIndex = renumbered ? playerIndex - 1 : playerIndex;
+        table.Host.Enter();
+        table.Table.OnPlayerLeft(TableFixture.Event("playerLeft", RestorePayloads.Left(leaver, newIndex, turnPointer: newIndex, turnRecorder: "1")));
+        table.Settle();
+
+        Assert.Equal(renumbered ? 1 : 0, table.Fixture.Link.Reconnects.Count);
+    }
+
     private static void Receive(TableFixture table, string json)
     {
         table.Host.Enter();
