@@ -66,61 +66,61 @@ internal static class MatchAudit
     }
 
     /// <summary>
-    /// No move seen comes again, and a restore that shows the very turn the seat last saw under
-    /// way holds every step of it that the seat saw, and, when it holds no more, the seat's own
-    /// cards as it last saw them.
+    /// No move seen comes again, and a restore that shows the very turn the seat last knew under
+    /// way (from the moves it saw, or from the restore before) holds every step of it the seat
+    /// knew and, when it holds no more, the seat's own cards as it last knew them.
     /// </summary>
     private static IEnumerable<string> Junctions(string name, List<SeatEvent> game)
     {
         var seen = new HashSet<string>();
-        var turn = new List<SeatEvent>();
-        SeatEvent? last = null;
+        var turn = new List<string>();
+        int turnSeat = -1;
+        string? cards = null;
         foreach (var e in game)
         {
-            if (e.Event == "rag")
+            if (e.Event == "rag" && e.Payload is { } rag && rag["subState"]!.GetValue<int>() is 1 or 4)
             {
-                if (e.Payload is { } rag && rag["subState"]!.GetValue<int>() is 1 or 4 && last is not null)
+                int seat = rag["turnPointer"]!.GetValue<int>();
+                var recorded = rag["turnRecorder"] is JsonArray codes ? codes.Select(c => c!.GetValue<string>()).ToList() : [];
+                if (cards is not null && seat == turnSeat && turn.Count > 0)
                 {
-                    foreach (var fault in Restored(name, rag, turn, last))
+                    foreach (var fault in Restored(name, recorded, turn, cards, rag["playerCards"]?.ToJsonString()))
                         yield return fault;
                 }
-                turn.Clear();
-                last = null;
+                // The seat now knows the turn as the restore tells it.
+                (turnSeat, turn, cards) = (seat, recorded, rag["playerCards"]?.ToJsonString());
+                continue;
             }
             if (!e.IsMove)
                 continue;
+            var move = e.Payload!["move"]!.GetValue<string>();
             // Taking the open card shows nothing and a restore in that step undoes it, so the
             // same take may rightly come again.
-            if (!seen.Add(e.MoveKey) && e.Payload!["move"]!.GetValue<string>() != "1")
-                yield return $"{name}: saw the move {e.Payload!["move"]} of seat {e.Payload["turnPointer"]} twice (connection {e.Connection}, stretch {e.Stretch})";
-            if (turn.Count > 0 && turn[0].Payload!["turnPointer"]!.GetValue<int>() != e.Payload!["turnPointer"]!.GetValue<int>())
-                turn.Clear();
-            turn.Add(e);
-            if (e.Payload!["changeTurn"]!.GetValue<bool>())
-                turn.Clear();
-            last = e;
+            if (!seen.Add(e.MoveKey) && move != "1")
+                yield return $"{name}: saw the move {move} of seat {e.Payload["turnPointer"]} twice (connection {e.Connection}, stretch {e.Stretch})";
+            int mover = e.Payload["turnPointer"]!.GetValue<int>();
+            if (mover != turnSeat)
+                (turnSeat, turn) = (mover, []);
+            turn.Add(move);
+            cards = e.Payload["playerCards"]?.ToJsonString();
+            if (e.Payload["changeTurn"]!.GetValue<bool>())
+                (turnSeat, turn) = (-1, []);
         }
     }
 
-    private static IEnumerable<string> Restored(string name, JsonObject rag, List<SeatEvent> turn, SeatEvent last)
+    private static IEnumerable<string> Restored(string name, List<string> recorded, List<string> known, string cards, string? restoredCards)
     {
-        if (turn.Count == 0 || rag["turnPointer"]!.GetValue<int>() != turn[0].Payload!["turnPointer"]!.GetValue<int>())
-            yield break;
-        var recorded = rag["turnRecorder"] is JsonArray codes ? codes.Select(c => c!.GetValue<string>()).ToList() : [];
-        var saw = turn.Select(e => e.Payload!["move"]!.GetValue<string>()).ToList();
-        if (!IsStartOf(saw, recorded))
+        // A restore in the middle of taking the open card shows the turn before the take.
+        var kept = known.Count > 0 && known[^1] == "1" && recorded.Count == known.Count - 1 ? known[..^1] : known;
+        if (!IsStartOf(kept, recorded))
         {
-            yield return $"{name}: saw [{string.Join(", ", saw)}] of the turn under way, but was restored to [{string.Join(", ", recorded)}]";
+            yield return $"{name}: knew [{string.Join(", ", known)}] of the turn under way, but was restored to [{string.Join(", ", recorded)}]";
             yield break;
         }
-        if (recorded.Count != saw.Count)
-            yield break;
         // The decks' tops are told differently mid-turn (a restore shows a drawn card back on the
         // closed deck), so only the seat's own cards are compared.
-        var before = last.Payload!["playerCards"]?.ToJsonString();
-        var after = rag["playerCards"]?.ToJsonString();
-        if (before != after)
-            yield return $"{name}: restored to the turn it last saw, but holding {after} instead of {before}";
+        if (recorded.Count == known.Count && cards != restoredCards)
+            yield return $"{name}: restored to the turn it last knew, but holding {restoredCards} instead of {cards}";
     }
 
     /// <summary>The totals at the end are the cards' values; the penalties five points for each wrong burn seen.</summary>
