@@ -23,6 +23,10 @@ public sealed partial class Match
             return MatchResult.Refuse(refusal);
         if (MoveCode.Parse(move) is not { } code)
             return MatchResult.Refuse("malformed move code");
+        // A move sent before its sender heard of a departure names other seats by their old
+        // numbers: only one that names none can be taken as meant.
+        if (turnPointer != turn && code.OtherSeat >= 0)
+            return MatchResult.Refuse("the turn sent is not the turn under way");
         if (cardValue is null || cardValue.Count != code.CardValueCount)
             return MatchResult.Refuse($"move {code.Text} takes {code.CardValueCount} card values");
         refusal = CheckMove(seat, code);

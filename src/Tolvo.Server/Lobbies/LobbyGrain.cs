@@ -31,6 +31,8 @@ internal sealed class LobbyGrain(
     private Lobby? lobby;
     private int tickQueued;
     private bool stale;
+    // Names this copy in what it writes, so it knows its own writes in the store from another copy's.
+    private readonly string writer = Guid.NewGuid().ToString("N");
 
     private bool Durable => options.Redis.Length > 0;
 
@@ -189,6 +191,7 @@ internal sealed class LobbyGrain(
 
     async Task ILobbyStore.SaveAsync(LobbyState state)
     {
+        state.Writer = writer;
         stored.State = state;
         await WriteAsync();
     }
@@ -204,12 +207,18 @@ internal sealed class LobbyGrain(
     /// </summary>
     private async Task WriteAsync()
     {
+        var mine = stored.State;
         try
         {
             await stored.WriteOrRecreateAsync();
         }
         catch (InconsistentStateException e)
         {
+            // The store now holds what it holds (read again by the failed write). A state of this
+            // very copy there is a write of its own that timed out and landed all the same; the
+            // state since is the one its players saw.
+            if (stored.RecordExists && stored.State.Writer == writer && await TryWriteOverAsync(mine))
+                return;
             log.LogError("Lobby {Lobby}: the store holds a state written elsewhere; this copy stops", this.GetPrimaryKeyString());
             stale = true;
             if (lobby is { } open)
@@ -219,6 +228,21 @@ internal sealed class LobbyGrain(
             }
             DeactivateOnIdle();
             throw new StaleLobbyException("this copy of the lobby is stale: the store holds a newer one", e);
+        }
+    }
+
+    private async Task<bool> TryWriteOverAsync(LobbyState mine)
+    {
+        stored.State = mine;
+        try
+        {
+            await stored.WriteStateAsync();
+            log.LogInformation("Lobby {Lobby}: a write that timed out had reached the store; written over", this.GetPrimaryKeyString());
+            return true;
+        }
+        catch (InconsistentStateException)
+        {
+            return false;
         }
     }
 

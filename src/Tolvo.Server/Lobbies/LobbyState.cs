@@ -23,6 +23,12 @@ internal sealed class LobbyState
 
     /// <summary>The match's turn clock, when turns or the ready phase are timed.</summary>
     public TurnClockState? Clock { get; set; }
+
+    /// <summary>
+    /// The copy of the lobby that wrote this state. A write that timed out may still have reached
+    /// the store; the copy that made it may then write on over it, any other copy may not.
+    /// </summary>
+    public string? Writer { get; set; }
 }
 
 /// <summary>One place of a stored lobby.</summary>

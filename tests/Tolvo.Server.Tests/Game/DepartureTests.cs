@@ -114,6 +114,8 @@ public class DepartureTests
 
         Assert.Equal(2, match.TurnPointer);
         Assert.Equal("not your turn", match.Move(1, "0", [-1], 3).Refusal);
+        // One that names another seat by its old number cannot be taken as meant.
+        Assert.Equal("the turn sent is not the turn under way", match.Move(2, "0x2x10", [-1], 3).Refusal);
         match.Play(2, "0", turnPointer: 3);
         Assert.Equal(0, match.Play(2, "0x", turnPointer: 3).To(0).Int("nextTurn"));
 
