@@ -116,7 +116,10 @@ public sealed class DealSource
                 return new WinnableSearch(candidate, true);
             }
 
-            if (watch.Elapsed > InAll || tried >= maxCandidates || cancel.IsCancellationRequested)
+            // The time in all bounds a timed search only: one bounded by nodes is bounded already,
+            // and what it finds must not depend on how busy the machine is.
+            var outOfTime = perDeal.MaxTime is not null && watch.Elapsed > InAll;
+            if (outOfTime || tried >= maxCandidates || cancel.IsCancellationRequested)
             {
                 return new WinnableSearch(candidate, false);
             }
