@@ -17,7 +17,7 @@ namespace Tolvo.Server.Lobbies;
 [KeepAlive]
 [Orleans.Placement.PreferLocalPlacement]
 internal sealed class LobbyGrain(
-    [PersistentState("lobby", LobbyGrain.StorageName)] IPersistentState<LobbyState> stored,
+    [PersistentState("lobby", LobbyGrain.StorageName)] IPersistentState<StoredLobby> stored,
     LobbyRegistry registry,
     PlayerDirectory players,
     SiloLines lines,
@@ -38,11 +38,11 @@ internal sealed class LobbyGrain(
 
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
-        if (!stored.RecordExists || stored.State.Members.Count == 0)
+        if (!stored.RecordExists || stored.State.Read() is not { Members.Count: > 0 } state)
             return;
         try
         {
-            await OpenAsync(stored.State);
+            await OpenAsync(state);
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
         {
@@ -189,9 +189,10 @@ internal sealed class LobbyGrain(
         return Task.CompletedTask;
     }
 
-    async Task ILobbyStore.SaveAsync(LobbyState state)
+    string ILobbyStore.Writer => writer;
+
+    async Task ILobbyStore.SaveAsync(StoredLobby state)
     {
-        state.Writer = writer;
         stored.State = state;
         await WriteAsync();
     }
@@ -217,7 +218,7 @@ internal sealed class LobbyGrain(
             // The store now holds what it holds (read again by the failed write). A state of this
             // very copy there is a write of its own that timed out and landed all the same; the
             // state since is the one its players saw.
-            if (stored.RecordExists && stored.State.Writer == writer && await TryWriteOverAsync(mine))
+            if (stored.RecordExists && stored.State.Read()?.Writer == writer && await TryWriteOverAsync(mine))
                 return;
             log.LogError("Lobby {Lobby}: the store holds a state written elsewhere; this copy stops", this.GetPrimaryKeyString());
             stale = true;
@@ -231,7 +232,7 @@ internal sealed class LobbyGrain(
         }
     }
 
-    private async Task<bool> TryWriteOverAsync(LobbyState mine)
+    private async Task<bool> TryWriteOverAsync(StoredLobby mine)
     {
         stored.State = mine;
         try
