@@ -6,12 +6,15 @@ namespace Tolvo.Bench.ServerLoad;
 /// <summary>
 /// "heap-types PID [ROWS] [PER]": what a process's managed heap holds, by type (objects and bytes,
 /// most bytes first), read with ClrMD while the process is stopped. With PER (say, the number of
-/// idle connections it holds) each row also shows bytes and objects per one of them.
+/// idle connections it holds) each row also shows bytes and objects per one of them. With
+/// "--young" only the objects in generations 0 and 1 count: what a young collection has to keep.
 /// </summary>
 internal static class HeapTypes
 {
     public static int Run(string[] args)
     {
+        bool young = args.Contains("--young");
+        args = [.. args.Where(a => a != "--young")];
         int pid = int.Parse(args[0], CultureInfo.InvariantCulture);
         int rows = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 40;
         double per = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 0;
@@ -23,6 +26,8 @@ internal static class HeapTypes
         foreach (var obj in runtime.Heap.EnumerateObjects())
         {
             if (!obj.IsValid || obj.IsFree)
+                continue;
+            if (young && runtime.Heap.GetSegmentByAddress(obj.Address)?.GetGeneration(obj.Address) is not (Generation.Generation0 or Generation.Generation1))
                 continue;
             var name = obj.Type?.Name ?? "?";
             if (obj.Type?.IsString == true)
