@@ -33,8 +33,11 @@ internal sealed class AddressBook : IDisposable
 
     public int Count => peers.Count;
 
-    /// <summary>Opens a session for <paramref name="address"/>; null when the address is at its cap.</summary>
-    public PeerAddress? TryOpenSession(IPAddress address)
+    /// <summary>
+    /// Opens a session for <paramref name="address"/>; null when the address is at its cap. A refusal
+    /// is logged and counted unless <paramref name="logRefusal"/> is false (the caller asks again where it is).
+    /// </summary>
+    public PeerAddress? TryOpenSession(IPAddress address, bool logRefusal = true)
     {
         while (true)
         {
@@ -43,7 +46,8 @@ internal sealed class AddressBook : IDisposable
                 return peer;
             if (!peer.Retired)
             {
-                peer.Refusals.Refuse("address connections", $"refused a connection: {peer.Sessions} open from this address");
+                if (logRefusal)
+                    peer.Refusals.Refuse("address connections", $"refused a connection: {peer.Sessions} open from this address");
                 return null;
             }
         }

@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
@@ -9,7 +10,9 @@ namespace Tolvo.Server.Wire;
 /// <summary>
 /// The "/socket.io/" endpoint: accepts engine.io 4 over WebSocket only and runs one
 /// <see cref="SocketConnection"/> per request. Anything else gets an engine.io-style HTTP 400;
-/// a server at its ceiling or an address at its cap gets a 503 before the upgrade.
+/// a server at its ceiling or an address at its cap gets a 503 before the upgrade. Most upgrades
+/// never reach it: <see cref="DirectUpgrade"/> takes them below the HTTP layer and runs their
+/// sessions here too; it hands this endpoint every request it does not take.
 /// </summary>
 internal sealed class EngineIoEndpoint(
     TolvoServerOptions options,
@@ -70,17 +73,14 @@ internal sealed class EngineIoEndpoint(
                     // engine.io runs its own heartbeat; protocol pings would only add traffic.
                     KeepAliveInterval = TimeSpan.Zero,
                 }).ConfigureAwait(false);
-                var connection = new SocketConnection(socket, options, handler, log, address, metrics);
-                registry.Add(connection);
-                log.LogInformation("Connection {Connection} opened from {Remote}", connection.LogId, address.Address);
+                var connection = Open(socket, address);
                 try
                 {
                     await connection.RunAsync().ConfigureAwait(false);
                 }
                 finally
                 {
-                    registry.Remove(connection);
-                    log.LogInformation("Connection {Connection} ended", connection.LogId);
+                    Ended(connection);
                 }
             }
             finally
@@ -92,6 +92,22 @@ internal sealed class EngineIoEndpoint(
         {
             registry.Release();
         }
+    }
+
+    /// <summary>Makes the session of an accepted WebSocket and counts it as live; run it, then call <see cref="Ended"/>.</summary>
+    internal SocketConnection Open(WebSocket socket, PeerAddress address)
+    {
+        var connection = new SocketConnection(socket, options, handler, log, address, metrics);
+        registry.Add(connection);
+        log.LogInformation("Connection {Connection} opened from {Remote}", connection.LogId, address.Address);
+        return connection;
+    }
+
+    /// <summary>Counts a session opened with <see cref="Open"/> as ended.</summary>
+    internal void Ended(SocketConnection connection)
+    {
+        registry.Remove(connection);
+        log.LogInformation("Connection {Connection} ended", connection.LogId);
     }
 
     /// <summary>

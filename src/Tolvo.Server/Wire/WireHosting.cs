@@ -5,6 +5,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Microsoft.Extensions.Options;
 using OpenTelemetry.Metrics;
 using Tolvo.Server.Options;
 
@@ -12,7 +13,8 @@ namespace Tolvo.Server.Wire;
 
 /// <summary>
 /// What the wire adds to the web host: the connection ceiling and request timeouts of Kestrel,
-/// the per-address budgets, the forwarding header of a trusted proxy and the metrics endpoint.
+/// the per-address budgets, WebSocket upgrades taken below the HTTP layer, the forwarding header
+/// of a trusted proxy and the metrics endpoint.
 /// </summary>
 internal static class WireHosting
 {
@@ -28,6 +30,14 @@ internal static class WireHosting
         builder.Services.AddSingleton<AddressBook>();
         builder.Services.AddSingleton<ConnectionRegistry>();
         builder.Services.AddSingleton<EngineIoEndpoint>();
+        builder.Services.AddSingleton(sp => new DirectUpgrade(
+            options,
+            sp.GetRequiredService<EngineIoEndpoint>(),
+            sp.GetRequiredService<ConnectionRegistry>(),
+            sp.GetRequiredService<AddressBook>(),
+            options.TrustedProxies.Count > 0
+                ? new ForwardedHeadersMiddleware(_ => Task.CompletedTask, sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<IOptions<ForwardedHeadersOptions>>())
+                : null));
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxConcurrentConnections = ceiling.Plain;
@@ -38,8 +48,12 @@ internal static class WireHosting
             kestrel.Limits.KeepAliveTimeout = options.HttpRequestTimeout;
             kestrel.Limits.RequestHeadersTimeout = options.HttpRequestTimeout;
             kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
-            if (options.ConnectionsPerAddress > 0)
-                kestrel.ConfigureEndpointDefaults(listen => listen.Use(next => AddressGate(kestrel.ApplicationServices.GetRequiredService<AddressBook>(), next)));
+            kestrel.ConfigureEndpointDefaults(listen =>
+            {
+                if (options.ConnectionsPerAddress > 0)
+                    listen.Use(next => AddressGate(kestrel.ApplicationServices.GetRequiredService<AddressBook>(), next));
+                listen.Use(kestrel.ApplicationServices.GetRequiredService<DirectUpgrade>().Wrap);
+            });
         });
 
         var proxies = AddressBook.Parse(options.TrustedProxies, nameof(options.TrustedProxies));
