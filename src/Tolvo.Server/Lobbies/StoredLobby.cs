@@ -38,7 +38,7 @@ internal sealed class StoredLobby
             writer = new Utf8JsonWriter(text, new JsonWriterOptions { SkipValidation = true });
         else
             writer.Reset(text);
-        JsonSerializer.Serialize(writer, state);
+        JsonSerializer.Serialize(writer, state, StoredLobbyJson.Default.LobbyState);
         writer.Flush();
         return this;
     }
