@@ -30,6 +30,11 @@ internal sealed class LobbyGrain(
     private readonly ConcurrentQueue<Action> timed = new();
     // The last delivery to each other silo, until that silo has taken it.
     private readonly Dictionary<ISiloLine, Task> delivering = [];
+
+    // Persons whose sessions were up when this copy opened from the store. The copy before it (on a
+    // silo now gone) stored its last turn before sending it, and may have died in between: each is
+    // put back ("rag") with this copy's first delivery, unless they came back meanwhile.
+    private readonly HashSet<string> unconfirmed = new(StringComparer.Ordinal);
     private Lobby? lobby;
     private int tickQueued;
     private bool stale;
@@ -120,6 +125,7 @@ internal sealed class LobbyGrain(
             Idle();
             return false;
         }
+        unconfirmed.Remove(gid);
         var back = lobby.Reattach(Seat(gid, line));
         await FlushAsync(line);
         return back;
@@ -182,13 +188,18 @@ internal sealed class LobbyGrain(
         }
         Attach(open);
         open.Resume();
+        foreach (var person in persons)
+        {
+            if (players.Find(person.Gid) is { Online: true })
+                unconfirmed.Add(person.Gid!);
+        }
     }
 
-    public Task Wake()
+    public async Task Wake()
     {
         if (lobby is null)
             Idle();
-        return Task.CompletedTask;
+        await FlushAsync();
     }
 
     string ILobbyStore.Writer => writer;
@@ -322,6 +333,7 @@ internal sealed class LobbyGrain(
         if (local ? player.Connection is not null && player.Remote is null : Equals(player.Remote, line))
             return;
         player.Remote = local ? null : line;
+        unconfirmed.Remove(player.Gid);
         if (player.Online)
             open.Reattach(player);
     }
@@ -336,6 +348,12 @@ internal sealed class LobbyGrain(
     {
         if (lobby is not { } open)
             return;
+        foreach (var gid in unconfirmed)
+        {
+            if (players.Find(gid) is { Online: true } person && open.Seats(person))
+                open.Reattach(person);
+        }
+        unconfirmed.Clear();
         if (await open.CommitAsync() is { } remote)
         {
             Task? own = null;
