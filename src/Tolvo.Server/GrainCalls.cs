@@ -38,6 +38,8 @@ internal static class GrainCalls
         return true;
     }, clock);
 
+    // Our calls carry no cancellation token: a cancelled one is the runtime giving up on addressing
+    // it while the directory of a lost silo's grains is rebuilt, before it reached any grain.
     private static bool IsSiloLoss(Exception e) =>
-        e is SiloUnavailableException or OrleansMessageRejectionException or ConnectionFailedException or StaleLobbyException;
+        e is SiloUnavailableException or OrleansMessageRejectionException or ConnectionFailedException or StaleLobbyException or OperationCanceledException;
 }

@@ -38,6 +38,16 @@ internal sealed class LoadTarget : IAsyncDisposable
 
     public int? RedisPid => redis?.ProcessId;
 
+    /// <summary>The lobby <paramref name="code"/> as the cluster's Redis holds it, as text (for a report).</summary>
+    public async Task<string> StoredLobbyAsync(string code)
+    {
+        if (redis is null)
+            return "";
+        await using var connection = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redis.Configuration);
+        var fields = await connection.GetDatabase().HashGetAllAsync("tolvo:lobby:" + code);
+        return $"--- stored lobby {code}:\n" + (fields.Length == 0 ? "(none)\n" : string.Join("\n", fields.Select(f => $"{f.Name}: {f.Value}")) + "\n");
+    }
+
     /// <summary>The server as it runs by default: one process, games in memory.</summary>
     public static async Task<LoadTarget> StartSingleAsync(SiloLaunch launch, IEnumerable<string> settings) =>
         new("one server, games in memory", await GameServerProcess.StartAsync("server", [.. ServerProcess.LoadSettings, .. settings], launch.Environment, launch.Directory, start: launch.Start?.Invoke()));

@@ -67,6 +67,19 @@ internal static class SiloHosting
                     o.IAmAliveTablePublishTimeout = TimeSpan.FromSeconds(5);
                     o.NumMissedTableIAmAliveLimit = 2;
                 });
+                // When a silo dies, the directory entries it kept are rebuilt from the silos that
+                // hold the activations, before anyone looks them up: a lobby active on a live silo
+                // is never opened a second time on another one (the default directory forgets such
+                // entries, and the second copy took the players' seats while the first still held
+                // some of their sessions).
+#pragma warning disable ORLEANSEXP003 // the strongly consistent directory is marked experimental
+                silo.AddDistributedGrainDirectory();
+#pragma warning restore ORLEANSEXP003
+                // Without a lease after a crash: its hold on the dead silo's part of the directory
+                // stalled every lobby there, live ones included, for about fifteen seconds. A copy
+                // of a lobby opened while the old one still lived cannot send anything stale: its
+                // write finds the newer state in the store and it stops.
+                silo.Configure<GrainDirectoryOptions>(o => o.RangeLeaseDuration = TimeSpan.Zero);
             }
             else
             {

@@ -28,6 +28,11 @@ internal sealed class LobbyGrain(
     public const string StorageName = "lobbies";
 
     private readonly ConcurrentQueue<Action> timed = new();
+
+    // Persons whose sessions were up when this copy opened from the store. The copy before it (on a
+    // silo now gone) stored its last turn before sending it, and may have died in between: each is
+    // put back ("rag") with this copy's first delivery, unless they came back meanwhile.
+    private readonly HashSet<string> unconfirmed = new(StringComparer.Ordinal);
     private Lobby? lobby;
     private int tickQueued;
     private bool stale;
@@ -118,6 +123,7 @@ internal sealed class LobbyGrain(
             Idle();
             return false;
         }
+        unconfirmed.Remove(gid);
         var back = lobby.Reattach(Seat(gid, line));
         await FlushAsync();
         return back;
@@ -180,13 +186,18 @@ internal sealed class LobbyGrain(
         }
         Attach(open);
         open.Resume();
+        foreach (var person in persons)
+        {
+            if (players.Find(person.Gid) is { Online: true })
+                unconfirmed.Add(person.Gid!);
+        }
     }
 
-    public Task Wake()
+    public async Task Wake()
     {
         if (lobby is null)
             Idle();
-        return Task.CompletedTask;
+        await FlushAsync();
     }
 
     async Task ILobbyStore.SaveAsync(LobbyState state)
@@ -320,6 +331,7 @@ internal sealed class LobbyGrain(
         if (local ? player.Connection is not null && player.Remote is null : Equals(player.Remote, line))
             return;
         player.Remote = local ? null : line;
+        unconfirmed.Remove(player.Gid);
         if (player.Online)
             open.Reattach(player);
     }
@@ -329,6 +341,12 @@ internal sealed class LobbyGrain(
     {
         if (lobby is not { } open)
             return;
+        foreach (var gid in unconfirmed)
+        {
+            if (players.Find(gid) is { Online: true } person && open.Seats(person))
+                open.Reattach(person);
+        }
+        unconfirmed.Clear();
         if (await open.CommitAsync() is { } remote)
             await Task.WhenAll(remote.Select(batch => DeliverAsync(batch.Key, batch.Value)));
         if (open.Closed)

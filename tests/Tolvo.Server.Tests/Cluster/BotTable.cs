@@ -25,13 +25,13 @@ internal sealed class BotTable : IAsyncDisposable
     public bool Ended => Seats.All(s => s.SawGameEnd);
 
     /// <summary>Opens the table: seat 0 creates the lobby, the others enter it, seat 0 starts the game and the bots play.</summary>
-    public static async Task<BotTable> OpenAsync(SiloCluster cluster, int table, TimeSpan think, bool keepLog = true)
+    public static async Task<BotTable> OpenAsync(SiloCluster cluster, int table, TimeSpan think, SeatLog logging = SeatLog.All)
     {
         var seats = new ClusterSeat[SeatCount];
         for (int s = 0; s < SeatCount; s++)
         {
             var name = "T" + table.ToString(CultureInfo.InvariantCulture) + "S" + s.ToString(CultureInfo.InvariantCulture);
-            seats[s] = await ClusterSeat.ConnectAsync(cluster.Url((table + s) % cluster.Count), name, seed: (table * SeatCount) + s, think, keepLog);
+            seats[s] = await ClusterSeat.ConnectAsync(cluster.Url((table + s) % cluster.Count), name, seed: (table * SeatCount) + s, think, logging);
         }
         var code = await seats[0].Client.CreateLobbyAsync(seats[0].Name);
         for (int s = 1; s < SeatCount; s++)
@@ -47,6 +47,26 @@ internal sealed class BotTable : IAsyncDisposable
     /// <summary>Where each seat stands, for a failure message.</summary>
     public string Describe() => Name + ": " + string.Join("; ", Seats.Select(s =>
         $"{s.Name} {s.Connections} connection(s), {s.Log.Count(e => e.IsMove)} moves, last {s.Log.LastOrDefault()?.Event}{(s.Failure is null ? "" : ", " + s.Failure)}"));
+
+    /// <summary>
+    /// What became of the table, to read beside the silos' logs: each seat as <see cref="Describe"/>
+    /// tells it with its id as the server logs it, its last <paramref name="lastEvents"/> events
+    /// received and sent, and the audit's verdict on the game its log holds.
+    /// </summary>
+    public string Report(int lastEvents)
+    {
+        var text = new System.Text.StringBuilder(Describe()).AppendLine();
+        foreach (var fault in Faults())
+            text.Append("audit: ").AppendLine(fault);
+        foreach (var seat in Seats)
+        {
+            var log = seat.Log;
+            text.AppendLine(CultureInfo.InvariantCulture, $"--- {seat.Name}, player {seat.Gid[..Math.Min(6, seat.Gid.Length)]}, {seat.Connections} connection(s), told its game is gone {seat.Forgotten} time(s); last {Math.Min(lastEvents, log.Count)} of {log.Count} events:");
+            foreach (var e in log.Skip(Math.Max(0, log.Count - lastEvents)))
+                text.AppendLine(e.ToString());
+        }
+        return text.ToString();
+    }
 
     public async ValueTask DisposeAsync()
     {

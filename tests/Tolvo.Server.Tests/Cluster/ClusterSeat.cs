@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Tolvo.Server.Bots;
 using Tolvo.Server.Tests.Support;
 using Tolvo.Testing;
 
@@ -22,19 +23,22 @@ internal sealed class ClusterSeat : IAsyncDisposable
     private RawSocketIoClient? client;
     private Task watching = Task.CompletedTask;
 
+    // A game is a few hundred events; a seat that somehow never sees another deal keeps its last ones.
+    private const int MostKept = 5000;
+
     private readonly TimeSpan think;
-    private readonly bool keepLog;
+    private readonly SeatLog logging;
     private long lastMoveAt;
     private int forgotten;
     private bool seated;
 
-    private ClusterSeat(Uri url, string name, int seed, TimeSpan think, bool keepLog)
+    private ClusterSeat(Uri url, string name, int seed, TimeSpan think, SeatLog logging)
     {
         this.url = url;
         Name = name;
         Seed = seed;
         this.think = think;
-        this.keepLog = keepLog;
+        this.logging = logging;
     }
 
     public string Name { get; }
@@ -57,7 +61,7 @@ internal sealed class ClusterSeat : IAsyncDisposable
     /// <summary>How often the server said it had no game for this seat ("nra").</summary>
     public int Forgotten => Volatile.Read(ref forgotten);
 
-    /// <summary>Everything received so far, in order (empty unless the seat keeps its log).</summary>
+    /// <summary>Everything received and sent so far (or in the game under way), in order; empty when the seat keeps no log.</summary>
     public IReadOnlyList<SeatEvent> Log
     {
         get
@@ -70,20 +74,20 @@ internal sealed class ClusterSeat : IAsyncDisposable
     /// <summary>Whether a game's end has reached this seat (the last move of a game, or a restore at the score table).</summary>
     public bool SawGameEnd => Log.Any(e => e.IsGameEnd);
 
-    /// <summary>A seat connected and identified; its bot plays from the first deal. A long soak keeps no log.</summary>
-    public static async Task<ClusterSeat> ConnectAsync(Uri url, string name, int seed, TimeSpan think, bool keepLog = true)
+    /// <summary>A seat connected and identified; its bot plays from the first deal. A long soak keeps less of its log.</summary>
+    public static async Task<ClusterSeat> ConnectAsync(Uri url, string name, int seed, TimeSpan think, SeatLog logging = SeatLog.All)
     {
-        var seat = new ClusterSeat(url, name, seed, think, keepLog);
+        var seat = new ClusterSeat(url, name, seed, think, logging);
         await seat.ConnectOnceAsync().ConfigureAwait(false);
         seat.watching = seat.WatchAsync();
         return seat;
     }
 
-    /// <summary>The seat is at its table: a seat that keeps no log stops keeping its events from here on.</summary>
+    /// <summary>The seat is at its table: a seat that keeps less than all stops keeping its client's events from here on.</summary>
     public void Seated()
     {
         seated = true;
-        client!.Keep = keepLog;
+        client!.Keep = logging == SeatLog.All;
     }
 
     /// <summary>Stops answering (the bot only listens).</summary>
@@ -108,7 +112,7 @@ internal sealed class ClusterSeat : IAsyncDisposable
         Connections++;
         int connection = Connections;
         next.Keep = true;
-        bot ??= new BotClient(next, Seed) { ThinkTime = think };
+        bot ??= new BotClient(next, Seed) { ThinkTime = think, OnAct = Sending };
         bot.Attach(next);
         var play = next.OnEvent!;
         next.OnEvent = (name, payload) =>
@@ -117,11 +121,7 @@ internal sealed class ClusterSeat : IAsyncDisposable
                 Interlocked.Exchange(ref lastMoveAt, System.Diagnostics.Stopwatch.GetTimestamp());
             else if (name == "nra")
                 Interlocked.Increment(ref forgotten);
-            if (keepLog)
-            {
-                lock (log)
-                    log.Add(new SeatEvent(connection, name, payload?.DeepClone() as JsonObject));
-            }
+            Keep(new SeatEvent(connection, name, payload?.DeepClone() as JsonObject));
             return play(name, payload);
         };
         client = next;
@@ -140,7 +140,27 @@ internal sealed class ClusterSeat : IAsyncDisposable
             await next.DisposeAsync().ConfigureAwait(false);
             throw;
         }
-        next.Keep = keepLog || !seated;
+        next.Keep = logging == SeatLog.All || !seated;
+    }
+
+    private void Sending(BotAction action)
+    {
+        var (name, payload) = BotClient.ToWire(action);
+        Keep(new SeatEvent(Connections, name, payload) { Sent = true });
+    }
+
+    private void Keep(SeatEvent e)
+    {
+        if (logging == SeatLog.None)
+            return;
+        lock (log)
+        {
+            if (logging == SeatLog.CurrentGame && !e.Sent && e.Event == "startGame")
+                log.Clear();
+            else if (logging == SeatLog.CurrentGame && log.Count >= MostKept)
+                log.RemoveRange(0, MostKept / 5);
+            log.Add(e);
+        }
     }
 
     /// <summary>Connects again whenever the line drops, until the seat is disposed or gives up.</summary>

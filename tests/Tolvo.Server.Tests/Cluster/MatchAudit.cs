@@ -46,9 +46,11 @@ internal static class MatchAudit
     /// The events from the first deal to the first game end, inclusive, each with its stretch:
     /// the number of new connections and restores before it in the game.
     /// </summary>
-    private static List<SeatEvent> FirstGame(IReadOnlyList<SeatEvent> log)
+    private static List<SeatEvent> FirstGame(IEnumerable<SeatEvent> events)
     {
-        int start = log.ToList().FindIndex(e => e.Event == "startGame");
+        // What the seat sent is kept beside for reading; what it knows is what it received.
+        var log = events.Where(e => !e.Sent).ToList();
+        int start = log.FindIndex(e => e.Event == "startGame");
         if (start < 0)
             return [];
         var game = new List<SeatEvent>();

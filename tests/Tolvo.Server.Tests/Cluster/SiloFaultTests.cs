@@ -28,7 +28,7 @@ public sealed class SiloFaultTests
     [InlineData(Fault.KillOne, 1, null)]
     [InlineData(Fault.RestartAll, 1, null)]
     [InlineData(Fault.KillOne, 3, null)]
-    [InlineData(Fault.RestartAll, 3, "not yet: now and then a seat misses a move while the silos stop one by one and start again")]
+    [InlineData(Fault.RestartAll, 3, null)]
     public async Task Every_match_plays_on_to_its_end_with_nothing_lost(Fault fault, int silos, string? pending)
     {
         Skip.If(pending is not null, pending);
@@ -60,7 +60,7 @@ public sealed class SiloFaultTests
             await UntilAsync(() => tables.All(t => t.Ended), "every game played to its end", tables, cluster);
             Assert.Contains(tables.SelectMany(t => t.Seats), s => s.Connections > 1);
             var faults = tables.SelectMany(t => t.Faults()).ToList();
-            Assert.True(faults.Count == 0, string.Join("\n", faults) + "\n" + string.Join("\n", tables.Select(t => t.Describe())));
+            Assert.True(faults.Count == 0, string.Join("\n", faults) + "\n" + Reports(tables));
         }
         finally
         {
@@ -92,7 +92,7 @@ public sealed class SiloFaultTests
             await UntilAsync(() => tables.All(t => t.Ended), "every game played to its end", tables, cluster);
             Assert.All(cluster.Live, silo => Assert.True(silo.Running));
             var faults = tables.SelectMany(t => t.Faults()).ToList();
-            Assert.True(faults.Count == 0, string.Join("\n", faults) + "\n" + string.Join("\n", tables.Select(t => t.Describe())));
+            Assert.True(faults.Count == 0, string.Join("\n", faults) + "\n" + Reports(tables));
         }
         finally
         {
@@ -114,6 +114,9 @@ public sealed class SiloFaultTests
         "--Tolvo:TurnTime=00:00:05", "--Tolvo:ReadyTime=00:00:05",
     ];
 
+    /// <summary>Each table's seats with their last events and the audit's verdict, for a failure message.</summary>
+    private static string Reports(IEnumerable<BotTable> tables) => string.Join("\n", tables.Select(t => t.Report(40)));
+
     /// <summary>Polls <paramref name="condition"/> until it holds; fails with where every table stands when it does not in time.</summary>
     internal static async Task UntilAsync(Func<bool> condition, string what, IEnumerable<BotTable> tables, SiloCluster cluster)
     {
@@ -121,7 +124,7 @@ public sealed class SiloFaultTests
         while (!condition())
         {
             if (DateTime.UtcNow > deadline)
-                Assert.Fail($"Timed out waiting for {what}\n{string.Join("\n", tables.Select(t => t.Describe()))}\n{cluster.Output()}");
+                Assert.Fail($"Timed out waiting for {what}\n{Reports(tables)}\n{cluster.Output()}");
             await Task.Delay(50);
         }
     }

@@ -15,6 +15,8 @@ public sealed class BotClient
     private readonly SemaphoreSlim gate = new(1, 1);
     private int seat = -1;
     private bool thinking;
+    private int restores;
+    private bool atScoreTable;
 
     public BotClient(RawSocketIoClient client, int seed)
     {
@@ -64,18 +66,17 @@ public sealed class BotClient
             else if (obj is not null && name == "playerLeft" && obj["newIndex"] is JsonValue renumbered)
                 seat = renumbered.GetValue<int>();
             bot.Observe(new Outgoing(seat, name, obj));
+            if (name == "rag")
+            {
+                // The table is rebuilt from the restore: what was decided before it is void, and a
+                // seat put back at the score table has its "play again" to press once more (it
+                // cannot tell whether a choice made before its line dropped reached the server).
+                restores++;
+                atScoreTable = obj?["subState"] is JsonValue sub && sub.GetValue<int>() == 3;
+            }
             if (!Playing || thinking)
                 return;
-            if (ThinkTime <= TimeSpan.Zero)
-            {
-                await ActAsync().ConfigureAwait(false);
-            }
-            else if (bot.NextAction() is { } action)
-            {
-                // Only a bot with something to do waits out its pause; the others stay idle.
-                thinking = true;
-                _ = ThinkAsync(action);
-            }
+            await DecideAsync().ConfigureAwait(false);
         }
         finally
         {
@@ -83,18 +84,37 @@ public sealed class BotClient
         }
     }
 
-    private async Task ThinkAsync(BotAction action)
+    /// <summary>Acts at once without a pause; with one, starts thinking about the next action, if there is one.</summary>
+    private async Task DecideAsync()
+    {
+        if (ThinkTime <= TimeSpan.Zero)
+        {
+            await ActAsync().ConfigureAwait(false);
+        }
+        else if (Next() is { } action)
+        {
+            // Only a bot with something to do waits out its pause; the others stay idle.
+            thinking = true;
+            _ = ThinkAsync(action, restores);
+        }
+    }
+
+    private async Task ThinkAsync(BotAction action, int decidedAt)
     {
         await Task.Delay(ThinkTime).ConfigureAwait(false);
         await gate.WaitAsync().ConfigureAwait(false);
         try
         {
             thinking = false;
-            if (Playing)
+            if (!Playing)
+                return;
+            if (decidedAt != restores)
             {
-                await SendAsync(action).ConfigureAwait(false);
-                await ActAsync().ConfigureAwait(false);
+                await DecideAsync().ConfigureAwait(false);
+                return;
             }
+            await SendAsync(action).ConfigureAwait(false);
+            await ActAsync().ConfigureAwait(false);
         }
         catch (Exception e) when (e is System.Net.WebSockets.WebSocketException or OperationCanceledException or ObjectDisposedException)
         {
@@ -108,8 +128,16 @@ public sealed class BotClient
 
     private async Task ActAsync()
     {
-        while (bot.NextAction() is { } action)
+        while (Next() is { } action)
             await SendAsync(action).ConfigureAwait(false);
+    }
+
+    private BotAction? Next()
+    {
+        if (!atScoreTable)
+            return bot.NextAction();
+        atScoreTable = false;
+        return new PlayAgainAction();
     }
 
     private Task SendAsync(BotAction action)

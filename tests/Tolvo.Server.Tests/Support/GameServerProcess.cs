@@ -19,6 +19,7 @@ public sealed class GameServerProcess : IAsyncDisposable
 
     private readonly Queue<string> output = new();
     private readonly TaskCompletionSource<Uri> address = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private StreamWriter? file;
 
     static GameServerProcess() => AppDomain.CurrentDomain.ProcessExit += (_, _) => KillEverything();
 
@@ -56,7 +57,8 @@ public sealed class GameServerProcess : IAsyncDisposable
     /// <summary>
     /// Starts the server with <paramref name="settings"/> (such as "--Tolvo:Redis=host:port") and
     /// waits until "/health" answers. Start-up gets a generous <paramref name="patience"/>: the
-    /// machine may be busy with builds.
+    /// machine may be busy with builds. With <paramref name="logFile"/> every line it writes also
+    /// goes there, stamped with the time it came.
     /// </summary>
     public static async Task<GameServerProcess> StartAsync(
         string name,
@@ -64,7 +66,8 @@ public sealed class GameServerProcess : IAsyncDisposable
         IReadOnlyDictionary<string, string>? environment = null,
         string? directory = null,
         TimeSpan? patience = null,
-        ProcessStartInfo? start = null)
+        ProcessStartInfo? start = null,
+        string? logFile = null)
     {
         directory ??= DefaultDirectory;
         start ??= new ProcessStartInfo("dotnet");
@@ -85,6 +88,8 @@ public sealed class GameServerProcess : IAsyncDisposable
 
         var process = new Process { StartInfo = start, EnableRaisingEvents = true };
         var server = new GameServerProcess(process, name);
+        if (logFile is not null)
+            server.file = new StreamWriter(logFile, append: true) { AutoFlush = true };
         process.OutputDataReceived += (_, e) => server.Take(e.Data);
         process.ErrorDataReceived += (_, e) => server.Take(e.Data);
         process.Exited += (_, _) => server.address.TrySetException(new InvalidOperationException($"{name} ended before it listened:\n{server.Output}"));
@@ -146,6 +151,11 @@ public sealed class GameServerProcess : IAsyncDisposable
         lock (Started)
             Started.Remove(Process);
         Process.Dispose();
+        lock (output)
+        {
+            file?.Dispose();
+            file = null;
+        }
     }
 
     private async Task WaitUntilHealthyAsync(TimeSpan patience)
@@ -182,6 +192,7 @@ public sealed class GameServerProcess : IAsyncDisposable
             output.Enqueue(line);
             if (output.Count > KeptLines)
                 output.Dequeue();
+            file?.WriteLine($"{DateTime.UtcNow:HH:mm:ss.fff} {line}");
         }
         int at = line.IndexOf(Listening, StringComparison.Ordinal);
         if (at >= 0 && Uri.TryCreate(line[(at + Listening.Length)..].Trim(), UriKind.Absolute, out var url))

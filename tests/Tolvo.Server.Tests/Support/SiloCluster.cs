@@ -16,11 +16,13 @@ public sealed class SiloCluster : IAsyncDisposable
     private readonly IReadOnlyList<string> settings;
     private readonly SiloLaunch launch;
     private readonly string clusterId = "tolvo-test-" + Guid.NewGuid().ToString("N")[..8];
+    private readonly int[] starts;
 
     private SiloCluster(int count, string redis, IReadOnlyList<string> settings, SiloLaunch launch)
     {
         this.launch = launch;
         silos = new GameServerProcess?[count];
+        starts = new int[count];
         relays = [.. Enumerable.Range(0, count).Select(_ => new TcpRelay())];
         this.redis = redis;
         this.settings = settings;
@@ -76,7 +78,10 @@ public sealed class SiloCluster : IAsyncDisposable
         if (silos[index] is { } old)
             await old.DisposeAsync().ConfigureAwait(false);
         silos[index] = null;
-        silos[index] = await GameServerProcess.StartAsync($"silo {index}", SiloSettings(index), launch.Environment, launch.Directory, start: launch.Start?.Invoke()).ConfigureAwait(false);
+        string? logFile = launch.LogDirectory is { } logs
+            ? Path.Combine(logs, string.Create(CultureInfo.InvariantCulture, $"silo{index}-start{++starts[index]}.log"))
+            : null;
+        silos[index] = await GameServerProcess.StartAsync($"silo {index}", SiloSettings(index), launch.Environment, launch.Directory, start: launch.Start?.Invoke(), logFile: logFile).ConfigureAwait(false);
         Route();
     }
 
@@ -134,5 +139,8 @@ public sealed class SiloCluster : IAsyncDisposable
         yield return "--Tolvo:GatewayPort=0";
         foreach (var setting in settings)
             yield return setting;
+        // Kept logs are read to tell what became of a table: the game's own lines, not the runtime's.
+        if (launch.LogDirectory is not null)
+            yield return "--Logging:LogLevel:Tolvo=Information";
     }
 }
