@@ -7,14 +7,16 @@ namespace Tolvo.Bench.ServerLoad;
 /// "heap-types PID [ROWS] [PER]": what a process's managed heap holds, by type (objects and bytes,
 /// most bytes first), read with ClrMD while the process is stopped. With PER (say, the number of
 /// idle connections it holds) each row also shows bytes and objects per one of them. With
-/// "--live" only the objects reachable from the roots count, as a collection would leave them.
+/// "--live" only the objects reachable from the roots count, as a collection would leave them;
+/// with "--young" only those in generations 0 and 1 (with both: what a young collection keeps).
 /// </summary>
 internal static class HeapTypes
 {
     public static int Run(string[] args)
     {
         bool liveOnly = args.Contains("--live");
-        args = [.. args.Where(a => a != "--live")];
+        bool young = args.Contains("--young");
+        args = [.. args.Where(a => a is not "--live" and not "--young")];
         int pid = int.Parse(args[0], CultureInfo.InvariantCulture);
         int rows = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 40;
         double per = args.Length > 2 ? double.Parse(args[2], CultureInfo.InvariantCulture) : 0;
@@ -27,6 +29,8 @@ internal static class HeapTypes
         foreach (var obj in runtime.Heap.EnumerateObjects())
         {
             if (!obj.IsValid || obj.IsFree || (live is not null && !live.Contains(obj.Address)))
+                continue;
+            if (young && runtime.Heap.GetSegmentByAddress(obj.Address)?.GetGeneration(obj.Address) is not (Generation.Generation0 or Generation.Generation1))
                 continue;
             var name = obj.Type?.Name ?? "?";
             if (obj.Type?.IsString == true)

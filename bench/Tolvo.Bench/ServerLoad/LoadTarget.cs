@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using Tolvo.Server.Tests.Support;
 using Tolvo.Testing;
 
@@ -60,7 +62,7 @@ internal sealed class LoadTarget : IAsyncDisposable
         var redis = await RedisServer.StartAsync();
         try
         {
-            var cluster = await SiloCluster.StartAsync(redis.Configuration, silos, [.. ServerProcess.LoadSettings, .. settings], launch);
+            var cluster = await SiloCluster.StartAsync(redis.Configuration, silos, [.. ServerProcess.LoadSettings, .. settings], GcCoresOfTheirOwn(launch, silos));
             return new LoadTarget($"{silos} silo{(silos == 1 ? "" : "s")} on one Redis", redis, cluster);
         }
         catch
@@ -68,6 +70,51 @@ internal sealed class LoadTarget : IAsyncDisposable
             await redis.DisposeAsync();
             throw;
         }
+    }
+
+    /// <summary>
+    /// Silos sharing this machine each get their own share of its cores (or of the server's
+    /// pinned cores) for their GC heaps, as an operator would set them: each server GC heap is
+    /// tied to a core, and by default every silo tied its heaps to the same first cores, so the
+    /// collections of two silos fought over them. Silos started one after another take the shares
+    /// in turn; a GC setting given with --server-env goes over this one.
+    /// </summary>
+    private static SiloLaunch GcCoresOfTheirOwn(SiloLaunch launch, int silos)
+    {
+        if (launch.Environment?.GetValueOrDefault("DOTNET_gcServer") != "1")
+            return launch;
+        var cores = Cores(launch.Start?.Invoke());
+        if (cores.Count < silos)
+            return launch;
+        int started = 0;
+        return launch with
+        {
+            Start = () =>
+            {
+                var start = launch.Start?.Invoke() ?? new ProcessStartInfo("dotnet") { UseShellExecute = false };
+                int share = started++ % silos, size = cores.Count / silos;
+                var mine = cores.Skip(share * size).Take(size).ToList();
+                start.Environment["DOTNET_GCHeapAffinitizeRanges"] = string.Join(',', mine);
+                // The runtime reads this number in hexadecimal.
+                start.Environment["DOTNET_GCHeapCount"] = mine.Count.ToString("x", CultureInfo.InvariantCulture);
+                return start;
+            },
+        };
+    }
+
+    /// <summary>The cores a server started so may run on: taskset's list, or all of the machine's.</summary>
+    private static List<int> Cores(ProcessStartInfo? start)
+    {
+        if (start is not { FileName: "taskset" } || start.ArgumentList.Count < 2)
+            return [.. Enumerable.Range(0, Environment.ProcessorCount)];
+        var cores = new List<int>();
+        foreach (var part in start.ArgumentList[1].Split(','))
+        {
+            var ends = part.Split('-');
+            int from = int.Parse(ends[0], CultureInfo.InvariantCulture), to = int.Parse(ends[^1], CultureInfo.InvariantCulture);
+            cores.AddRange(Enumerable.Range(from, to - from + 1));
+        }
+        return cores;
     }
 
     /// <summary>How a server process is started: this build or another's, pinned or not, with the given runtime settings.</summary>

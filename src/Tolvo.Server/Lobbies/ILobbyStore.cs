@@ -6,8 +6,11 @@ namespace Tolvo.Server.Lobbies;
 /// </summary>
 internal interface ILobbyStore
 {
-    /// <summary>Stores the lobby, replacing what was there.</summary>
-    Task SaveAsync(LobbyState state);
+    /// <summary>Names the copy of the lobby that writes, in what it writes (<see cref="LobbyState.Writer"/>).</summary>
+    string Writer { get; }
+
+    /// <summary>Stores the lobby, replacing what was there; <paramref name="state"/> is not changed until the write is done.</summary>
+    Task SaveAsync(StoredLobby state);
 
     /// <summary>Forgets the lobby (it has closed).</summary>
     Task RemoveAsync();

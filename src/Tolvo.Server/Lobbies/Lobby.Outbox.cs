@@ -22,7 +22,9 @@ internal sealed partial class Lobby
     private readonly HashSet<Player> owedPutBack = [];
     private readonly List<Player> putBackQueued = [];
     private Player? commandFrom;
-    private LobbyState? lastStored;
+    private StoredLobby? lastStored;
+    // The text buffer the next write goes into: the one before the last, whose write is done.
+    private StoredLobby? spare;
     private int depth;
     private bool presenceOnly;
     private bool ended;
@@ -81,8 +83,9 @@ internal sealed partial class Lobby
             return;
         try
         {
+            // A copy: a write that times out may still be sent later, so its buffer is never reused.
             if (lastStored is not null)
-                await store.SaveAsync(lastStored).ConfigureAwait(true);
+                await store.SaveAsync(StoredLobby.FromJson(lastStored.Json.Span)).ConfigureAwait(true);
             storeDown = false;
             log.LogInformation("Lobby {Lobby}: the store is reachable again", Code);
         }
@@ -113,8 +116,13 @@ internal sealed partial class Lobby
                 else if (!closed && members.Exists(m => !m.IsBot))
                 {
                     var state = Save();
-                    await store.SaveAsync(state).ConfigureAwait(true);
-                    lastStored = state;
+                    state.Writer = store.Writer;
+                    var text = (spare ?? new StoredLobby()).Write(state);
+                    // Taken until its write is done; one that fails may still be sent later and is not reused.
+                    spare = null;
+                    await store.SaveAsync(text).ConfigureAwait(true);
+                    spare = lastStored;
+                    lastStored = text;
                 }
             }
             catch (Exception e) when (e is not StaleLobbyException)
@@ -221,7 +229,7 @@ internal sealed partial class Lobby
             return;
         }
         var known = seatedAtStart.ToDictionary(p => p.Gid, StringComparer.Ordinal);
-        Fill(lastStored, gid => known.TryGetValue(gid, out var person) ? person : null);
+        Fill(lastStored.Read()!, gid => known.TryGetValue(gid, out var person) ? person : null);
         RetryLater(ResumeTimers);
     }
 }

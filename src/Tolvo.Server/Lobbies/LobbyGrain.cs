@@ -17,7 +17,7 @@ namespace Tolvo.Server.Lobbies;
 [KeepAlive]
 [Orleans.Placement.PreferLocalPlacement]
 internal sealed class LobbyGrain(
-    [PersistentState("lobby", LobbyGrain.StorageName)] IPersistentState<LobbyState> stored,
+    [PersistentState("lobby", LobbyGrain.StorageName)] IPersistentState<StoredLobby> stored,
     LobbyRegistry registry,
     PlayerDirectory players,
     SiloLines lines,
@@ -28,6 +28,8 @@ internal sealed class LobbyGrain(
     public const string StorageName = "lobbies";
 
     private readonly ConcurrentQueue<Action> timed = new();
+    // The last delivery to each other silo, until that silo has taken it.
+    private readonly Dictionary<ISiloLine, Task> delivering = [];
 
     // Persons whose sessions were up when this copy opened from the store. The copy before it (on a
     // silo now gone) stored its last turn before sending it, and may have died in between: each is
@@ -43,11 +45,11 @@ internal sealed class LobbyGrain(
 
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {
-        if (!stored.RecordExists || stored.State.Members.Count == 0)
+        if (!stored.RecordExists || stored.State.Read() is not { Members.Count: > 0 } state)
             return;
         try
         {
-            await OpenAsync(stored.State);
+            await OpenAsync(state);
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException)
         {
@@ -93,7 +95,7 @@ internal sealed class LobbyGrain(
         // that identifies the moment the client sees "playerJoinedLobby" is put back in it.
         if (reason == 0)
             await PlayerGrains.For(GrainFactory, gid).SetLobby(open.Code);
-        await FlushAsync();
+        await FlushAsync(line);
         // Undone because the store failed: nothing was told, and the player is not in.
         return reason == 0 && !open.Seats(player) ? Lobby.Unavailable : reason;
     }
@@ -112,7 +114,7 @@ internal sealed class LobbyGrain(
             player.Remote = null;
         }
         lobby.ConnectionLost(player);
-        await FlushAsync();
+        await FlushAsync(line);
     }
 
     public async Task<bool> Reattach(string gid, ISiloLine line)
@@ -125,7 +127,7 @@ internal sealed class LobbyGrain(
         }
         unconfirmed.Remove(gid);
         var back = lobby.Reattach(Seat(gid, line));
-        await FlushAsync();
+        await FlushAsync(line);
         return back;
     }
 
@@ -200,9 +202,10 @@ internal sealed class LobbyGrain(
         await FlushAsync();
     }
 
-    async Task ILobbyStore.SaveAsync(LobbyState state)
+    string ILobbyStore.Writer => writer;
+
+    async Task ILobbyStore.SaveAsync(StoredLobby state)
     {
-        state.Writer = writer;
         stored.State = state;
         await WriteAsync();
     }
@@ -228,7 +231,7 @@ internal sealed class LobbyGrain(
             // The store now holds what it holds (read again by the failed write). A state of this
             // very copy there is a write of its own that timed out and landed all the same; the
             // state since is the one its players saw.
-            if (stored.RecordExists && stored.State.Writer == writer && await TryWriteOverAsync(mine))
+            if (stored.RecordExists && stored.State.Read()?.Writer == writer && await TryWriteOverAsync(mine))
                 return;
             log.LogError("Lobby {Lobby}: the store holds a state written elsewhere; this copy stops", this.GetPrimaryKeyString());
             stale = true;
@@ -242,7 +245,7 @@ internal sealed class LobbyGrain(
         }
     }
 
-    private async Task<bool> TryWriteOverAsync(LobbyState mine)
+    private async Task<bool> TryWriteOverAsync(StoredLobby mine)
     {
         stored.State = mine;
         try
@@ -271,17 +274,16 @@ internal sealed class LobbyGrain(
         var self = this.AsReference<ILobbyGrain>();
         open.Dispatch = step =>
         {
-            timed.Enqueue(step);
             // A clock a test moves: its Advance returns once the steps it fired have run, each at
             // its own time, so a moved clock plays out exactly as it would have in real time. Not
             // inside a turn of the grain (a timer due at once), which would wait for itself.
             if (options.StepsWaitForTheirTurn && TaskScheduler.Current == TaskScheduler.Default)
             {
+                timed.Enqueue(step);
                 self.Tick().GetAwaiter().GetResult();
                 return;
             }
-            if (Interlocked.Exchange(ref tickQueued, 1) == 0)
-                self.Tick().Ignore();
+            Later(step);
         };
         registry.Add(open);
     }
@@ -305,7 +307,7 @@ internal sealed class LobbyGrain(
         await open.ProbeStoreAsync();
         Locate(open, player, line);
         command(open, player);
-        await FlushAsync();
+        await FlushAsync(line);
         return open.Seats(player);
     }
 
@@ -318,7 +320,7 @@ internal sealed class LobbyGrain(
             return;
         }
         Locate(open, player, line);
-        await FlushAsync();
+        await FlushAsync(line);
     }
 
     /// <summary>
@@ -336,8 +338,13 @@ internal sealed class LobbyGrain(
             open.Reattach(player);
     }
 
-    /// <summary>Stores the turn and delivers its frames; a closed lobby then lets its grain go.</summary>
-    private async Task FlushAsync()
+    /// <summary>
+    /// Stores the turn and delivers its frames; a closed lobby then lets its grain go. The turn
+    /// waits for the silo of the session that asked for it (<paramref name="caller"/>), so that the
+    /// answer to its call follows the frames its command produced there; frames for other silos
+    /// go without the turn waiting for them, in order behind any of theirs not yet taken.
+    /// </summary>
+    private async Task FlushAsync(ISiloLine? caller = null)
     {
         if (lobby is not { } open)
             return;
@@ -348,7 +355,21 @@ internal sealed class LobbyGrain(
         }
         unconfirmed.Clear();
         if (await open.CommitAsync() is { } remote)
-            await Task.WhenAll(remote.Select(batch => DeliverAsync(batch.Key, batch.Value)));
+        {
+            Task? own = null;
+            foreach (var (line, frames) in remote)
+            {
+                // At most one delivery a silo has not yet taken, so frames never overtake earlier ones.
+                if (delivering.TryGetValue(line, out var before) && !before.IsCompleted)
+                    await before;
+                var sent = DeliverAsync(open, line, [.. frames]);
+                delivering[line] = sent;
+                if (caller is not null && line.Equals(caller))
+                    own = sent;
+            }
+            if (own is not null)
+                await own;
+        }
         if (open.Closed)
         {
             registry.Remove(open);
@@ -357,28 +378,37 @@ internal sealed class LobbyGrain(
         }
     }
 
-    private async Task DeliverAsync(ISiloLine line, List<RemoteFrame> frames)
-    {
-        try
+    /// <summary>
+    /// Delivers frames to another silo; one that does not take them has lost its sessions, whose
+    /// players count as dropped. The task ends when the silo has answered and never fails.
+    /// </summary>
+    private Task DeliverAsync(Lobby open, ISiloLine line, RemoteFrame[] frames) =>
+        // Seen on the thread the answer comes on, not in a turn of the grain (which would cost a
+        // hop through its scheduler every time); the drop itself is then a step of its own.
+        line.Deliver(frames).ContinueWith(sent =>
         {
-            await line.Deliver([.. frames]);
-        }
-        catch (Exception e)
-        {
-            // That silo is gone, and with it its sessions: their players count as dropped.
-            log.LogWarning("Lobby {Lobby}: frames for another silo were not delivered ({Reason})", this.GetPrimaryKeyString(), e.Message);
-            if (lobby is not { } open)
+            if (sent.Exception is not { } e)
                 return;
-            foreach (var gid in frames.Select(f => f.Gid).Distinct())
+            log.LogWarning("Lobby {Lobby}: frames for another silo were not delivered ({Reason})", open.Code, e.GetBaseException().Message);
+            Later(() =>
             {
-                if (players.Find(gid) is { } player && Equals(player.Remote, line))
+                foreach (var gid in frames.Select(f => f.Gid).Distinct())
                 {
-                    player.Remote = null;
-                    open.ConnectionLost(player);
+                    if (players.Find(gid) is { } player && Equals(player.Remote, line))
+                    {
+                        player.Remote = null;
+                        open.ConnectionLost(player);
+                    }
                 }
-            }
-            await FlushAsync();
-        }
+            });
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+    /// <summary>Runs <paramref name="step"/> as a timed step of the lobby, in a turn of the grain soon.</summary>
+    private void Later(Action step)
+    {
+        timed.Enqueue(step);
+        if (Interlocked.Exchange(ref tickQueued, 1) == 0)
+            this.AsReference<ILobbyGrain>().Tick().Ignore();
     }
 
     /// <summary>A grain with no lobby (a code nobody holds) does not stay active.</summary>

@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Runtime.InteropServices;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Tolvo.Server.Game;
@@ -32,8 +33,9 @@ internal readonly record struct PendingFrame(Player Recipient, string Event, Jso
     /// <summary>The payload as the wire writes it, so a frame sent by another silo has the same bytes.</summary>
     private byte[] Payload()
     {
+        // The message's own array when it is one (nobody changes it): a broadcast's seats share it.
         if (Encoded is { } message)
-            return message.PayloadJson.ToArray();
+            return MemoryMarshal.TryGetArray(message.PayloadJson, out var whole) && whole.Offset == 0 && whole.Count == whole.Array!.Length ? whole.Array : message.PayloadJson.ToArray();
         if (Tree is null)
             return [];
         var buffer = new ArrayBufferWriter<byte>();

@@ -143,6 +143,22 @@ public sealed class StoredLobbyTests
     }
 
     /// <summary>The lobby as a store would keep it: through its JSON form.</summary>
+    [Fact]
+    public async Task A_state_is_stored_as_the_same_text_as_ever_when_its_buffer_held_a_longer_one()
+    {
+        await using var server = await TestServer.StartAsync(Tables.Repeatable);
+        var (code, _, _) = await Tables.DrawnWithABotAsync(server);
+        var (lobbyCode, _, _) = await Tables.LobbyAsync(server, 2);
+        var longer = server.Lobby(code).Save();
+        var shorter = server.Lobby(lobbyCode).Save();
+
+        var text = new StoredLobby().Write(longer).Write(shorter);
+
+        Assert.Equal(JsonSerializer.SerializeToUtf8Bytes(shorter), text.Json.ToArray());
+        Assert.Equal(JsonSerializer.Serialize(shorter), JsonSerializer.Serialize(StoredLobby.FromJson(text.Json.Span).Read()));
+        Assert.Null(new StoredLobby().Read());
+    }
+
     private static LobbyState Stored(Lobby lobby) => JsonSerializer.Deserialize<LobbyState>(JsonSerializer.Serialize(lobby.Save()))!;
 
 }
