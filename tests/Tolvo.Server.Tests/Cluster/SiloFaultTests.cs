@@ -104,6 +104,29 @@ public sealed class SiloFaultTests
     }
 
     [SkippableFact]
+    public async Task A_seat_on_a_live_silo_is_put_back_when_the_silo_of_its_lobby_dies()
+    {
+        var missing = RedisServer.Missing();
+        Skip.If(missing is not null, missing);
+        await using var redis = await RedisServer.StartAsync();
+        // Without the clocks, which would send the table to a seat whose time ran out.
+        await using var cluster = await SiloCluster.StartAsync(redis.Configuration, 2, [.. Settings, "--Tolvo:TurnTime=0", "--Tolvo:ReadyTime=0"]);
+        await using var host = await RawSocketIoClient.ConnectAsync(cluster[0]!.Address);
+        var code = await host.CreateLobbyAsync("Ann");
+        await using var guest = await RawSocketIoClient.ConnectAsync(cluster[1]!.Address);
+        await guest.EnterLobbyAsync(code, "Bo");
+        await host.EmitAsync("requestGameStart");
+        await guest.WaitForAsync("startGame");
+
+        await cluster.KillAsync(0);
+
+        // The lobby opens again on silo 1 from its stored state, which may hold a turn its old silo
+        // never sent: the guest, whose line never dropped, is sent the table as stored.
+        var rag = await guest.WaitForAsync("rag", Patience);
+        Assert.Equal(1, rag!["playerIndex"]!.GetValue<int>());
+    }
+
+    [SkippableFact]
     public async Task A_lobby_whose_people_all_went_with_their_silo_still_lets_their_places_go()
     {
         var missing = RedisServer.Missing();
