@@ -108,7 +108,8 @@ internal static class SiloHosting
         builder.Services.AddSingleton<IFatalErrorHandler, StopOnFatalError>();
         builder.Services.AddSingleton<SiloLines>();
         builder.Services.AddHostedService<SiloWarmUp>();
-        builder.Services.AddHostedService<StoredLobbies>();
+        builder.Services.AddSingleton<StoredLobbies>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<StoredLobbies>());
         if (options.Cluster)
             builder.Services.AddHostedService<SiloLossWatch>();
         return name;
@@ -120,6 +121,8 @@ internal static class SiloHosting
             o.ConfigurationOptions = RedisSettings.For(options);
             o.GrainStorageSerializer = json;
             o.GetStorageKey = (_, grain) => RedisSettings.Key(options, kind, grain.Key.ToString());
+            // A closed lobby or a forgotten id leaves nothing behind (by default its key stayed, emptied).
+            o.DeleteStateOnClear = true;
         });
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Tolvo.Server.Storage;
 /// <summary>
 /// Wakes, at start-up, the grain of every lobby stored in Redis, so that their timers run (computer
 /// players, the turn clock, grace periods) before anyone comes back. Each lobby is active on one
-/// silo of the cluster only, so every silo may do this.
+/// silo of the cluster only, so every silo may do this (and one does it again after a silo is lost).
 /// </summary>
 internal sealed class StoredLobbies(TolvoServerOptions options, IGrainFactory grains, ILogger<StoredLobbies> log) : IHostedService
 {
@@ -21,11 +21,21 @@ internal sealed class StoredLobbies(TolvoServerOptions options, IGrainFactory gr
     {
         if (options.Redis.Length == 0)
             return;
+        var codes = await CodesAsync().ConfigureAwait(false);
+        await Task.WhenAll(codes.Select(code => grains.GetGrain<ILobbyGrain>(code).Wake())).ConfigureAwait(false);
+        log.LogInformation("Woke {Count} stored lobbies", codes.Count);
+    }
+
+    /// <summary>The room codes of every lobby stored in Redis (none without Redis).</summary>
+    public async Task<List<string>> CodesAsync()
+    {
+        var codes = new List<string>();
+        if (options.Redis.Length == 0)
+            return codes;
         var config = ConfigurationOptions.Parse(options.Redis);
         config.ConnectTimeout = (int)options.RedisTimeout.TotalMilliseconds;
         await using var redis = await ConnectionMultiplexer.ConnectAsync(config).ConfigureAwait(false);
         string pattern = RedisSettings.Key(options, "lobby", "*")!;
-        var codes = new List<string>();
         foreach (var endpoint in redis.GetEndPoints())
         {
             var server = redis.GetServer(endpoint);
@@ -34,8 +44,7 @@ internal sealed class StoredLobbies(TolvoServerOptions options, IGrainFactory gr
             await foreach (var key in server.KeysAsync(pattern: pattern).ConfigureAwait(false))
                 codes.Add(((string)key!)[(pattern.Length - 1)..]);
         }
-        await Task.WhenAll(codes.Select(code => grains.GetGrain<ILobbyGrain>(code).Wake())).ConfigureAwait(false);
-        log.LogInformation("Woke {Count} stored lobbies", codes.Count);
+        return codes;
     }
 
     public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;

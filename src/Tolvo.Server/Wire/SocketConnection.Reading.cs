@@ -14,7 +14,6 @@ internal sealed partial class SocketConnection
         byte[] buffer = [];
         try
         {
-            var token = lifetime.Token;
             while (true)
             {
                 // Waits for the next message with no buffer of ours: an idle session, which is
@@ -44,7 +43,7 @@ internal sealed partial class SocketConnection
                             buffer = bigger;
                         }
                     }
-                    var result = await socket.ReceiveAsync(buffer.AsMemory(length), token).ConfigureAwait(false);
+                    var result = await socket.ReceiveAsync(buffer.AsMemory(length), CancellationToken.None).ConfigureAwait(false);
                     if (result.MessageType == WebSocketMessageType.Close)
                         return;
                     binary |= result.MessageType == WebSocketMessageType.Binary;
@@ -74,10 +73,23 @@ internal sealed partial class SocketConnection
                 buffer = [];
             }
         }
+        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
+        {
+            if (IsOpen)
+                closeReason = "transport error";
+            log.LogDebug("Connection {Connection} read ended: {Error}", LogId, e.Message);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Not the peer's doing (its frames are handled in SafeDispatch): say goodbye all the same.
+            log.LogError(e, "Connection {Connection}: reading failed", LogId);
+            Close("server error");
+        }
         finally
         {
             if (buffer.Length > 0)
                 ArrayPool<byte>.Shared.Return(buffer);
+            await EndAsync().ConfigureAwait(false);
         }
     }
 

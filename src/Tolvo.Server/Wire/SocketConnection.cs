@@ -23,7 +23,6 @@ internal sealed partial class SocketConnection
     private readonly IConnectionHandler handler;
     private readonly ILogger log;
     private readonly SendQueue outbox;
-    private readonly CancellationTokenSource lifetime = new();
     private readonly FloodGate floodGate;
     private readonly PeerAddress? address;
     private readonly ServerMetrics metrics;
@@ -34,6 +33,9 @@ internal sealed partial class SocketConnection
     private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.NormalClosure;
     private volatile bool joined;
     private Task? closingOutput;
+    // Made once the session starts to end: it aborts the socket when a close takes too long.
+    private CancellationTokenSource? lifetime;
+    private volatile bool ended;
 
     public SocketConnection(
         WebSocket socket, TolvoServerOptions options, IConnectionHandler handler, ILogger log, PeerAddress? address = null, ServerMetrics? metrics = null)
@@ -86,9 +88,9 @@ internal sealed partial class SocketConnection
         closeReason = reason;
         log.LogInformation("Closing connection {Connection}: {Reason}", LogId, reason);
         if (outbox.Offer(FrameWriter.Text(SocketIoFrames.Disconnect)) != SendQueue.Outcome.Taken)
-            lifetime.Cancel();
+            AbortAfter(TimeSpan.Zero);
         _ = CloseOutputAsync();
-        lifetime.CancelAfter(CloseHandshakeTimeout);
+        AbortAfter(CloseHandshakeTimeout);
     }
 
     /// <summary>
@@ -105,7 +107,7 @@ internal sealed partial class SocketConnection
         closeStatus = WebSocketCloseStatus.EndpointUnavailable;
         log.LogInformation("Closing connection {Connection}: {Reason}", LogId, reason);
         _ = CloseOutputAsync();
-        lifetime.CancelAfter(CloseHandshakeTimeout);
+        AbortAfter(CloseHandshakeTimeout);
     }
 
     /// <summary>
@@ -116,48 +118,62 @@ internal sealed partial class SocketConnection
     {
         Interlocked.Exchange(ref closing, 1);
         _ = outbox.SealAsync();
-        lifetime.Cancel();
         socket.Abort();
     }
 
     /// <summary>Runs the session until either side ends it.</summary>
-    public async Task RunAsync()
+    public Task RunAsync()
     {
-        // Sends and the wait for a message carry no token (a registration each, held while idle),
-        // so a close that outlasts its timeout ends them this way.
-        var abortRegistration = lifetime.Token.UnsafeRegister(static s => ((WebSocket)s!).Abort(), socket);
         outbox.Offer(FrameWriter.Text(SocketIoFrames.Open(RandomIds.New(), options.PingInterval, options.PingTimeout, options.MaxPayloadBytes)));
         StartHeartbeat();
-        try
+        // The reader is the session: one state machine held for its life, not one awaiting another.
+        return ReadLoopAsync();
+    }
+
+    /// <summary>What the reader does last, however it ended: the close frame, then the handler is told.</summary>
+    private async Task EndAsync()
+    {
+        Interlocked.Exchange(ref closing, 1);
+        AbortAfter(CloseHandshakeTimeout);
+        await CloseOutputAsync().ConfigureAwait(false);
+        ended = true;
+        StopHeartbeat();
+        // The token source is not disposed: other threads may still close or emit concurrently,
+        // and a cancelled source without registrations holds nothing.
+        if (joined)
+            SafeDisconnected();
+        Volatile.Read(ref refusals)?.Flush();
+        Volatile.Read(ref requestRefusals)?.Flush();
+    }
+
+    /// <summary>
+    /// Aborts the socket once <paramref name="after"/> has passed (at once for zero), unless the
+    /// session has ended by then. Sends and reads carry no token (a registration each, held while
+    /// idle), so a close that outlasts its timeout ends them this way.
+    /// </summary>
+    private void AbortAfter(TimeSpan after)
+    {
+        var source = Volatile.Read(ref lifetime);
+        if (source is null)
         {
-            await ReadLoopAsync().ConfigureAwait(false);
+            var made = new CancellationTokenSource();
+            made.Token.UnsafeRegister(static s => ((SocketConnection)s!).AbortUnlessEnded(), this);
+            source = Interlocked.CompareExchange(ref lifetime, made, null);
+            if (source is null)
+                source = made;
+            else
+                made.Dispose();
         }
-        catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
-        {
-            if (IsOpen)
-                closeReason = "transport error";
-            log.LogDebug("Connection {Connection} read ended: {Error}", LogId, e.Message);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // Not the peer's doing (its frames are handled in SafeDispatch): say goodbye all the same.
-            log.LogError(e, "Connection {Connection}: reading failed", LogId);
-            Close("server error");
-        }
-        finally
-        {
-            Interlocked.Exchange(ref closing, 1);
-            lifetime.CancelAfter(CloseHandshakeTimeout);
-            await CloseOutputAsync().ConfigureAwait(false);
-            await abortRegistration.DisposeAsync().ConfigureAwait(false);
-            StopHeartbeat();
-            // The token source is not disposed: other threads may still close or emit concurrently,
-            // and a cancelled source without registrations holds nothing.
-            if (joined)
-                SafeDisconnected();
-            Volatile.Read(ref refusals)?.Flush();
-            Volatile.Read(ref requestRefusals)?.Flush();
-        }
+        if (after == TimeSpan.Zero)
+            source.Cancel();
+        else
+            source.CancelAfter(after);
+    }
+
+    private void AbortUnlessEnded()
+    {
+        if (!ended)
+            socket.Abort();
     }
 
     private RefusalLog Made(ref RefusalLog? field, string subject) =>
@@ -207,7 +223,7 @@ internal sealed partial class SocketConnection
         {
             await outbox.SealAsync().ConfigureAwait(false);
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
-                await socket.CloseOutputAsync(closeStatus, null, lifetime.Token).ConfigureAwait(false);
+                await socket.CloseOutputAsync(closeStatus, null, CancellationToken.None).ConfigureAwait(false);
         }
         catch (Exception e) when (e is WebSocketException or OperationCanceledException or IOException or ObjectDisposedException)
         {

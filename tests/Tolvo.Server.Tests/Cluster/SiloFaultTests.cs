@@ -101,6 +101,39 @@ public sealed class SiloFaultTests
         }
     }
 
+    [SkippableFact]
+    public async Task A_lobby_whose_people_all_went_with_their_silo_still_lets_their_places_go()
+    {
+        var missing = RedisServer.Missing();
+        Skip.If(missing is not null, missing);
+        await using var redis = await RedisServer.StartAsync();
+        await using var cluster = await SiloCluster.StartAsync(redis.Configuration, 2, [.. Settings, "--Tolvo:ReconnectGracePeriod=00:00:02"]);
+        await using var store = await StackExchange.Redis.ConnectionMultiplexer.ConnectAsync(redis.Configuration);
+        // A person and a computer player at a table whose lobby is on silo 0 with the person's
+        // session; the client goes with the silo, and no one has anything to do with the other silo.
+        var client = await RawSocketIoClient.ConnectAsync(cluster[0]!.Address);
+        var code = await client.CreateLobbyAsync("Ann");
+        await client.EmitAsync("requestAddBot");
+        await client.WaitForAsync("newPlayerJoined");
+        await client.EmitAsync("requestGameStart");
+        await client.WaitForAsync("startGame");
+        var key = "tolvo:lobby:" + code;
+        Assert.True(await store.GetDatabase().KeyExistsAsync(key));
+
+        await cluster.KillAsync(0);
+        await client.DisposeAsync();
+
+        // Woken on the live silo, the lobby runs its grace period out: the person leaves, only the
+        // computer player is left, and the lobby closes and is removed from the store.
+        var deadline = DateTime.UtcNow + Patience;
+        while (await store.GetDatabase().KeyExistsAsync(key))
+        {
+            if (DateTime.UtcNow > deadline)
+                Assert.Fail($"lobby {code} is still stored\n{cluster.Output()}");
+            await Task.Delay(50);
+        }
+    }
+
     /// <summary>
     /// Bots act far faster than people and every seat is on loopback: the per-connection and
     /// per-address limits are lifted. The turn clock stays on, shortened: a seat put back in the

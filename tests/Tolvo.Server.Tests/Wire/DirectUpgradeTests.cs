@@ -71,8 +71,7 @@ public sealed class DirectUpgradeTests
     public async Task A_head_in_two_parts_is_answered_and_the_frame_behind_it_is_kept()
     {
         await using var server = await TestServer.StartAsync();
-        using var tcp = new TcpClient();
-        await tcp.ConnectAsync(server.Address.Host, server.Address.Port);
+        using var tcp = await OpenAsync(server);
         var stream = tcp.GetStream();
         var head = Encoding.ASCII.GetBytes(Head(Line, Usual));
 
@@ -89,8 +88,7 @@ public sealed class DirectUpgradeTests
     public async Task After_a_health_check_on_the_same_connection_an_upgrade_is_still_served()
     {
         await using var server = await TestServer.StartAsync();
-        using var tcp = new TcpClient();
-        await tcp.ConnectAsync(server.Address.Host, server.Address.Port);
+        using var tcp = await OpenAsync(server);
         var stream = tcp.GetStream();
         var reader = new ServerReader(stream);
 
@@ -108,6 +106,13 @@ public sealed class DirectUpgradeTests
         Assert.StartsWith("0{\"sid\"", await reader.FrameAsync());
         Assert.StartsWith("40{\"sid\"", await reader.FrameAsync());
         Assert.Equal(1, server.Host.Connections.Count);
+    }
+
+    private static async Task<TcpClient> OpenAsync(TestServer server)
+    {
+        var tcp = new TcpClient();
+        await tcp.ConnectAsync(server.Address.Host, server.Address.Port);
+        return tcp;
     }
 
     private static string Head(string line, string[] headers) => line + "\r\n" + string.Concat(headers.Select(h => h + "\r\n")) + "\r\n";
