@@ -28,11 +28,8 @@ internal sealed class LobbyGrain(
     public const string StorageName = "lobbies";
 
     private readonly ConcurrentQueue<Action> timed = new();
-    // Each other silo this lobby delivers to: its last delivery that asks for an answer.
-    private readonly Dictionary<ISiloLine, LineState> delivering = [];
-
-    /// <summary>How long, at most, deliveries to a silo go unanswered before one asks for an answer.</summary>
-    private const long AnswerEveryMs = 500;
+    // The last delivery to each other silo, until that silo has taken it.
+    private readonly Dictionary<ISiloLine, Task> delivering = [];
 
     // Persons whose sessions were up when this copy opened from the store. The copy before it (on a
     // silo now gone) stored its last turn before sending it, and may have died in between: each is
@@ -344,10 +341,8 @@ internal sealed class LobbyGrain(
     /// <summary>
     /// Stores the turn and delivers its frames; a closed lobby then lets its grain go. The turn
     /// waits for the silo of the session that asked for it (<paramref name="caller"/>), so that the
-    /// answer to its call follows the frames its command produced there. Frames for other silos go
-    /// without the turn waiting, and mostly unanswered (an answer costs a message back and its
-    /// handling on both sides): one delivery in <see cref="AnswerEveryMs"/> to each silo asks for
-    /// one, and nothing is sent to a silo while one that asked is not answered yet.
+    /// answer to its call follows the frames its command produced there; frames for other silos
+    /// go without the turn waiting for them, in order behind any of theirs not yet taken.
     /// </summary>
     private async Task FlushAsync(ISiloLine? caller = null)
     {
@@ -364,26 +359,13 @@ internal sealed class LobbyGrain(
             Task? own = null;
             foreach (var (line, frames) in remote)
             {
-                if (!delivering.TryGetValue(line, out var state))
-                    delivering[line] = state = new LineState();
-                // Nothing overtakes a delivery that is not answered yet (the first to a silo among them).
-                if (!state.Answer.IsCompleted)
-                    await state.Answer;
-                bool isCaller = caller is not null && line.Equals(caller);
-                long now = Environment.TickCount64;
-                if (isCaller || state.AskedAt == 0 || now - state.AskedAt >= AnswerEveryMs)
-                {
-                    state.Answer = DeliverAsync(open, line, [.. frames]);
-                    Volatile.Write(ref state.AskedAt, now);
-                    if (isCaller)
-                        own = state.Answer;
-                }
-                else
-                {
-                    // Unanswered, behind the last answered one on the same line.
-                    line.Post([.. frames]).Ignore();
-                    AskSoon(open, line, state, now);
-                }
+                // At most one delivery a silo has not yet taken, so frames never overtake earlier ones.
+                if (delivering.TryGetValue(line, out var before) && !before.IsCompleted)
+                    await before;
+                var sent = DeliverAsync(open, line, [.. frames]);
+                delivering[line] = sent;
+                if (caller is not null && line.Equals(caller))
+                    own = sent;
             }
             if (own is not null)
                 await own;
@@ -397,8 +379,8 @@ internal sealed class LobbyGrain(
     }
 
     /// <summary>
-    /// Delivers frames to another silo and asks for its answer; a silo that does not answer has lost
-    /// its sessions, whose players count as dropped. The task ends with the answer and never fails.
+    /// Delivers frames to another silo; one that does not take them has lost its sessions, whose
+    /// players count as dropped. The task ends when the silo has answered and never fails.
     /// </summary>
     private Task DeliverAsync(Lobby open, ISiloLine line, RemoteFrame[] frames) =>
         // Seen on the thread the answer comes on, not in a turn of the grain (which would cost a
@@ -410,9 +392,9 @@ internal sealed class LobbyGrain(
             log.LogWarning("Lobby {Lobby}: frames for another silo were not delivered ({Reason})", open.Code, e.GetBaseException().Message);
             Later(() =>
             {
-                foreach (var member in open.Members.ToList())
+                foreach (var gid in frames.Select(f => f.Gid).Distinct())
                 {
-                    if (member.Player is { } player && Equals(player.Remote, line))
+                    if (players.Find(gid) is { } player && Equals(player.Remote, line))
                     {
                         player.Remote = null;
                         open.ConnectionLost(player);
@@ -420,36 +402,6 @@ internal sealed class LobbyGrain(
                 }
             });
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-
-    /// <summary>
-    /// After frames sent unanswered: unless a delivery that asks for an answer follows within
-    /// <see cref="AnswerEveryMs"/>, an empty one asks, so a silo that went away with them is found
-    /// even when the lobby then goes quiet. Runs beside the grain's turns and touches only the line's own state.
-    /// </summary>
-    private void AskSoon(Lobby open, ISiloLine line, LineState state, long postedAt)
-    {
-        if (Interlocked.Exchange(ref state.Asking, 1) != 0)
-            return;
-        Task.Delay(TimeSpan.FromMilliseconds(AnswerEveryMs)).ContinueWith(_ =>
-        {
-            Volatile.Write(ref state.Asking, 0);
-            if (Volatile.Read(ref state.AskedAt) <= postedAt)
-                DeliverAsync(open, line, []).Ignore();
-        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-    }
-
-    /// <summary>What a lobby knows of its deliveries to one other silo.</summary>
-    private sealed class LineState
-    {
-        /// <summary>The last delivery that asked for an answer; done once answered.</summary>
-        public Task Answer = Task.CompletedTask;
-
-        /// <summary>When it was sent (<see cref="Environment.TickCount64"/>), 0 before the first.</summary>
-        public long AskedAt;
-
-        /// <summary>1 while an empty delivery waits to ask (<see cref="AskSoon"/>).</summary>
-        public int Asking;
-    }
 
     /// <summary>Runs <paramref name="step"/> as a timed step of the lobby, in a turn of the grain soon.</summary>
     private void Later(Action step)

@@ -9,14 +9,6 @@ internal interface ISiloLine : IGrainObserver
     /// <summary>Sends each frame to its player's session on this silo, in order; frames of players not connected here are dropped.</summary>
     Task Deliver(RemoteFrame[] frames);
 
-    /// <summary>
-    /// <see cref="Deliver"/> without an answer: a lobby sends most of its frames so, and every so
-    /// often asks for an answer to learn that the silo is still there. Taken in order with the
-    /// answered ones: calls on one observer from one silo run one after another as they came.
-    /// </summary>
-    [Orleans.Concurrency.OneWay]
-    Task Post(RemoteFrame[] frames);
-
     /// <summary>Ends the player's session on this silo (they connected again elsewhere).</summary>
     Task Close(string gid, string reason);
 }

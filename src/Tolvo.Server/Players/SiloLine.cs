@@ -23,8 +23,6 @@ internal sealed class SiloLines(PlayerDirectory players, IGrainFactory grains, I
         return Task.CompletedTask;
     }
 
-    public Task Post(RemoteFrame[] frames) => Deliver(frames);
-
     public Task Close(string gid, string reason)
     {
         if (players.Find(gid)?.Connection is { } connection)
