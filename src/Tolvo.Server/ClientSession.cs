@@ -1,3 +1,4 @@
+using Tolvo.Server.Lobbies;
 using Tolvo.Server.Players;
 using Tolvo.Server.Wire;
 
@@ -12,9 +13,22 @@ internal sealed class ClientSession(SocketConnection connection)
     private readonly Lock gate = new();
     private readonly Queue<(string What, Func<Task> Work)> waiting = new();
     private bool running;
+    private KnownLobby? lobby;
 
     /// <summary>The player behind the session once it has identified (or was given an id).</summary>
     public Player? Player { get; set; }
+
+    /// <summary>
+    /// The grain of the lobby <paramref name="code"/>. The session keeps the last one it used: a
+    /// grain looked up by its key costs a reflection pass each time, and every move needs it.
+    /// </summary>
+    public ILobbyGrain LobbyGrain(string code, IGrainFactory grains)
+    {
+        var known = lobby;
+        if (known is null || !string.Equals(known.Code, code, StringComparison.Ordinal))
+            lobby = known = new KnownLobby(code, grains.GetGrain<ILobbyGrain>(code));
+        return known.Grain;
+    }
 
     /// <summary>
     /// Runs <paramref name="work"/> after everything queued before it; a failure drops that one
@@ -55,4 +69,6 @@ internal sealed class ClientSession(SocketConnection connection)
             }
         }
     }
+
+    private sealed record KnownLobby(string Code, ILobbyGrain Grain);
 }

@@ -219,7 +219,8 @@ internal sealed class GameServer(
     {
         if (session.Player is not { LobbyCode: { } code } player)
             return;
-        if (!await Reliably(() => command(LobbyOf(code), player.Gid)).ConfigureAwait(false) && player.LobbyCode == code)
+        var lobby = session.LobbyGrain(code, grains);
+        if (!await Reliably(() => command(lobby, player.Gid)).ConfigureAwait(false) && player.LobbyCode == code)
         {
             player.LobbyCode = null;
             await Reliably(() => PlayerGrain(player).SetLobby(null)).ConfigureAwait(false);

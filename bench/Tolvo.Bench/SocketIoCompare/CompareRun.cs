@@ -59,7 +59,8 @@ internal static class CompareRun
             await using var generator = await LoadGenerator.StartAsync(server, settings, idle: false);
             foreach (int rate in settings.Rates)
                 figures.Phases[rate.ToString(CultureInfo.InvariantCulture)] = await PhaseAsync(server, generator, "rate " + rate, settings);
-            figures.Phases[CompareTable.Flat] = await PhaseAsync(server, generator, "flat " + settings.Window, settings);
+            if (settings.Window > 0)
+                figures.Phases[CompareTable.Flat] = await PhaseAsync(server, generator, "flat " + settings.Window, settings);
         }
         return figures;
     }

@@ -40,56 +40,86 @@ internal sealed class DirectUpgrade(
 
     private async Task OnConnectedAsync(ConnectionContext connection, ConnectionDelegate next)
     {
-        var (verdict, request, head) = await PeekAsync(connection).ConfigureAwait(false);
-        if (verdict == UpgradeRequest.Verdict.Incomplete)
-            return;
-        var input = connection.Transport.Input;
-        PeerAddress? address = null;
-        if (verdict == UpgradeRequest.Verdict.Upgrade && registry.TryReserve())
+        // Counted against its address before anything is read from it. The gate is here rather
+        // than a middleware of its own, whose await would be one more object held by each session.
+        var transport = TransportSlot(connection, out bool refused);
+        if (refused)
         {
-            address = addresses.TryOpenSession(RemoteAddress(connection, request), logRefusal: false);
-            if (address is null)
-                registry.Release();
-        }
-        if (address is null)
-        {
-            // Kestrel's path answers it, refusals included, and logs them.
-            input.AdvanceTo(head.Start);
-            await next(connection).ConfigureAwait(false);
+            connection.Abort();
             return;
         }
-
         try
         {
-            input.AdvanceTo(head.GetPosition(request.HeadLength));
-            // An upgraded connection no longer counts against Kestrel's plain connections.
-            connection.Features.Get<IDecrementConcurrentConnectionCountFeature>()?.ReleaseConnection();
-            await SwitchAsync(connection.Transport.Output, request.Key).ConfigureAwait(false);
-            var stream = new TransportStream(connection);
-            using var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions
+            var (verdict, request, head) = await PeekAsync(connection).ConfigureAwait(false);
+            if (verdict == UpgradeRequest.Verdict.Incomplete)
+                return;
+            var input = connection.Transport.Input;
+            PeerAddress? address = null;
+            if (verdict == UpgradeRequest.Verdict.Upgrade && registry.TryReserve())
             {
-                IsServer = true,
-                // engine.io runs its own heartbeat; protocol pings would only add traffic.
-                KeepAliveInterval = TimeSpan.Zero,
-            });
-            stream.Socket = socket;
-            // The session runs in this method rather than in one it awaits: each method waiting
-            // for the whole of a session is an object held for its life.
-            var session = endpoint.Open(socket, address);
+                address = addresses.TryOpenSession(RemoteAddress(connection, request), logRefusal: false);
+                if (address is null)
+                    registry.Release();
+            }
+            if (address is null)
+            {
+                // Kestrel's path answers it, refusals included, and logs them.
+                input.AdvanceTo(head.Start);
+                await next(connection).ConfigureAwait(false);
+                return;
+            }
+
             try
             {
-                await session.RunAsync().ConfigureAwait(false);
+                input.AdvanceTo(head.GetPosition(request.HeadLength));
+                // An upgraded connection no longer counts against Kestrel's plain connections.
+                connection.Features.Get<IDecrementConcurrentConnectionCountFeature>()?.ReleaseConnection();
+                await SwitchAsync(connection.Transport.Output, request.Key).ConfigureAwait(false);
+                var stream = new TransportStream(connection);
+                using var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions
+                {
+                    IsServer = true,
+                    // engine.io runs its own heartbeat; protocol pings would only add traffic.
+                    KeepAliveInterval = TimeSpan.Zero,
+                });
+                stream.Socket = socket;
+                // The session runs in this method rather than in one it awaits: each method waiting
+                // for the whole of a session is an object held for its life.
+                var session = endpoint.Open(socket, address);
+                try
+                {
+                    await session.RunAsync().ConfigureAwait(false);
+                }
+                finally
+                {
+                    endpoint.Ended(session);
+                }
             }
             finally
             {
-                endpoint.Ended(session);
+                address.CloseSession();
+                registry.Release();
             }
         }
         finally
         {
-            address.CloseSession();
-            registry.Release();
+            transport?.CloseTransport();
         }
+    }
+
+    /// <summary>
+    /// The address's slot for one more TCP connection of any kind (twice its session cap), so that
+    /// silent sockets from one address cannot fill the server's plain connections; none is taken
+    /// without a cap or for a trusted proxy, whose clients count by their forwarded address.
+    /// </summary>
+    private PeerAddress? TransportSlot(ConnectionContext connection, out bool refused)
+    {
+        refused = false;
+        if (options.ConnectionsPerAddress <= 0 || connection.RemoteEndPoint is not IPEndPoint { Address: var remote } || addresses.IsTrustedProxy(remote))
+            return null;
+        var slot = addresses.TryOpenTransport(remote);
+        refused = slot is null;
+        return slot;
     }
 
     /// <summary>

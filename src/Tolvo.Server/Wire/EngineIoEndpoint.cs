@@ -52,7 +52,7 @@ internal sealed class EngineIoEndpoint(
         }
         if (!registry.TryReserve())
         {
-            await RefuseAsync(context, "ceiling", BadRequest, "Server full: try again later", StatusCodes.Status503ServiceUnavailable).ConfigureAwait(false);
+            await ServerFullAsync(context).ConfigureAwait(false);
             return;
         }
         try
@@ -68,11 +68,9 @@ internal sealed class EngineIoEndpoint(
             // for the whole of a session is an object held for its life.
             try
             {
-                using var socket = await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
-                {
-                    // engine.io runs its own heartbeat; protocol pings would only add traffic.
-                    KeepAliveInterval = TimeSpan.Zero,
-                }).ConfigureAwait(false);
+                using var socket = await AcceptAsync(context).ConfigureAwait(false);
+                if (socket is null)
+                    return;
                 var connection = Open(socket, address);
                 try
                 {
@@ -93,6 +91,31 @@ internal sealed class EngineIoEndpoint(
             registry.Release();
         }
     }
+
+    /// <summary>
+    /// Kestrel's upgrade, or null when Kestrel refused it and the newcomer was told the server is
+    /// full. Kestrel counts its upgraded connections itself and lets go of one a moment after the
+    /// session has given its place back, so a newcomer in that moment gets its 503, not a 500.
+    /// </summary>
+    private async Task<WebSocket?> AcceptAsync(HttpContext context)
+    {
+        try
+        {
+            return await context.WebSockets.AcceptWebSocketAsync(new WebSocketAcceptContext
+            {
+                // engine.io runs its own heartbeat; protocol pings would only add traffic.
+                KeepAliveInterval = TimeSpan.Zero,
+            }).ConfigureAwait(false);
+        }
+        catch (InvalidOperationException) when (!context.Response.HasStarted)
+        {
+            await ServerFullAsync(context).ConfigureAwait(false);
+            return null;
+        }
+    }
+
+    private Task ServerFullAsync(HttpContext context) =>
+        RefuseAsync(context, "ceiling", BadRequest, "Server full: try again later", StatusCodes.Status503ServiceUnavailable);
 
     /// <summary>Makes the session of an accepted WebSocket and counts it as live; run it, then call <see cref="Ended"/>.</summary>
     internal SocketConnection Open(WebSocket socket, PeerAddress address)

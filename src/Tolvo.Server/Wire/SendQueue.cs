@@ -4,12 +4,13 @@ namespace Tolvo.Server.Wire;
 
 /// <summary>
 /// The sending half of one WebSocket: a bounded backlog drained by one send at a time. A frame
-/// offered while nothing is being sent starts the drain as a work item of the pool (the queue
-/// itself, so nothing is made for it), which runs while sends complete at once and goes on from
-/// the completion of one that did not. No task waits for frames while the session is quiet, and
-/// the emitter, often inside a lobby's turn, never waits for a socket.
+/// offered while nothing is being sent is sent by the thread that offers it, which goes on with
+/// what others queued meanwhile while sends complete at once; the completion of one that did not
+/// goes on from there. A send only hands the frame to the transport's pipe, whose own loop writes
+/// to the socket, so the emitter, often inside a lobby's turn, never waits for a socket. No task
+/// waits for frames while the session is quiet.
 /// </summary>
-internal sealed class SendQueue(WebSocket socket, int limit) : IThreadPoolWorkItem
+internal sealed class SendQueue(WebSocket socket, int limit)
 {
     private readonly Queue<OutgoingFrame> backlog = new();
     private bool sending;
@@ -50,16 +51,11 @@ internal sealed class SendQueue(WebSocket socket, int limit) : IThreadPoolWorkIt
                 return Outcome.Taken;
             sending = true;
         }
-        // Sent from a pool thread, this thread's own queue first: the emitter is often inside a
-        // lobby's turn, which must not wait for sockets. The queue is the work item: nothing is made.
-        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: true);
+        // Here rather than from a work item of the pool: at a few moves a second a table, a
+        // hand-over per recipient woke a parked pool thread for every frame.
+        if (TryNext(out var first))
+            Pump(first);
         return Outcome.Taken;
-    }
-
-    void IThreadPoolWorkItem.Execute()
-    {
-        if (TryNext(out var frame))
-            Pump(frame);
     }
 
     /// <summary>Takes no more frames; the task ends once those taken are sent (or the transport failed).</summary>

@@ -8,7 +8,7 @@ namespace Tolvo.Server.Wire;
 /// <summary>
 /// One engine.io 4 / socket.io 5 session over a WebSocket. A single reader dispatches incoming
 /// packets in order; any thread may emit without waiting for the socket, one send at a time goes
-/// out from the pool (<see cref="SendQueue"/>), and a slow peer costs at most
+/// out from the thread that found the queue idle (<see cref="SendQueue"/>), and a slow peer costs at most
 /// <see cref="TolvoServerOptions.SendQueueLimit"/> queued frames.
 /// </summary>
 internal sealed partial class SocketConnection

@@ -1,6 +1,5 @@
 using System.Net;
 using Microsoft.AspNetCore.Builder;
-using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Extensions.DependencyInjection;
@@ -48,12 +47,8 @@ internal static class WireHosting
             kestrel.Limits.KeepAliveTimeout = options.HttpRequestTimeout;
             kestrel.Limits.RequestHeadersTimeout = options.HttpRequestTimeout;
             kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
-            kestrel.ConfigureEndpointDefaults(listen =>
-            {
-                if (options.ConnectionsPerAddress > 0)
-                    listen.Use(next => AddressGate(kestrel.ApplicationServices.GetRequiredService<AddressBook>(), next));
-                listen.Use(kestrel.ApplicationServices.GetRequiredService<DirectUpgrade>().Wrap);
-            });
+            // Counts every connection against its address, then takes its WebSocket upgrade.
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(kestrel.ApplicationServices.GetRequiredService<DirectUpgrade>().Wrap));
         });
 
         var proxies = AddressBook.Parse(options.TrustedProxies, nameof(options.TrustedProxies));
@@ -102,28 +97,4 @@ internal static class WireHosting
                 && (IPAddress.IsLoopback(remote) || allowed.Contains(remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote)));
         }
     }
-
-    // Counts every TCP connection against its address before Kestrel reads from it.
-    private static ConnectionDelegate AddressGate(AddressBook addresses, ConnectionDelegate next) => async connection =>
-    {
-        if (connection.RemoteEndPoint is not IPEndPoint { Address: var remote } || addresses.IsTrustedProxy(remote))
-        {
-            await next(connection).ConfigureAwait(false);
-            return;
-        }
-        var peer = addresses.TryOpenTransport(remote);
-        if (peer is null)
-        {
-            connection.Abort();
-            return;
-        }
-        try
-        {
-            await next(connection).ConfigureAwait(false);
-        }
-        finally
-        {
-            peer.CloseTransport();
-        }
-    };
 }

@@ -62,6 +62,25 @@ public sealed class CeilingTests
     }
 
     [Fact]
+    public async Task A_newcomer_while_a_closing_session_gives_back_its_place_gets_503()
+    {
+        // Five connections: one game session. The escaped query takes Kestrel's own upgrade, which
+        // counts upgraded connections of its own and lets go of one only after the session's place
+        // is back in the ceiling. Release() stands for that moment: a place is free, Kestrel's is not.
+        const string ViaKestrel = "EIO=4&transport=websocket&t=%20";
+        await using var server = await TestServer.StartAsync(o => o.MaxConnections = 5);
+        using var held = new System.Net.WebSockets.ClientWebSocket();
+        await held.ConnectAsync(new UriBuilder(server.Address) { Scheme = "ws", Path = "/socket.io/", Query = ViaKestrel }.Uri, CancellationToken.None);
+        await WaitUntilAsync(() => server.Host.Connections.Count == 1);
+        server.Host.Connections.Release();
+        var status = await Upgrades.StatusAsync(server.Address, query: ViaKestrel);
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, status);
+        Assert.True(server.Host.Connections.TryReserve());
+
+        Assert.True(server.Logs.Contains("Server full"));
+    }
+
+    [Fact]
     public async Task A_connection_that_never_sends_its_request_is_closed_after_the_request_timeout()
     {
         await using var server = await TestServer.StartAsync(o => o.HttpRequestTimeout = TimeSpan.FromSeconds(1));
