@@ -12,7 +12,9 @@ public sealed class SiloFaultTests
 {
     private const int TableCount = 3;
 
-    private static readonly TimeSpan Think = TimeSpan.FromMilliseconds(15);
+    // Long enough that no table plays its whole first game before the fault while the others are
+    // still reaching their first moves on a loaded machine.
+    private static readonly TimeSpan Think = TimeSpan.FromMilliseconds(40);
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(120);
 
     public enum Fault
@@ -39,8 +41,8 @@ public sealed class SiloFaultTests
         var tables = new List<BotTable>();
         try
         {
-            for (int t = 0; t < TableCount; t++)
-                tables.Add(await BotTable.OpenAsync(cluster, t, Think));
+            // Opened together, so that they are about as far into their games when the fault comes.
+            tables.AddRange(await Task.WhenAll(Enumerable.Range(0, TableCount).Select(t => BotTable.OpenAsync(cluster, t, Think))));
             await UntilAsync(() => tables.All(t => t.MovesSeen >= 6), "every table a few moves into its game", tables, cluster);
             Assert.DoesNotContain(tables, t => t.Ended);
 
