@@ -138,8 +138,8 @@ internal sealed partial class SocketConnection
         await CloseOutputAsync().ConfigureAwait(false);
         ended = true;
         StopHeartbeat();
-        // The token source is not disposed: other threads may still close or emit concurrently,
-        // and a cancelled source without registrations holds nothing.
+        // The token source is not disposed: other threads may still close concurrently, and when
+        // its timer fires after this, its callback finds the session ended and leaves the socket be.
         if (joined)
             SafeDisconnected();
         Volatile.Read(ref refusals)?.Flush();

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.IO.Pipelines;
 using System.Net.WebSockets;
+using System.Runtime.CompilerServices;
 using Microsoft.AspNetCore.Connections;
 
 namespace Tolvo.Server.Wire;
@@ -41,6 +42,8 @@ internal sealed class TransportStream(ConnectionContext connection) : Stream
         return read.IsCompletedSuccessfully ? new ValueTask<int>(Take(read.Result, buffer.Span)) : ReadLaterAsync(read, buffer);
     }
 
+    // Pooled: most reads of a session wait, and each would otherwise leave its box behind.
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
     private async ValueTask<int> ReadLaterAsync(ValueTask<ReadResult> read, Memory<byte> buffer) =>
         Take(await read.ConfigureAwait(false), buffer.Span);
 
@@ -68,6 +71,7 @@ internal sealed class TransportStream(ConnectionContext connection) : Stream
         return ValueTask.CompletedTask;
     }
 
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder))]
     private static async ValueTask WrittenLaterAsync(ValueTask<FlushResult> flush) => Written(await flush.ConfigureAwait(false));
 
     private static void Written(FlushResult result)
