@@ -20,7 +20,7 @@ internal static class MatchAudit
             var name = $"{table} {seats[i].Name}";
             if (!games[i].Any(e => e.IsGameEnd))
                 faults.Add($"{name}: the game did not end ({games[i].Count(e => e.IsMove)} moves seen)");
-            faults.AddRange(Junctions(name, games[i]));
+            faults.AddRange(Junctions(name, games[i], [.. games.Where((_, j) => j != i)]));
             faults.AddRange(Totals(name, games[i]));
         }
 
@@ -70,27 +70,29 @@ internal static class MatchAudit
     /// <summary>
     /// No move seen comes again, and a restore that shows the very turn the seat last knew under
     /// way (from the moves it saw, or from the restore before) holds every step of it the seat
-    /// knew and, when it holds no more, the seat's own cards as it last knew them.
+    /// knew and, when it holds no more, the seat's own cards as it last knew them. A restore at the
+    /// same seat's turn after another seat saw that turn end is a later turn of it, not the same.
     /// </summary>
-    private static IEnumerable<string> Junctions(string name, List<SeatEvent> game)
+    private static IEnumerable<string> Junctions(string name, List<SeatEvent> game, List<List<SeatEvent>> others)
     {
         var seen = new HashSet<string>();
         var turn = new List<string>();
         int turnSeat = -1;
         string? cards = null;
+        string? lastKey = null;
         foreach (var e in game)
         {
             if (e.Event == "rag" && e.Payload is { } rag && rag["subState"]!.GetValue<int>() is 1 or 4)
             {
                 int seat = rag["turnPointer"]!.GetValue<int>();
                 var recorded = rag["turnRecorder"] is JsonArray codes ? codes.Select(c => c!.GetValue<string>()).ToList() : [];
-                if (cards is not null && seat == turnSeat && turn.Count > 0)
+                if (cards is not null && seat == turnSeat && turn.Count > 0 && !EndedElsewhere(others, lastKey, turn[^1], seat, e.At))
                 {
                     foreach (var fault in Restored(name, recorded, turn, cards, rag["playerCards"]?.ToJsonString()))
                         yield return fault;
                 }
                 // The seat now knows the turn as the restore tells it.
-                (turnSeat, turn, cards) = (seat, recorded, rag["playerCards"]?.ToJsonString());
+                (turnSeat, turn, cards, lastKey) = (seat, recorded, rag["playerCards"]?.ToJsonString(), null);
                 continue;
             }
             if (!e.IsMove)
@@ -105,9 +107,32 @@ internal static class MatchAudit
                 (turnSeat, turn) = (mover, []);
             turn.Add(move);
             cards = e.Payload["playerCards"]?.ToJsonString();
+            lastKey = e.MoveKey;
             if (e.Payload["changeTurn"]!.GetValue<bool>())
                 (turnSeat, turn) = (-1, []);
         }
+    }
+
+    /// <summary>
+    /// Whether another seat saw, before <paramref name="by"/>, the turn of <paramref name="seat"/>
+    /// that the move <paramref name="lastKey"/> was part of go on to its end: each step's code
+    /// extends the one before it, so a turn that started over (a lost step) does not count.
+    /// </summary>
+    private static bool EndedElsewhere(List<List<SeatEvent>> others, string? lastKey, string lastMove, int seat, DateTime by)
+    {
+        if (lastKey is null)
+            return false;
+        foreach (var g in others)
+        {
+            foreach (var e in g.SkipWhile(e => e.MoveKey != lastKey).Skip(1).Where(e => e.IsMove))
+            {
+                if (e.At > by || e.Payload!["turnPointer"]!.GetValue<int>() != seat || !e.Payload["move"]!.GetValue<string>().StartsWith(lastMove, StringComparison.Ordinal))
+                    break;
+                if (e.Payload["changeTurn"]!.GetValue<bool>())
+                    return true;
+            }
+        }
+        return false;
     }
 
     private static IEnumerable<string> Restored(string name, List<string> recorded, List<string> known, string cards, string? restoredCards)
