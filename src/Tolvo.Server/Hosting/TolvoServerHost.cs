@@ -45,6 +45,8 @@ public sealed class TolvoServerHost : IAsyncDisposable
 
     internal GameServer Server => app.Services.GetRequiredService<GameServer>();
 
+    internal Players.SiloLines Lines => app.Services.GetRequiredService<Players.SiloLines>();
+
     internal ConnectionRegistry Connections => app.Services.GetRequiredService<ConnectionRegistry>();
 
     /// <summary>

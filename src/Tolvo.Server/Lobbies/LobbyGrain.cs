@@ -41,6 +41,9 @@ internal sealed class LobbyGrain(
     // Names this copy in what it writes, so it knows its own writes in the store from another copy's.
     private readonly string writer = Guid.NewGuid().ToString("N");
 
+    // How long a lobby waits before asking a silo that did not take its frames again.
+    private static readonly TimeSpan DeliveryRetry = TimeSpan.FromSeconds(1);
+
     private bool Durable => options.Redis.Length > 0;
 
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
@@ -392,16 +395,59 @@ internal sealed class LobbyGrain(
             log.LogWarning("Lobby {Lobby}: frames for another silo were not delivered ({Reason})", open.Code, e.GetBaseException().Message);
             Later(() =>
             {
+                var lost = new List<string>();
                 foreach (var gid in frames.Select(f => f.Gid).Distinct())
                 {
                     if (players.Find(gid) is { } player && Equals(player.Remote, line))
                     {
                         player.Remote = null;
                         open.ConnectionLost(player);
+                        lost.Add(gid);
                     }
                 }
+                if (lost.Count > 0)
+                    PutBackWhenAnswering(line, [.. lost], attempt: 1);
             });
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+
+    /// <summary>
+    /// A silo that did not take a delivery may only have been slow or briefly out of reach, with
+    /// its sessions still up: their players would wait for frames that no longer come, sending
+    /// nothing that would tell the lobby they are there. So the silo is asked again, a second
+    /// apart, until it answers or the grace period has run out; those whose sessions it still
+    /// holds are put back ("rag") unless they came back by themselves meanwhile. A silo that died
+    /// is left to the cluster's loss watch.
+    /// </summary>
+    private void PutBackWhenAnswering(ISiloLine line, string[] gids, int attempt)
+    {
+        _ = AskAsync();
+
+        async Task AskAsync()
+        {
+            await Task.Delay(DeliveryRetry, options.WireTimeProvider);
+            string[] held;
+            try
+            {
+                held = await line.Holding(gids);
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                if (DeliveryRetry * attempt < options.ReconnectGracePeriod)
+                    PutBackWhenAnswering(line, gids, attempt + 1);
+                return;
+            }
+            if (held.Length == 0)
+                return;
+            Later(() =>
+            {
+                foreach (var gid in held)
+                {
+                    if (lobby is { } open && players.Find(gid) is { Online: false } player && open.Seats(player))
+                        Locate(open, player, line);
+                }
+            });
+        }
+    }
 
     /// <summary>Runs <paramref name="step"/> as a timed step of the lobby, in a turn of the grain soon.</summary>
     private void Later(Action step)

@@ -9,6 +9,9 @@ internal interface ISiloLine : IGrainObserver
     /// <summary>Sends each frame to its player's session on this silo, in order; frames of players not connected here are dropped.</summary>
     Task Deliver(RemoteFrame[] frames);
 
+    /// <summary>Those of <paramref name="gids"/> whose sessions are on this silo now.</summary>
+    Task<string[]> Holding(string[] gids);
+
     /// <summary>Ends the player's session on this silo (they connected again elsewhere).</summary>
     Task Close(string gid, string reason);
 }

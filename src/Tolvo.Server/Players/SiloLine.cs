@@ -16,12 +16,20 @@ internal sealed class SiloLines(PlayerDirectory players, IGrainFactory grains, I
     /// <summary>Whether <paramref name="line"/> is this silo's.</summary>
     public bool IsLocal(ISiloLine line) => line.Equals(Local);
 
+    /// <summary>Deliveries this silo refuses before taking any again, as a silo too busy to answer would; for fault tests.</summary>
+    internal int Refusals;
+
     public Task Deliver(RemoteFrame[] frames)
     {
+        if (Volatile.Read(ref Refusals) > 0 && Interlocked.Decrement(ref Refusals) >= 0)
+            return Task.FromException(new TimeoutException("the silo did not take the frames"));
         foreach (var frame in frames)
             players.Find(frame.Gid)?.Connection?.EmitEncoded(frame.Event, frame.Payload);
         return Task.CompletedTask;
     }
+
+    public Task<string[]> Holding(string[] gids) =>
+        Task.FromResult(gids.Where(gid => players.Find(gid)?.Connection is not null).ToArray());
 
     public Task Close(string gid, string reason)
     {

@@ -47,6 +47,34 @@ public sealed class TwoSiloTests
     }
 
     [SkippableFact]
+    public async Task A_player_whose_silo_briefly_did_not_take_the_frames_is_put_back_without_a_word_of_their_own()
+    {
+        await using var cluster = await TwoSilos.StartAsync();
+        var (east, west) = (cluster.East, cluster.West);
+        var leader = await east.ConnectAsync();
+        await leader.IdentifyAsync("0", "P0");
+        var code = await leader.CreateLobbyAsync("P0");
+        var guest = await west.ConnectAsync();
+        await guest.IdentifyAsync("0", "P1");
+        await guest.EnterLobbyAsync(code, "P1");
+        await leader.EmitAsync("requestGameStart");
+        var deal = (await leader.WaitForAsync("startGame"))!;
+        await guest.WaitForAsync("startGame");
+        await leader.EmitAsync("cardsSeenReadyPlay");
+        await guest.EmitAsync("cardsSeenReadyPlay");
+        await guest.WaitForAsync("startPlay");
+        await leader.WaitForAsync("startPlay");
+
+        // The guest's silo does not take the move meant for it; its session stays up, and the guest sends nothing.
+        west.Host.Lines.Refusals = 1;
+        await leader.EmitAsync("playerMove", Tables.Move("0", deal["closedTopCard"]!.GetValue<int>()));
+        await leader.WaitForAsync("playerDisconnected");
+        Assert.Equal(["0"], (await guest.WaitForAsync("rag"))!["turnRecorder"].Strings());
+        await leader.WaitForAsync("playerRejoin");
+        Assert.Equal(0, guest.Count("nra"));
+    }
+
+    [SkippableFact]
     public async Task Codes_of_lobbies_open_on_one_silo_are_found_from_the_other_and_not_found_once_closed()
     {
         await using var cluster = await TwoSilos.StartAsync();
