@@ -1,5 +1,6 @@
 using Tolvo.Server.Options;
 using Tolvo.Server.Tests.Support;
+using Tolvo.Testing;
 
 namespace Tolvo.Server.Tests.Durable;
 
@@ -11,23 +12,7 @@ public sealed class TwoSiloTests
     {
         await using var cluster = await TwoSilos.StartAsync();
         var (east, west) = (cluster.East, cluster.West);
-
-        var leader = await east.ConnectAsync();
-        var leaderId = await leader.IdentifyAsync("0", "P0");
-        var code = await leader.CreateLobbyAsync("P0");
-        var guest = await west.ConnectAsync();
-        var guestId = await guest.IdentifyAsync("0", "P1");
-        var joined = await guest.EnterLobbyAsync(code, "P1");
-        Assert.Equal(["P0", "P1"], joined["players"].Strings());
-        Assert.Equal("P1", (await leader.WaitForAsync("newPlayerJoined"))!["name"]!.GetValue<string>());
-
-        await leader.EmitAsync("requestGameStart");
-        var deal = (await leader.WaitForAsync("startGame"))!;
-        await guest.WaitForAsync("startGame");
-        await leader.EmitAsync("cardsSeenReadyPlay");
-        await guest.EmitAsync("cardsSeenReadyPlay");
-        await guest.WaitForAsync("startPlay");
-        await leader.WaitForAsync("startPlay");
+        var (leader, leaderId, guest, guestId, deal) = await PlayAsync(cluster);
         await leader.EmitAsync("playerMove", Tables.Move("0", deal["closedTopCard"]!.GetValue<int>()));
         Assert.Equal("0", (await guest.WaitForAsync("playerMove"))!["move"]!.GetValue<string>());
 
@@ -50,23 +35,10 @@ public sealed class TwoSiloTests
     public async Task A_player_whose_silo_briefly_did_not_take_the_frames_is_put_back_without_a_word_of_their_own()
     {
         await using var cluster = await TwoSilos.StartAsync();
-        var (east, west) = (cluster.East, cluster.West);
-        var leader = await east.ConnectAsync();
-        await leader.IdentifyAsync("0", "P0");
-        var code = await leader.CreateLobbyAsync("P0");
-        var guest = await west.ConnectAsync();
-        await guest.IdentifyAsync("0", "P1");
-        await guest.EnterLobbyAsync(code, "P1");
-        await leader.EmitAsync("requestGameStart");
-        var deal = (await leader.WaitForAsync("startGame"))!;
-        await guest.WaitForAsync("startGame");
-        await leader.EmitAsync("cardsSeenReadyPlay");
-        await guest.EmitAsync("cardsSeenReadyPlay");
-        await guest.WaitForAsync("startPlay");
-        await leader.WaitForAsync("startPlay");
+        var (leader, _, guest, _, deal) = await PlayAsync(cluster);
 
         // The guest's silo does not take the move meant for it; its session stays up, and the guest sends nothing.
-        west.Host.Lines.Refusals = 1;
+        cluster.West.Host.Lines.Refusals = 1;
         await leader.EmitAsync("playerMove", Tables.Move("0", deal["closedTopCard"]!.GetValue<int>()));
         await leader.WaitForAsync("playerDisconnected");
         Assert.Equal(["0"], (await guest.WaitForAsync("rag"))!["turnRecorder"].Strings());
@@ -90,6 +62,28 @@ public sealed class TwoSiloTests
         await late.IdentifyAsync("0", "P1");
         await late.EmitAsync("requestEnterLobby", new System.Text.Json.Nodes.JsonObject { ["lobbyName"] = code.ToLowerInvariant(), ["playerName"] = "P1" });
         Assert.Equal(1, (await late.WaitForAsync("lobbyEntryDenied"))!["reason"]!.GetValue<int>());
+    }
+
+    /// <summary>A leader on the east silo and a guest on the west one, at the table of a match both have begun to play.</summary>
+    private static async Task<(RawSocketIoClient Leader, string LeaderId, RawSocketIoClient Guest, string GuestId, System.Text.Json.Nodes.JsonNode Deal)> PlayAsync(TwoSilos cluster)
+    {
+        var leader = await cluster.East.ConnectAsync();
+        var leaderId = await leader.IdentifyAsync("0", "P0");
+        var code = await leader.CreateLobbyAsync("P0");
+        var guest = await cluster.West.ConnectAsync();
+        var guestId = await guest.IdentifyAsync("0", "P1");
+        var joined = await guest.EnterLobbyAsync(code, "P1");
+        Assert.Equal(["P0", "P1"], joined["players"].Strings());
+        Assert.Equal("P1", (await leader.WaitForAsync("newPlayerJoined"))!["name"]!.GetValue<string>());
+
+        await leader.EmitAsync("requestGameStart");
+        var deal = (await leader.WaitForAsync("startGame"))!;
+        await guest.WaitForAsync("startGame");
+        await leader.EmitAsync("cardsSeenReadyPlay");
+        await guest.EmitAsync("cardsSeenReadyPlay");
+        await guest.WaitForAsync("startPlay");
+        await leader.WaitForAsync("startPlay");
+        return (leader, leaderId, guest, guestId, deal);
     }
 
     /// <summary>A Redis of its own and two silos clustered on it.</summary>
