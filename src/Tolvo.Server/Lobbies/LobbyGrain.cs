@@ -406,7 +406,7 @@ internal sealed class LobbyGrain(
                     }
                 }
                 if (lost.Count > 0)
-                    PutBackWhenAnswering(line, [.. lost], attempt: 1);
+                    _ = PutBackWhenAnsweringAsync(line, [.. lost]);
             });
         }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
 
@@ -418,11 +418,9 @@ internal sealed class LobbyGrain(
     /// holds are put back ("rag") unless they came back by themselves meanwhile. A silo that died
     /// is left to the cluster's loss watch.
     /// </summary>
-    private void PutBackWhenAnswering(ISiloLine line, string[] gids, int attempt)
+    private async Task PutBackWhenAnsweringAsync(ISiloLine line, string[] gids)
     {
-        _ = AskAsync();
-
-        async Task AskAsync()
+        for (var waited = TimeSpan.Zero; waited < options.ReconnectGracePeriod; waited += DeliveryRetry)
         {
             await Task.Delay(DeliveryRetry, options.WireTimeProvider);
             string[] held;
@@ -432,20 +430,20 @@ internal sealed class LobbyGrain(
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                if (DeliveryRetry * attempt < options.ReconnectGracePeriod)
-                    PutBackWhenAnswering(line, gids, attempt + 1);
-                return;
+                continue;
             }
-            if (held.Length == 0)
-                return;
-            Later(() =>
+            if (held.Length > 0)
             {
-                foreach (var gid in held)
+                Later(() =>
                 {
-                    if (lobby is { } open && players.Find(gid) is { Online: false } player && open.Seats(player))
-                        Locate(open, player, line);
-                }
-            });
+                    foreach (var gid in held)
+                    {
+                        if (lobby is { } open && players.Find(gid) is { Online: false } player && open.Seats(player))
+                            Locate(open, player, line);
+                    }
+                });
+            }
+            return;
         }
     }
 
