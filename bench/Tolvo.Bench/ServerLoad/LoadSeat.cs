@@ -318,7 +318,7 @@ internal sealed class LoadSeat : IThreadPoolWorkItem
     }
 
     /// <summary>The next whole message into the receive buffer (grown as needed): its length, or −1 once the server closed.</summary>
-    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<int>))]
+    [AsyncMethodBuilder(typeof(PoolingAsyncValueTaskMethodBuilder<>))]
     private async ValueTask<int> ReceiveAsync()
     {
         int length = 0;
