@@ -201,9 +201,8 @@ internal static class ServerLoadRun
     {
         var info = pinning.Client();
         // The clients are the instrument: left to adapt, their GC runs one heap whose pauses
-        // (10-15 ms, once a second in each process) would be timed as the server's latency. With a
-        // heap per core and a 64 MiB young budget a heap they collect about once in 25 s, and a
-        // process that allocates 35 MB/s stays near a gigabyte.
+        // (10-15 ms, once a second in each process) would be timed as the server's latency. They
+        // keep a heap per core, and while timed they do not collect at all (up to --young-mib).
         info.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
         info.Environment["DOTNET_GCGen0MaxBudget"] = "0x4000000";
         foreach (var kv in environment)
