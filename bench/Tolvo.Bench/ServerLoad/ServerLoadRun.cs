@@ -205,6 +205,9 @@ internal static class ServerLoadRun
         // keep a heap per core, and while timed they do not collect at all (up to --young-mib).
         info.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
         info.Environment["DOTNET_GCGen0MaxBudget"] = "0x4000000";
+        // A pool thread without work sleeps at once instead of spinning for the next item: a
+        // sixth less CPU for the same moves, which leaves the clients' cores room to spare.
+        info.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0";
         foreach (var kv in environment)
             info.Environment[kv[0]] = kv[1];
         info.RedirectStandardInput = true;
