@@ -26,15 +26,17 @@ internal sealed record CpuPinning(string? ServerCpus, string? ClientCpus, string
     }
 
     /// <summary>
-    /// The cluster's default on <paramref name="cores"/> cores: two fifths for the clients (they
-    /// cost about half of what the silos do, and must have cores to spare so as not to set the
-    /// tail themselves), one for Redis, the rest for the silos (on 15: silos 0-7, Redis 8, clients 9-14).
+    /// The cluster's default on <paramref name="cores"/> cores: a third for the clients (they cost
+    /// about half of what the silos do), one for Redis, the rest for the silos (on 15: silos 0-8,
+    /// Redis 9, clients 10-14). The silos get the larger share because each silo's GC heaps are
+    /// its share of their cores, and fewer heaps collect more often: on 8 cores, 2 heaps a silo,
+    /// silo 0 was paused a quarter of the time.
     /// </summary>
     public static CpuPinning ClusterSplit(int cores)
     {
         if (cores < 4)
             return new(null, null);
-        int clients = Math.Max(1, cores * 2 / 5), servers = cores - clients - 1;
+        int clients = Math.Max(1, cores / 3), servers = cores - clients - 1;
         return new(Range(0, servers), Range(servers + 1, clients), Range(servers, 1));
     }
 
