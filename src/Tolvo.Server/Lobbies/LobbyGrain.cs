@@ -23,6 +23,7 @@ internal sealed class LobbyGrain(
     LobbyRegistry registry,
     PlayerDirectory players,
     SiloLines lines,
+    SiloOutbox outbox,
     TolvoServerOptions options,
     ILogger<LobbyGrain> log) : Grain, ILobbyGrain, ILobbyStore, IIncomingGrainCallFilter
 {
@@ -38,8 +39,6 @@ internal sealed class LobbyGrain(
 
     private readonly TurnGate gate = new();
     private readonly ConcurrentQueue<Action> timed = new();
-    // The last delivery to each other silo, until that silo has taken it.
-    private readonly Dictionary<ISiloLine, Task> delivering = [];
 
     // Persons whose sessions were up when this copy opened from the store. The copy before it (on a
     // silo now gone) stored its last turn before sending it, and may have died in between: each is
@@ -437,7 +436,7 @@ internal sealed class LobbyGrain(
     /// call of its own when this is not a turn of the grain). The turn waits for the silo of the
     /// session that asked for it (<paramref name="caller"/>), so that the answer to its call
     /// follows the frames its command produced there; frames for other silos go without the turn
-    /// waiting for them, in order behind any of theirs not yet taken.
+    /// waiting for them, in order behind any sent there before (<see cref="SiloOutbox"/>).
     /// </summary>
     private async Task FlushAsync(ISiloLine? caller = null, bool inGrainTurn = true)
     {
@@ -454,11 +453,7 @@ internal sealed class LobbyGrain(
             Task? own = null;
             foreach (var (line, frames) in remote)
             {
-                // At most one delivery a silo has not yet taken, so frames never overtake earlier ones.
-                if (delivering.TryGetValue(line, out var before) && !before.IsCompleted)
-                    await before;
-                var sent = DeliverAsync(open, line, [.. frames]);
-                delivering[line] = sent;
+                var sent = DeliverAsync(open, line, frames);
                 if (caller is not null && line.Equals(caller))
                     own = sent;
             }
@@ -480,10 +475,10 @@ internal sealed class LobbyGrain(
     /// Delivers frames to another silo; one that does not take them has lost its sessions, whose
     /// players count as dropped. The task ends when the silo has answered and never fails.
     /// </summary>
-    private Task DeliverAsync(Lobby open, ISiloLine line, RemoteFrame[] frames) =>
+    private Task DeliverAsync(Lobby open, ISiloLine line, List<RemoteFrame> frames) =>
         // Seen on the thread the answer comes on, not in a turn of the grain (which would cost a
         // hop through its scheduler every time); the drop itself is then a step of its own.
-        line.Deliver(frames).ContinueWith(sent =>
+        outbox.Send(line, frames).ContinueWith(sent =>
         {
             if (sent.Exception is not { } e)
                 return;
