@@ -70,7 +70,7 @@ internal sealed class GameServer(
         if (eventName == BenchMove && options.BenchBroadcast)
         {
             var move = payload.GetRawText();
-            session.Enqueue(eventName, () => InLobbyAsync(session, (lobby, gid) => lobby.BenchBroadcast(gid, move, lines.Local)));
+            session.Enqueue(eventName, () => InLobbyAsync(session, (lobby, gid) => lobby.BenchBroadcast(gid, move, lines.Local), LobbyGrain.BenchBroadcastOf(move)));
             return;
         }
         var copy = payload.ValueKind == JsonValueKind.Undefined ? default : payload.Clone();
@@ -84,7 +84,7 @@ internal sealed class GameServer(
             connection.Refusals.Refuse("not in a match", $"refused {eventName}: not in a match", LogLevel.Information);
             return Task.CompletedTask;
         }
-        return InLobbyAsync(session, (lobby, gid) => lobby.MatchEvent(gid, eventName, payload, lines.Local));
+        return InLobbyAsync(session, (lobby, gid) => lobby.MatchEvent(gid, eventName, payload, lines.Local), LobbyGrain.MatchEventOf(eventName, payload));
     }
 
     private Task HandleAsync(SocketConnection connection, ClientSession session, string eventName, JsonElement payload)
@@ -214,13 +214,17 @@ internal sealed class GameServer(
         }
     }
 
-    /// <summary>A command of the session's lobby; a player the lobby no longer holds is out of it from then on.</summary>
-    private async Task InLobbyAsync(ClientSession session, Func<ILobbyGrain, string, Task<bool>> command)
+    /// <summary>
+    /// A command of the session's lobby; a player the lobby no longer holds is out of it from then
+    /// on. With <paramref name="here"/>, a lobby active on this silo may take it on the spot.
+    /// </summary>
+    private async Task InLobbyAsync(ClientSession session, Func<ILobbyGrain, string, Task<bool>> command, Action<Lobby, Player>? here = null)
     {
         if (session.Player is not { LobbyCode: { } code } player)
             return;
-        var lobby = session.LobbyGrain(code, grains);
-        if (!await Reliably(() => command(lobby, player.Gid)).ConfigureAwait(false) && player.LobbyCode == code)
+        var answer = here is not null && lobbies.Active(code)?.Host is { } host ? host.TryCommandHere(player.Gid, here) : null;
+        answer ??= Reliably(() => command(session.LobbyGrain(code, grains), player.Gid));
+        if (!await answer.ConfigureAwait(false) && player.LobbyCode == code)
         {
             player.LobbyCode = null;
             await Reliably(() => PlayerGrain(player).SetLobby(null)).ConfigureAwait(false);

@@ -47,7 +47,7 @@ internal sealed class ServerUnderTest : IDisposable
             {
                 info.ArgumentList.Add(arg);
             }
-            foreach (var kv in settings.ServerEnv)
+            foreach (var kv in settings.ServerEnv.Concat(choice.Env))
                 info.Environment[kv[0]] = kv[1];
         }
         info.RedirectStandardOutput = true;

@@ -107,6 +107,7 @@ internal static class SiloHosting
             o.TimestampFormat ??= $"'[{name.Replace("'", "", StringComparison.Ordinal).Replace("\\", "", StringComparison.Ordinal)}]' ");
         builder.Services.AddSingleton<IFatalErrorHandler, StopOnFatalError>();
         builder.Services.AddSingleton<SiloLines>();
+        builder.Services.AddSingleton<SiloOutbox>();
         builder.Services.AddHostedService<SiloWarmUp>();
         builder.Services.AddSingleton<StoredLobbies>();
         builder.Services.AddHostedService(services => services.GetRequiredService<StoredLobbies>());

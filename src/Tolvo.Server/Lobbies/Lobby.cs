@@ -55,6 +55,9 @@ internal sealed partial class Lobby
     /// <summary>Where the lobby is written after each command; null keeps it in memory only.</summary>
     internal ILobbyStore? Store { get; set; }
 
+    /// <summary>The grain that holds the lobby, for a turn on the spot by a session of its silo.</summary>
+    internal LobbyGrain? Host { get; set; }
+
     /// <summary>Runs a timer's step as a turn of the lobby's grain; null runs it on the timer's thread.</summary>
     internal Action<Action>? Dispatch { get; set; }
 

@@ -12,7 +12,9 @@ namespace Tolvo.Server.Lobbies;
 /// timed step as one turn, stores the lobby after it (with a durable store) and then delivers its
 /// frames, to this silo's sessions directly and to other silos through their <see cref="ISiloLine"/>.
 /// A lobby opens on the silo of the player who created it (or who reached it first after its silo
-/// was lost), and stays active until it closes.
+/// was lost), and stays active until it closes. A match move of a session on the grain's own silo
+/// may run its turn on the spot rather than as a call (<see cref="TryCommandHere"/>); every turn,
+/// either way, holds the grain's <see cref="TurnGate"/>.
 /// </summary>
 [KeepAlive]
 [Orleans.Placement.PreferLocalPlacement]
@@ -21,15 +23,22 @@ internal sealed class LobbyGrain(
     LobbyRegistry registry,
     PlayerDirectory players,
     SiloLines lines,
+    SiloOutbox outbox,
     TolvoServerOptions options,
-    ILogger<LobbyGrain> log) : Grain, ILobbyGrain, ILobbyStore
+    ILogger<LobbyGrain> log) : Grain, ILobbyGrain, ILobbyStore, IIncomingGrainCallFilter
 {
     /// <summary>The grain storage lobbies are written to.</summary>
     public const string StorageName = "lobbies";
 
+    private static readonly Task<bool> Seated = Task.FromResult(true);
+    private static readonly Task<bool> NotSeated = Task.FromResult(false);
+
+    // Set while this thread runs a turn on the spot: a timer due at once must not wait for a turn of its own.
+    [ThreadStatic]
+    private static bool onTheSpot;
+
+    private readonly TurnGate gate = new();
     private readonly ConcurrentQueue<Action> timed = new();
-    // The last delivery to each other silo, until that silo has taken it.
-    private readonly Dictionary<ISiloLine, Task> delivering = [];
 
     // Persons whose sessions were up when this copy opened from the store. The copy before it (on a
     // silo now gone) stored its last turn before sending it, and may have died in between: each is
@@ -50,6 +59,7 @@ internal sealed class LobbyGrain(
     {
         if (!stored.RecordExists || stored.State.Read() is not { Members.Count: > 0 } state)
             return;
+        await gate.EnterAsync();
         try
         {
             await OpenAsync(state);
@@ -61,16 +71,36 @@ internal sealed class LobbyGrain(
                 registry.Remove(lobby);
             lobby = null;
         }
+        finally
+        {
+            gate.Exit();
+        }
     }
 
-    public override Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
+    public override async Task OnDeactivateAsync(DeactivationReason reason, CancellationToken cancellationToken)
     {
+        // Orleans counts a grain with no call under way as idle: a turn on the spot may still run.
+        await gate.EnterAsync();
+        gate.Shut();
         if (lobby is { } open)
         {
             open.StopTimers();
             registry.Remove(open);
         }
-        return Task.CompletedTask;
+        gate.Exit();
+    }
+
+    async Task IIncomingGrainCallFilter.Invoke(IIncomingGrainCallContext context)
+    {
+        await gate.EnterAsync();
+        try
+        {
+            await context.Invoke();
+        }
+        finally
+        {
+            gate.Exit();
+        }
     }
 
     public async Task<int> Create(string gid, string requestedName, ISiloLine line)
@@ -139,10 +169,69 @@ internal sealed class LobbyGrain(
     public Task<bool> AddBot(string gid, ISiloLine line) => Command(gid, line, (open, player) => open.AddBot(player));
 
     public Task<bool> MatchEvent(string gid, string eventName, string payload, ISiloLine line) =>
-        Command(gid, line, (open, player) => WithPayload(payload, element => open.MatchEvent(player, eventName, element)));
+        Command(gid, line, MatchEventOf(eventName, payload));
 
     public Task<bool> BenchBroadcast(string gid, string payload, ISiloLine line) =>
-        Command(gid, line, (open, player) => WithPayload(payload, element => open.BenchBroadcast(player, element)));
+        Command(gid, line, BenchBroadcastOf(payload));
+
+    /// <summary>The command of <see cref="MatchEvent"/>, for <see cref="TryCommandHere"/> as well.</summary>
+    internal static Action<Lobby, Player> MatchEventOf(string eventName, string payload) =>
+        (open, player) => WithPayload(payload, element => open.MatchEvent(player, eventName, element));
+
+    /// <summary>The command of <see cref="BenchBroadcast"/>, for <see cref="TryCommandHere"/> as well.</summary>
+    internal static Action<Lobby, Player> BenchBroadcastOf(string payload) =>
+        (open, player) => WithPayload(payload, element => open.BenchBroadcast(player, element));
+
+    /// <summary>
+    /// Runs a member's command on the calling thread rather than as a call, for a session on this
+    /// silo: the same turn as <see cref="Command"/>, holding the same gate, its frames sent before
+    /// it answers. Null when it must go as a call: the lobby is kept in a store (its writes belong
+    /// in the grain's own turns), another turn holds the gate or the grain is going, or the member
+    /// is not one this copy knows as here (the call restores them or refuses them).
+    /// </summary>
+    internal Task<bool>? TryCommandHere(string gid, Action<Lobby, Player> command)
+    {
+        if (Durable || !gate.TryEnter())
+            return null;
+        bool handedOver = false;
+        onTheSpot = true;
+        try
+        {
+            if (stale || lobby is not { } open || unconfirmed.Count > 0
+                || players.Find(gid) is not { Connection: not null, Remote: null } player || !open.Seats(player))
+            {
+                return null;
+            }
+            command(open, player);
+            var flushed = FlushAsync(lines.Local, inGrainTurn: false);
+            if (!flushed.IsCompleted)
+            {
+                handedOver = true;
+                return FinishHereAsync(flushed, open, player);
+            }
+            flushed.GetAwaiter().GetResult();
+            return open.Seats(player) ? Seated : NotSeated;
+        }
+        finally
+        {
+            onTheSpot = false;
+            if (!handedOver)
+                gate.Exit();
+        }
+    }
+
+    private async Task<bool> FinishHereAsync(Task flushed, Lobby open, Player player)
+    {
+        try
+        {
+            await flushed;
+            return open.Seats(player);
+        }
+        finally
+        {
+            gate.Exit();
+        }
+    }
 
     /// <summary>Runs <paramref name="use"/> on the payload the client sent (undefined when it sent none).</summary>
     private static void WithPayload(string payload, Action<JsonElement> use)
@@ -274,13 +363,14 @@ internal sealed class LobbyGrain(
     {
         lobby = open;
         open.Store = Durable ? this : null;
+        open.Host = this;
         var self = this.AsReference<ILobbyGrain>();
         open.Dispatch = step =>
         {
             // A clock a test moves: its Advance returns once the steps it fired have run, each at
             // its own time, so a moved clock plays out exactly as it would have in real time. Not
             // inside a turn of the grain (a timer due at once), which would wait for itself.
-            if (options.StepsWaitForTheirTurn && TaskScheduler.Current == TaskScheduler.Default)
+            if (options.StepsWaitForTheirTurn && TaskScheduler.Current == TaskScheduler.Default && !onTheSpot)
             {
                 timed.Enqueue(step);
                 self.Tick().GetAwaiter().GetResult();
@@ -342,12 +432,13 @@ internal sealed class LobbyGrain(
     }
 
     /// <summary>
-    /// Stores the turn and delivers its frames; a closed lobby then lets its grain go. The turn
-    /// waits for the silo of the session that asked for it (<paramref name="caller"/>), so that the
-    /// answer to its call follows the frames its command produced there; frames for other silos
-    /// go without the turn waiting for them, in order behind any of theirs not yet taken.
+    /// Stores the turn and delivers its frames; a closed lobby then lets its grain go (asked by a
+    /// call of its own when this is not a turn of the grain). The turn waits for the silo of the
+    /// session that asked for it (<paramref name="caller"/>), so that the answer to its call
+    /// follows the frames its command produced there; frames for other silos go without the turn
+    /// waiting for them, in order behind any sent there before (<see cref="SiloOutbox"/>).
     /// </summary>
-    private async Task FlushAsync(ISiloLine? caller = null)
+    private async Task FlushAsync(ISiloLine? caller = null, bool inGrainTurn = true)
     {
         if (lobby is not { } open)
             return;
@@ -362,11 +453,7 @@ internal sealed class LobbyGrain(
             Task? own = null;
             foreach (var (line, frames) in remote)
             {
-                // At most one delivery a silo has not yet taken, so frames never overtake earlier ones.
-                if (delivering.TryGetValue(line, out var before) && !before.IsCompleted)
-                    await before;
-                var sent = DeliverAsync(open, line, [.. frames]);
-                delivering[line] = sent;
+                var sent = DeliverAsync(open, line, frames);
                 if (caller is not null && line.Equals(caller))
                     own = sent;
             }
@@ -377,7 +464,10 @@ internal sealed class LobbyGrain(
         {
             registry.Remove(open);
             lobby = null;
-            DeactivateOnIdle();
+            if (inGrainTurn)
+                DeactivateOnIdle();
+            else
+                this.AsReference<ILobbyGrain>().Wake().Ignore();
         }
     }
 
@@ -385,10 +475,10 @@ internal sealed class LobbyGrain(
     /// Delivers frames to another silo; one that does not take them has lost its sessions, whose
     /// players count as dropped. The task ends when the silo has answered and never fails.
     /// </summary>
-    private Task DeliverAsync(Lobby open, ISiloLine line, RemoteFrame[] frames) =>
+    private Task DeliverAsync(Lobby open, ISiloLine line, List<RemoteFrame> frames) =>
         // Seen on the thread the answer comes on, not in a turn of the grain (which would cost a
         // hop through its scheduler every time); the drop itself is then a step of its own.
-        line.Deliver(frames).ContinueWith(sent =>
+        outbox.Send(line, frames).ContinueWith(sent =>
         {
             if (sent.Exception is not { } e)
                 return;

@@ -48,6 +48,9 @@ internal sealed class LobbyRegistry(TolvoServerOptions options, ILoggerFactory l
         return code is not null && lobbies.TryGetValue(code, out var lobby) ? lobby : null;
     }
 
+    /// <summary>The lobby of an exact room code when it is active here.</summary>
+    internal Lobby? Active(string code) => lobbies.TryGetValue(code, out var lobby) ? lobby : null;
+
     public IEnumerable<Lobby> All => lobbies.Values;
 
     internal void Remove(Lobby lobby) => lobbies.TryRemove(new KeyValuePair<string, Lobby>(lobby.Code, lobby));

@@ -2,6 +2,7 @@ using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Options;
@@ -37,6 +38,13 @@ internal static class WireHosting
             options.TrustedProxies.Count > 0
                 ? new ForwardedHeadersMiddleware(_ => Task.CompletedTask, sp.GetRequiredService<ILoggerFactory>(), sp.GetRequiredService<IOptions<ForwardedHeadersOptions>>())
                 : null));
+        // Kestrel's socket transport hands each read and each flushed write to an I/O queue of its
+        // own before the session or the socket sees it, and at a few moves a second a table each
+        // hand-over woke a parked thread. Inline, a read goes on on the thread its completion came
+        // on (the runtime's socket engine still hands completions to the pool, so reads of many
+        // sockets still run side by side) and a send reaches the socket on the sender's thread.
+        // Nothing on those threads blocks. Figures: docs/bench.md.
+        builder.Services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = true);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxConcurrentConnections = ceiling.Plain;
