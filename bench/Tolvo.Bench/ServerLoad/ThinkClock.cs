@@ -4,9 +4,10 @@ namespace Tolvo.Bench.ServerLoad;
 
 /// <summary>
 /// The bots' pauses of one client process on one thread: each pause is an entry in a queue by
-/// due time rather than a timer of its own, and a due seat is handed to the thread pool as the
-/// work item it is (nothing allocated per pause). It looks about once a millisecond, well below
-/// the pauses it keeps and outside every latency the clients time.
+/// due time rather than a timer of its own, and a due seat's action runs on this thread (it only
+/// writes a frame into the socket, never waits), which spares the thread pool a hand-over a move.
+/// It looks about once a millisecond, well below the pauses it keeps and outside every latency
+/// the clients time (a move is timed from its send).
 /// </summary>
 internal sealed class ThinkClock
 {
@@ -21,7 +22,7 @@ internal sealed class ThinkClock
     /// <summary>The process's clock, started on first use.</summary>
     public static ThinkClock Shared { get; } = new();
 
-    /// <summary>Runs <paramref name="item"/> on the thread pool once <paramref name="pause"/> has passed.</summary>
+    /// <summary>Runs <paramref name="item"/> once <paramref name="pause"/> has passed.</summary>
     public void After(TimeSpan pause, IThreadPoolWorkItem item)
     {
         long at = Stopwatch.GetTimestamp() + (long)(pause.TotalSeconds * Stopwatch.Frequency);
@@ -31,17 +32,19 @@ internal sealed class ThinkClock
 
     private void Run()
     {
+        var ready = new List<IThreadPoolWorkItem>();
         while (true)
         {
             long now = Stopwatch.GetTimestamp();
             lock (gate)
             {
                 while (due.TryPeek(out var item, out long at) && at <= now)
-                {
-                    due.Dequeue();
-                    ThreadPool.UnsafeQueueUserWorkItem(item, preferLocal: false);
-                }
+                    ready.Add(due.Dequeue());
             }
+            // Outside the lock: the seats' next pauses are queued meanwhile without waiting.
+            foreach (var item in ready)
+                item.Execute();
+            ready.Clear();
             Thread.Sleep(1);
         }
     }
