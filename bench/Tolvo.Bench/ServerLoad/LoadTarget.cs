@@ -63,7 +63,7 @@ internal sealed class LoadTarget : IAsyncDisposable
         try
         {
             pinning.PinRedis(redis.ProcessId!.Value);
-            var cluster = await SiloCluster.StartAsync(redis.Configuration, silos, [.. ServerProcess.LoadSettings, .. settings], GcCoresOfTheirOwn(launch, silos));
+            var cluster = await SiloCluster.StartAsync(redis.Configuration, silos, [.. ServerProcess.LoadSettings, .. settings], CoresOfTheirOwn(launch, silos));
             return new LoadTarget($"{silos} silo{(silos == 1 ? "" : "s")} on one Redis", redis, cluster);
         }
         catch
@@ -77,15 +77,18 @@ internal sealed class LoadTarget : IAsyncDisposable
     /// Silos sharing this machine each get their own share of its cores (or of the server's
     /// pinned cores) for their GC heaps, as an operator would set them: each server GC heap is
     /// tied to a core, and by default every silo tied its heaps to the same first cores, so the
-    /// collections of two silos fought over them. Silos started one after another take the shares
+    /// collections of two silos fought over them. When the servers are pinned, each silo's threads
+    /// keep to its share too, as on a machine of its own: a GC thread that shares its core with
+    /// another silo's busy threads holds up every collection (3 heaps a silo on cores 0-8 shared:
+    /// 31 ms median, a third of the time paused). Silos started one after another take the shares
     /// in turn; a GC setting given with --server-env goes over this one.
     /// </summary>
-    private static SiloLaunch GcCoresOfTheirOwn(SiloLaunch launch, int silos)
+    private static SiloLaunch CoresOfTheirOwn(SiloLaunch launch, int silos)
     {
-        if (launch.Environment?.GetValueOrDefault("DOTNET_gcServer") != "1")
-            return launch;
-        var cores = Cores(launch.Start?.Invoke());
-        if (cores.Count < silos)
+        bool serverGc = launch.Environment?.GetValueOrDefault("DOTNET_gcServer") == "1";
+        var pinned = launch.Start?.Invoke() is { FileName: "taskset" } start && start.ArgumentList.Count >= 2 ? start.ArgumentList[1] : null;
+        var cores = pinned is null ? [.. Enumerable.Range(0, Environment.ProcessorCount)] : CpuPinning.Cores(pinned);
+        if (cores.Count < silos || (!serverGc && pinned is null))
             return launch;
         int started = 0;
         return launch with
@@ -95,19 +98,18 @@ internal sealed class LoadTarget : IAsyncDisposable
                 var start = launch.Start?.Invoke() ?? new ProcessStartInfo("dotnet") { UseShellExecute = false };
                 int share = started++ % silos, size = cores.Count / silos;
                 var mine = cores.Skip(share * size).Take(size).ToList();
-                start.Environment["DOTNET_GCHeapAffinitizeRanges"] = string.Join(',', mine);
-                // The runtime reads this number in hexadecimal.
-                start.Environment["DOTNET_GCHeapCount"] = mine.Count.ToString("x", CultureInfo.InvariantCulture);
+                if (pinned is not null)
+                    start.ArgumentList[1] = string.Join(',', mine);
+                if (serverGc)
+                {
+                    start.Environment["DOTNET_GCHeapAffinitizeRanges"] = string.Join(',', mine);
+                    // The runtime reads this number in hexadecimal.
+                    start.Environment["DOTNET_GCHeapCount"] = mine.Count.ToString("x", CultureInfo.InvariantCulture);
+                }
                 return start;
             },
         };
     }
-
-    /// <summary>The cores a server started so may run on: taskset's list, or all of the machine's.</summary>
-    private static List<int> Cores(ProcessStartInfo? start) =>
-        start is { FileName: "taskset" } && start.ArgumentList.Count >= 2
-            ? CpuPinning.Cores(start.ArgumentList[1])
-            : [.. Enumerable.Range(0, Environment.ProcessorCount)];
 
     /// <summary>How a server process is started: this build or another's, pinned or not, with the given runtime settings.</summary>
     public static SiloLaunch Launch(CpuPinning pinning, string directory, bool workstationGc, IEnumerable<string[]> environment)
