@@ -11,6 +11,9 @@ namespace Tolvo.Bench.ServerLoad;
 /// </summary>
 internal sealed record CpuPinning(string? ServerCpus, string? ClientCpus, string? RedisCpus = null)
 {
+    /// <summary>Whether each silo's threads keep to its own share of the server's cores (<c>--silos-apart</c>), as on a machine of its own; else only its GC heaps do.</summary>
+    public bool SilosApart { get; init; }
+
     /// <summary>
     /// From <c>--server-cpus LIST</c>, <c>--client-cpus LIST</c> and <c>--redis-cpus LIST</c>. A single
     /// server is pinned only as asked; a cluster gets <see cref="ClusterSplit"/> for every list not
@@ -22,7 +25,10 @@ internal sealed record CpuPinning(string? ServerCpus, string? ClientCpus, string
         if (!cluster || args.Contains("--no-pinning"))
             return given;
         var split = ClusterSplit(Environment.ProcessorCount);
-        return new(given.ServerCpus ?? split.ServerCpus, given.ClientCpus ?? split.ClientCpus, given.RedisCpus ?? split.RedisCpus);
+        return new(given.ServerCpus ?? split.ServerCpus, given.ClientCpus ?? split.ClientCpus, given.RedisCpus ?? split.RedisCpus)
+        {
+            SilosApart = args.Contains("--silos-apart"),
+        };
     }
 
     /// <summary>
@@ -43,7 +49,7 @@ internal sealed record CpuPinning(string? ServerCpus, string? ClientCpus, string
     public override string ToString() =>
         ServerCpus is null && ClientCpus is null && RedisCpus is null
             ? "not pinned"
-            : $"server on cores {ServerCpus ?? "any"}{(RedisCpus is null ? "" : $", redis on {RedisCpus}")}, clients on {ClientCpus ?? "any"}";
+            : $"server on cores {ServerCpus ?? "any"}{(SilosApart ? " (each silo on its share)" : "")}{(RedisCpus is null ? "" : $", redis on {RedisCpus}")}, clients on {ClientCpus ?? "any"}";
 
     /// <summary>A start of <paramref name="program"/> for the server, through taskset when it is pinned.</summary>
     public ProcessStartInfo Server(string program = "dotnet") => Start(ServerCpus, program);

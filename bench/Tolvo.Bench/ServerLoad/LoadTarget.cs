@@ -63,7 +63,7 @@ internal sealed class LoadTarget : IAsyncDisposable
         try
         {
             pinning.PinRedis(redis.ProcessId!.Value);
-            var cluster = await SiloCluster.StartAsync(redis.Configuration, silos, [.. ServerProcess.LoadSettings, .. settings], CoresOfTheirOwn(launch, silos));
+            var cluster = await SiloCluster.StartAsync(redis.Configuration, silos, [.. ServerProcess.LoadSettings, .. settings], CoresOfTheirOwn(launch, silos, pinning.SilosApart));
             return new LoadTarget($"{silos} silo{(silos == 1 ? "" : "s")} on one Redis", redis, cluster);
         }
         catch
@@ -77,18 +77,18 @@ internal sealed class LoadTarget : IAsyncDisposable
     /// Silos sharing this machine each get their own share of its cores (or of the server's
     /// pinned cores) for their GC heaps, as an operator would set them: each server GC heap is
     /// tied to a core, and by default every silo tied its heaps to the same first cores, so the
-    /// collections of two silos fought over them. When the servers are pinned, each silo's threads
-    /// keep to its share too, as on a machine of its own: a GC thread that shares its core with
-    /// another silo's busy threads holds up every collection (3 heaps a silo on cores 0-8 shared:
-    /// 31 ms median, a third of the time paused). Silos started one after another take the shares
-    /// in turn; a GC setting given with --server-env goes over this one.
+    /// collections of two silos fought over them. With <paramref name="apart"/> (and pinned
+    /// servers) each silo's threads keep to its share too, as on a machine of its own; otherwise
+    /// they may run on all the server's cores, so a busy silo borrows an idle one's. Silos started
+    /// one after another take the shares in turn; a GC setting given with --server-env goes over this one.
     /// </summary>
-    private static SiloLaunch CoresOfTheirOwn(SiloLaunch launch, int silos)
+    private static SiloLaunch CoresOfTheirOwn(SiloLaunch launch, int silos, bool apart)
     {
         bool serverGc = launch.Environment?.GetValueOrDefault("DOTNET_gcServer") == "1";
         var pinned = launch.Start?.Invoke() is { FileName: "taskset" } start && start.ArgumentList.Count >= 2 ? start.ArgumentList[1] : null;
         var cores = pinned is null ? [.. Enumerable.Range(0, Environment.ProcessorCount)] : CpuPinning.Cores(pinned);
-        if (cores.Count < silos || (!serverGc && pinned is null))
+        apart &= pinned is not null;
+        if (cores.Count < silos || (!serverGc && !apart))
             return launch;
         int started = 0;
         return launch with
@@ -98,7 +98,7 @@ internal sealed class LoadTarget : IAsyncDisposable
                 var start = launch.Start?.Invoke() ?? new ProcessStartInfo("dotnet") { UseShellExecute = false };
                 int share = started++ % silos, size = cores.Count / silos;
                 var mine = cores.Skip(share * size).Take(size).ToList();
-                if (pinned is not null)
+                if (apart)
                     start.ArgumentList[1] = string.Join(',', mine);
                 if (serverGc)
                 {
