@@ -57,7 +57,7 @@ public sealed class RemoteFrameTests
         var read = new List<RemoteFrame>();
         ReadOnlySpan<byte> span = delivery;
         while (RemoteFrame.TryRead(ref span, out var gid, out var eventName, out var payload))
-            read.Add(new RemoteFrame(gid, eventName, payload.ToArray()));
+            read.Add(new RemoteFrame(Encoding.UTF8.GetString(gid), eventName, payload.ToArray()));
         rest = span.Length;
         return read;
     }
