@@ -85,7 +85,7 @@ internal sealed class DirectUpgrade(
                 stream.Socket = socket;
                 // The session runs in this method rather than in one it awaits: each method waiting
                 // for the whole of a session is an object held for its life.
-                var session = endpoint.Open(socket, address, stream);
+                var session = endpoint.Open(socket, address);
                 try
                 {
                     await session.RunAsync().ConfigureAwait(false);

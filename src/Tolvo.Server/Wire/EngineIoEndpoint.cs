@@ -117,13 +117,10 @@ internal sealed class EngineIoEndpoint(
     private Task ServerFullAsync(HttpContext context) =>
         RefuseAsync(context, "ceiling", BadRequest, "Server full: try again later", StatusCodes.Status503ServiceUnavailable);
 
-    /// <summary>
-    /// Makes the session of an accepted WebSocket and counts it as live; run it, then call
-    /// <see cref="Ended"/>. <paramref name="transport"/>: the stream the WebSocket runs on, when it is ours.
-    /// </summary>
-    internal SocketConnection Open(WebSocket socket, PeerAddress address, TransportStream? transport = null)
+    /// <summary>Makes the session of an accepted WebSocket and counts it as live; run it, then call <see cref="Ended"/>.</summary>
+    internal SocketConnection Open(WebSocket socket, PeerAddress address)
     {
-        var connection = new SocketConnection(socket, options, handler, log, address, metrics, transport);
+        var connection = new SocketConnection(socket, options, handler, log, address, metrics);
         registry.Add(connection);
         log.LogInformation("Connection {Connection} opened from {Remote}", connection.LogId, address.Address);
         return connection;

@@ -8,11 +8,9 @@ namespace Tolvo.Server.Wire;
 /// what others queued meanwhile while sends complete at once; the completion of one that did not
 /// goes on from there. A send only hands the frame to the transport's pipe, whose own loop writes
 /// to the socket, so the emitter, often inside a lobby's turn, never waits for a socket. No task
-/// waits for frames while the session is quiet. On a <paramref name="transport"/> of ours, a frame
-/// with more queued behind it waits in the pipe for them, so that what queued up while one send
-/// was under way goes out in one socket write.
+/// waits for frames while the session is quiet.
 /// </summary>
-internal sealed class SendQueue(WebSocket socket, int limit, TransportStream? transport = null)
+internal sealed class SendQueue(WebSocket socket, int limit)
 {
     private readonly Queue<OutgoingFrame> backlog = new();
     private bool sending;
@@ -135,11 +133,7 @@ internal sealed class SendQueue(WebSocket socket, int limit, TransportStream? tr
         lock (backlog)
         {
             if (backlog.TryDequeue(out frame))
-            {
-                // Only this sender takes frames out, so those behind it are still there for the next send.
-                transport?.Gather(backlog.Count > 0);
                 return true;
-            }
             sending = false;
             done = sealedOff ? drained : null;
         }
@@ -154,7 +148,6 @@ internal sealed class SendQueue(WebSocket socket, int limit, TransportStream? tr
         {
             sealedOff = true;
             sending = false;
-            transport?.Gather(false);
             while (backlog.TryDequeue(out var frame))
                 frame.Release();
             done = drained;

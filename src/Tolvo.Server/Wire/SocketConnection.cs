@@ -38,8 +38,7 @@ internal sealed partial class SocketConnection
     private volatile bool ended;
 
     public SocketConnection(
-        WebSocket socket, TolvoServerOptions options, IConnectionHandler handler, ILogger log, PeerAddress? address = null, ServerMetrics? metrics = null,
-        TransportStream? transport = null)
+        WebSocket socket, TolvoServerOptions options, IConnectionHandler handler, ILogger log, PeerAddress? address = null, ServerMetrics? metrics = null)
     {
         this.socket = socket;
         this.options = options;
@@ -47,7 +46,7 @@ internal sealed partial class SocketConnection
         this.log = log;
         this.address = address;
         this.metrics = metrics ?? new ServerMetrics();
-        outbox = new SendQueue(socket, Math.Max(8, options.SendQueueLimit), transport) { Failed = SendFailed };
+        outbox = new SendQueue(socket, Math.Max(8, options.SendQueueLimit)) { Failed = SendFailed };
         floodGate = new FloodGate(options.WireTimeProvider, options.EventsPerSecond, options.EventBurst, options.FloodDisconnectDrops);
     }
 

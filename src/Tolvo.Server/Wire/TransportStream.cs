@@ -16,7 +16,6 @@ internal sealed class TransportStream(ConnectionContext connection) : Stream
 {
     private readonly PipeReader input = connection.Transport.Input;
     private readonly PipeWriter output = connection.Transport.Output;
-    private volatile bool gathering;
 
     /// <summary>The WebSocket on this stream, whose state tells an abort from a close.</summary>
     public WebSocket? Socket { get; set; }
@@ -63,21 +62,8 @@ internal sealed class TransportStream(ConnectionContext connection) : Stream
         return count;
     }
 
-    /// <summary>
-    /// While on, a write stays in the pipe until the next one that is not gathered, and both go to
-    /// the socket in one write. Only for the sender of the data frames, who has that next one in
-    /// hand: writes are one at a time (the WebSocket's own lock), and a control frame written
-    /// meanwhile goes with it. The close frame comes only after the last data frame has gone.
-    /// </summary>
-    public void Gather(bool on) => gathering = on;
-
     public override ValueTask WriteAsync(ReadOnlyMemory<byte> buffer, CancellationToken cancellationToken = default)
     {
-        if (gathering)
-        {
-            output.Write(buffer.Span);
-            return ValueTask.CompletedTask;
-        }
         var flush = output.WriteAsync(buffer, cancellationToken);
         if (!flush.IsCompletedSuccessfully)
             return WrittenLaterAsync(flush);
