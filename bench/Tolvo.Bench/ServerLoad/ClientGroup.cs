@@ -1,6 +1,5 @@
+using System.Runtime;
 using System.Text.Json.Nodes;
-using Tolvo.Server.Bots;
-using Tolvo.Testing;
 
 namespace Tolvo.Bench.ServerLoad;
 
@@ -13,7 +12,7 @@ internal sealed class ClientGroup
     public const int Seats = 4;
     private const int TablesPerBatch = 25;
 
-    private readonly List<RawSocketIoClient> clients = [];
+    private readonly List<LoadSeat> clients = [];
 
     public LatencySink LastSeat { get; } = new();
 
@@ -21,7 +20,7 @@ internal sealed class ClientGroup
 
     public int Connections => clients.Count;
 
-    public int ClosedEarly => clients.Count(c => c.Closed.IsCompleted);
+    public int ClosedEarly => clients.Count(c => c.ClosedEarly);
 
     public bool Recording
     {
@@ -43,7 +42,7 @@ internal sealed class ClientGroup
         }
     }
 
-    public Task CloseAsync() => Task.WhenAll(clients.Select(c => c.DisposeAsync().AsTask()));
+    public Task CloseAsync() => Task.WhenAll(clients.Select(c => c.CloseAsync()));
 
     /// <summary>
     /// Child-process mode ("server-load-clients"): opens its tables, says "ready", records
@@ -59,14 +58,20 @@ internal sealed class ClientGroup
         // generation now, not in a long first collection while latencies are timed.
         GC.Collect();
         Console.WriteLine("ready");
-        while (await Console.In.ReadLineAsync() is { } line && line != "start")
-        {
-        }
+        await UntilAsync("collect");
+        // Right before the timing: collect what the warm-up left, then allocate without any
+        // collection while timing (up to the budget), so no pause of this process is timed.
+        GC.Collect();
+        bool young = TryNoCollections(Number(args, "--young-mib"));
+        Console.WriteLine(young ? "collected" : "collected, no budget");
+        await UntilAsync("start");
+        int collections = GC.CollectionCount(0);
         group.Recording = true;
-        while (await Console.In.ReadLineAsync() is { } line && line != "stop")
-        {
-        }
+        await UntilAsync("stop");
         group.Recording = false;
+        collections = GC.CollectionCount(0) - collections;
+        if (GCSettings.LatencyMode == GCLatencyMode.NoGCRegion)
+            GC.EndNoGCRegion();
         await using (var file = new BinaryWriter(File.Create(Text(args, "--out"))))
         {
             foreach (var sink in new[] { group.LastSeat, group.Mover })
@@ -77,22 +82,41 @@ internal sealed class ClientGroup
                     file.Write(value);
             }
             file.Write(group.ClosedEarly);
+            file.Write(collections);
         }
         Console.WriteLine("done");
         // Play on until told: the parent may still read the server's heap under this load.
-        while (await Console.In.ReadLineAsync() is { } line && line != "close")
-        {
-        }
+        await UntilAsync("close");
         await group.CloseAsync();
         return 0;
     }
 
-    private async Task<RawSocketIoClient[]> OpenTableAsync(IReadOnlyList<Uri> urls, int table, TimeSpan think)
+    private static async Task UntilAsync(string word)
     {
-        var seats = new RawSocketIoClient[Seats];
+        while (await Console.In.ReadLineAsync() is { } line && line != word)
+        {
+        }
+    }
+
+    /// <summary>Starts a stretch without collections for <paramref name="mebibytes"/> of allocation; false when the runtime refuses one so large.</summary>
+    private static bool TryNoCollections(int mebibytes)
+    {
+        try
+        {
+            return mebibytes > 0 && GC.TryStartNoGCRegion(mebibytes * 1048576L);
+        }
+        catch (ArgumentOutOfRangeException)
+        {
+            return false;
+        }
+    }
+
+    private async Task<LoadSeat[]> OpenTableAsync(IReadOnlyList<Uri> urls, int table, TimeSpan think)
+    {
+        var seats = new LoadSeat[Seats];
         for (int i = 0; i < Seats; i++)
         {
-            seats[i] = await RawSocketIoClient.ConnectAsync(urls[(table + i) % urls.Count]);
+            seats[i] = await LoadSeat.ConnectAsync(urls[(table + i) % urls.Count]);
             await seats[i].WaitForAsync("register");
             await seats[i].EmitAsync("clientInfo", new JsonObject { ["gid"] = "0", ["playerName"] = "T" + table + "S" + i });
             await seats[i].WaitForAsync("clientInfo");
@@ -107,16 +131,7 @@ internal sealed class ClientGroup
 
         var latency = new MoveLatency(Seats, LastSeat, Mover);
         for (int i = 0; i < Seats; i++)
-        {
-            seats[i].Keep = false;
-            var bot = new BotClient(seats[i], seed: table * Seats + i) { ThinkTime = think };
-            bot.OnAct = action =>
-            {
-                if (action is MoveAction move)
-                    latency.Emitted(bot.Seat, move.Move == "1x");
-            };
-            bot.OnMove = _ => latency.Received(bot.Seat);
-        }
+            seats[i].Play(seed: table * Seats + i, think, latency);
         await seats[0].EmitAsync("requestGameStart");
         return seats;
     }

@@ -16,6 +16,9 @@ internal sealed class GcWatch : IDisposable
     private readonly Lock gate = new();
     private readonly GcPauses pauses = new();
     private volatile bool recording;
+    // Counter figures come in blocks, a second or more late: one stamped before the recording
+    // started (a collection just before it, say) is not counted in it.
+    private DateTime since = DateTime.MaxValue;
     private double allocated;
     private double gen0;
     private double gen1;
@@ -49,7 +52,12 @@ internal sealed class GcWatch : IDisposable
     public bool Recording
     {
         get => recording;
-        set => recording = pauses.Recording = value;
+        set
+        {
+            if (value)
+                since = DateTime.Now;
+            recording = pauses.Recording = value;
+        }
     }
 
     public string Summary(string who, double seconds, long moves)
@@ -93,7 +101,7 @@ internal sealed class GcWatch : IDisposable
 
     private void OnEvent(TraceEvent e)
     {
-        if (!recording || e.EventName != "EventCounters" || e.PayloadValue(0) is not IDictionary<string, object> outer
+        if (!recording || e.TimeStamp < since || e.EventName != "EventCounters" || e.PayloadValue(0) is not IDictionary<string, object> outer
             || outer.TryGetValue("Payload", out var inner) is false || inner is not IDictionary<string, object> counter)
             return;
         var name = counter.TryGetValue("Name", out var n) ? n as string : null;

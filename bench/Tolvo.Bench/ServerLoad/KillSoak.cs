@@ -21,7 +21,7 @@ internal static class KillSoak
     /// <summary>A table that takes longer than this to play again is named in the output (the target is 10 s).</summary>
     private const double SlowRecovery = 10;
 
-    public static async Task<int> RunAsync(string[] args, int silos, int kills, SiloLaunch launch, IReadOnlyList<string> settings)
+    public static async Task<int> RunAsync(string[] args, int silos, int kills, SiloLaunch launch, IReadOnlyList<string> settings, CpuPinning pinning)
     {
         int count = Option(args, "--matches", 60);
         int think = Option(args, "--think-ms", 100);
@@ -29,7 +29,7 @@ internal static class KillSoak
         var bound = TimeSpan.FromSeconds(Option(args, "--recovery-bound", 60));
         int logsAt = Array.IndexOf(args, "--keep-logs");
         var logs = logsAt >= 0 && logsAt + 1 < args.Length ? Directory.CreateDirectory(args[logsAt + 1]).FullName : null;
-        await using var target = await LoadTarget.StartClusterAsync(silos, launch with { LogDirectory = logs }, settings);
+        await using var target = await LoadTarget.StartClusterAsync(silos, launch with { LogDirectory = logs }, settings, pinning);
         var cluster = target.Cluster!;
         var tables = new List<BotTable>();
         void Say(string line)
@@ -42,7 +42,7 @@ internal static class KillSoak
         {
             for (int t = 0; t < count; t++)
                 tables.Add(await BotTable.OpenAsync(cluster, t, TimeSpan.FromMilliseconds(think), logs is null ? SeatLog.None : SeatLog.CurrentGame));
-            Say($"{target.Label}: {count} tables of {BotTable.SeatCount} through the silos' relays, bots think {think} ms; {kills} kills, each followed by a restart");
+            Say($"{target.Label}: {count} tables of {BotTable.SeatCount} through the silos' relays, bots think {think} ms; {kills} kills, each followed by a restart; {pinning}");
             await Task.Delay(TimeSpan.FromSeconds(warmup));
 
             var recoveries = new List<double>();

@@ -54,14 +54,15 @@ internal sealed class LoadTarget : IAsyncDisposable
     public static async Task<LoadTarget> StartSingleAsync(SiloLaunch launch, IEnumerable<string> settings) =>
         new("one server, games in memory", await GameServerProcess.StartAsync("server", [.. ServerProcess.LoadSettings, .. settings], launch.Environment, launch.Directory, start: launch.Start?.Invoke()));
 
-    /// <summary><paramref name="silos"/> silos and the Redis they share, all on this machine.</summary>
-    public static async Task<LoadTarget> StartClusterAsync(int silos, SiloLaunch launch, IEnumerable<string> settings)
+    /// <summary><paramref name="silos"/> silos and the Redis they share, all on this machine, Redis on its own cores when <paramref name="pinning"/> says so.</summary>
+    public static async Task<LoadTarget> StartClusterAsync(int silos, SiloLaunch launch, IEnumerable<string> settings, CpuPinning pinning)
     {
         if (RedisServer.Missing() is { } missing)
             throw new InvalidOperationException(missing + ": the cluster needs it (apt-get install redis-server)");
         var redis = await RedisServer.StartAsync();
         try
         {
+            pinning.PinRedis(redis.ProcessId!.Value);
             var cluster = await SiloCluster.StartAsync(redis.Configuration, silos, [.. ServerProcess.LoadSettings, .. settings], GcCoresOfTheirOwn(launch, silos));
             return new LoadTarget($"{silos} silo{(silos == 1 ? "" : "s")} on one Redis", redis, cluster);
         }
@@ -103,19 +104,10 @@ internal sealed class LoadTarget : IAsyncDisposable
     }
 
     /// <summary>The cores a server started so may run on: taskset's list, or all of the machine's.</summary>
-    private static List<int> Cores(ProcessStartInfo? start)
-    {
-        if (start is not { FileName: "taskset" } || start.ArgumentList.Count < 2)
-            return [.. Enumerable.Range(0, Environment.ProcessorCount)];
-        var cores = new List<int>();
-        foreach (var part in start.ArgumentList[1].Split(','))
-        {
-            var ends = part.Split('-');
-            int from = int.Parse(ends[0], CultureInfo.InvariantCulture), to = int.Parse(ends[^1], CultureInfo.InvariantCulture);
-            cores.AddRange(Enumerable.Range(from, to - from + 1));
-        }
-        return cores;
-    }
+    private static List<int> Cores(ProcessStartInfo? start) =>
+        start is { FileName: "taskset" } && start.ArgumentList.Count >= 2
+            ? CpuPinning.Cores(start.ArgumentList[1])
+            : [.. Enumerable.Range(0, Environment.ProcessorCount)];
 
     /// <summary>How a server process is started: this build or another's, pinned or not, with the given runtime settings.</summary>
     public static SiloLaunch Launch(CpuPinning pinning, string directory, bool workstationGc, IEnumerable<string[]> environment)

@@ -36,6 +36,7 @@ internal sealed class MoveLatency(int seats, LatencySink sink, LatencySink mover
                 moverSink.Add(Stopwatch.GetElapsedTime(move.Emitted, now));
             if (--move.Waiting == 0)
                 sink.Add(Stopwatch.GetElapsedTime(move.Emitted, now));
+            moves[i] = move;
             // Forget moves every seat is past.
             int done = next.Min() - completedBefore;
             if (done > 64)
@@ -46,14 +47,12 @@ internal sealed class MoveLatency(int seats, LatencySink sink, LatencySink mover
         }
     }
 
-    private sealed class Pending(long emitted, int mover, bool moverOnly, int waiting)
+    // A value in the table's list, so timing a move allocates nothing.
+    private struct Pending(long emitted, int mover, bool moverOnly, int waiting)
     {
-        public long Emitted { get; } = emitted;
-
-        public int Mover { get; } = mover;
-
-        public bool MoverOnly { get; } = moverOnly;
-
-        public int Waiting { get; set; } = waiting;
+        public readonly long Emitted = emitted;
+        public readonly int Mover = mover;
+        public readonly bool MoverOnly = moverOnly;
+        public int Waiting = waiting;
     }
 }

@@ -23,27 +23,29 @@ internal static class ServerLoadRun
         int dirAt = Array.IndexOf(args, "--server-dir");
         string serverDir = dirAt >= 0 && dirAt + 1 < args.Length ? Path.GetFullPath(args[dirAt + 1]) : AppContext.BaseDirectory;
         // Runtime settings for the server alone, e.g. --server-env DOTNET_GCHeapCount=4.
-        var launch = LoadTarget.Launch(CpuPinning.From(args), serverDir, args.Contains("--workstation-gc"), Settings(args, "--server-env"));
+        int kills = Option(args, "--kill-soak", 0);
+        var pinning = CpuPinning.From(args, cluster: silos > 0 || kills > 0);
+        var launch = LoadTarget.Launch(pinning, serverDir, args.Contains("--workstation-gc"), Settings(args, "--server-env"));
         // Server settings of the server (every silo) alone, e.g. --server-setting --Tolvo:TurnTime=0.
         var settings = Settings(args, "--server-setting").Select(kv => kv[0] + "=" + kv[1]).ToList();
-        if (Option(args, "--kill-soak", 0) is > 0 and var kills)
-            return await KillSoak.RunAsync(args, Math.Max(silos, 1), kills, launch, settings);
+        if (kills > 0)
+            return await KillSoak.RunAsync(args, Math.Max(silos, 1), kills, launch, settings, pinning);
 
         // The single in-memory server first, then the cluster, in one run: the same machine, the same minute.
         if (silos == 0 || args.Contains("--with-single"))
         {
             await using var single = await LoadTarget.StartSingleAsync(launch, settings);
-            await MeasureAsync(single, args);
+            await MeasureAsync(single, args, pinning);
         }
         if (silos > 0)
         {
-            await using var cluster = await LoadTarget.StartClusterAsync(silos, launch, settings);
-            await MeasureAsync(cluster, args);
+            await using var cluster = await LoadTarget.StartClusterAsync(silos, launch, settings, pinning);
+            await MeasureAsync(cluster, args, pinning);
         }
         return 0;
     }
 
-    private static async Task MeasureAsync(LoadTarget target, string[] args)
+    private static async Task MeasureAsync(LoadTarget target, string[] args, CpuPinning pinning)
     {
         int tables = Option(args, "--matches", 1000);
         int seconds = Option(args, "--seconds", 20);
@@ -53,7 +55,7 @@ internal static class ServerLoadRun
         bool workstationGc = args.Contains("--workstation-gc");
         // The same for the client processes: their own pauses show in every latency they time.
         var clientEnv = Settings(args, "--client-env");
-        var pinning = CpuPinning.From(args);
+        int youngMib = Option(args, "--client-young-mib", 512);
         var servers = target.Servers;
         var urls = target.Urls;
         var children = new List<Process>();
@@ -64,7 +66,7 @@ internal static class ServerLoadRun
             var baseline = servers.Select(s => ResidentBytes(s.Process.Id)).ToList();
             using var gc = GcWatch.TryStart(servers[0].Process.Id);
             Console.WriteLine();
-            Console.WriteLine($"== {target.Label}: {string.Join(", ", servers.Select((s, i) => $"{s.Address} (pid {s.Process.Id}, {baseline[i] / 1048576.0:F1} MiB)"))}; opening {tables} tables of {ClientGroup.Seats} from {processes} client process(es)...");
+            Console.WriteLine($"== {target.Label}: {string.Join(", ", servers.Select((s, i) => $"{s.Address} (pid {s.Process.Id}, {baseline[i] / 1048576.0:F1} MiB)"))}; opening {tables} tables of {ClientGroup.Seats} from {processes} client process(es); {pinning}...");
 
             // One process cannot drive 4,000 sockets without its own scheduling showing in the
             // latency, so the tables are split over several client processes by default.
@@ -81,7 +83,7 @@ internal static class ServerLoadRun
                     int first = tables * p / processes, count = tables * (p + 1) / processes - first;
                     var file = Path.Combine(Path.GetTempPath(), $"tolvo-load-{Environment.ProcessId}-{p}.bin");
                     samples.Add(file);
-                    children.Add(StartClients(pinning, clientEnv, urls, first, count, think, file));
+                    children.Add(StartClients(pinning, clientEnv, urls, first, count, think, youngMib, file));
                 }
                 foreach (var child in children)
                     await ExpectAsync(child, "ready");
@@ -90,6 +92,15 @@ internal static class ServerLoadRun
             Console.WriteLine($"{tables * ClientGroup.Seats} connections open and playing after {setup.Elapsed.TotalSeconds:F1} s");
 
             await Task.Delay(TimeSpan.FromSeconds(warmup));
+            int refused = 0;
+            foreach (var child in children)
+                await child.StandardInput.WriteLineAsync("collect");
+            foreach (var child in children)
+                refused += await ExpectAsync(child, "collected") == "collected" ? 0 : 1;
+            // The moves those collections held up arrive before the timing starts, and the runtime
+            // counters (a figure a second) report them before it too.
+            if (children.Count > 0)
+                await Task.Delay(1500);
             local.Recording = true;
             gc?.Recording = true;
             clientGc?.Recording = true;
@@ -116,8 +127,13 @@ internal static class ServerLoadRun
             int closedEarly = local.ClosedEarly;
             foreach (var child in children)
                 await ExpectAsync(child, "done");
+            int clientCollections = 0;
             foreach (var file in samples)
-                closedEarly += Merge(file, local);
+            {
+                var (closed, collections) = Merge(file, local);
+                closedEarly += closed;
+                clientCollections += collections;
+            }
             // Read while the tables still play (the children close only when told), so the young
             // objects of the last moves are there.
             string? oldToYoung = args.Contains("--old-to-young") ? OldToYoung.Report(servers[0].Process.Id, 20) : null;
@@ -139,6 +155,8 @@ internal static class ServerLoadRun
                 Console.WriteLine(gc.Summary(servers.Count > 1 ? "silo 0" : "server", elapsed, last.Count));
             if (clientGc is not null)
                 Console.WriteLine(clientGc.Summary($"client process 1 of {processes}", elapsed, last.Count / processes));
+            if (children.Count > 0)
+                Console.WriteLine($"client collections while timing: {clientCollections} in {children.Count} processes (young budget {youngMib} MiB a process{(refused > 0 ? $", refused by {refused}" : "")})");
             if (oldToYoung is not null)
                 Console.WriteLine("server heap after the run: " + oldToYoung);
             for (int i = 0; i < servers.Count; i++)
@@ -179,15 +197,17 @@ internal static class ServerLoadRun
         return sink;
     }
 
-    private static Process StartClients(CpuPinning pinning, List<string[]> environment, IReadOnlyList<Uri> urls, int first, int count, int think, string samples)
+    private static Process StartClients(CpuPinning pinning, List<string[]> environment, IReadOnlyList<Uri> urls, int first, int count, int think, int youngMib, string samples)
     {
         var info = pinning.Client();
         // The clients are the instrument: left to adapt, their GC runs one heap whose pauses
-        // (10-15 ms, once a second in each process) would be timed as the server's latency. With a
-        // heap per core and a 64 MiB young budget a heap they collect about once in 25 s, and a
-        // process that allocates 35 MB/s stays near a gigabyte.
+        // (10-15 ms, once a second in each process) would be timed as the server's latency. They
+        // keep a heap per core, and while timed they do not collect at all (up to --young-mib).
         info.Environment["DOTNET_GCDynamicAdaptationMode"] = "0";
         info.Environment["DOTNET_GCGen0MaxBudget"] = "0x4000000";
+        // A pool thread without work sleeps at once instead of spinning for the next item: a
+        // sixth less CPU for the same moves, which leaves the clients' cores room to spare.
+        info.Environment["DOTNET_ThreadPool_UnfairSemaphoreSpinLimit"] = "0";
         foreach (var kv in environment)
             info.Environment[kv[0]] = kv[1];
         info.RedirectStandardInput = true;
@@ -196,7 +216,7 @@ internal static class ServerLoadRun
         foreach (var arg in new[]
         {
             Path.Combine(AppContext.BaseDirectory, "Tolvo.Bench.dll"), "server-load-clients", "--urls", string.Join(',', urls),
-            "--first", Invariant(first), "--matches", Invariant(count), "--think-ms", Invariant(think), "--out", samples,
+            "--first", Invariant(first), "--matches", Invariant(count), "--think-ms", Invariant(think), "--young-mib", Invariant(youngMib), "--out", samples,
         })
         {
             info.ArgumentList.Add(arg);
@@ -204,19 +224,20 @@ internal static class ServerLoadRun
         return Process.Start(info) ?? throw new InvalidOperationException("could not start a client process");
     }
 
-    private static async Task ExpectAsync(Process child, string word)
+    /// <summary>Waits for the child's line that starts with <paramref name="word"/> and returns it.</summary>
+    private static async Task<string> ExpectAsync(Process child, string word)
     {
         using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         while (await child.StandardOutput.ReadLineAsync(timeout.Token) is { } line)
         {
-            if (line == word)
-                return;
+            if (line.StartsWith(word, StringComparison.Ordinal))
+                return line;
         }
         throw new InvalidOperationException($"client process {child.Id} ended before \"{word}\"");
     }
 
-    /// <summary>Adds a child's samples to <paramref name="into"/>; returns its count of connections closed early.</summary>
-    private static int Merge(string file, ClientGroup into)
+    /// <summary>Adds a child's samples to <paramref name="into"/>; returns its count of connections closed early and of its collections while timing.</summary>
+    private static (int ClosedEarly, int Collections) Merge(string file, ClientGroup into)
     {
         using var reader = new BinaryReader(File.OpenRead(file));
         foreach (var sink in new[] { into.LastSeat, into.Mover })
@@ -225,7 +246,7 @@ internal static class ServerLoadRun
             for (int i = 0; i < n; i++)
                 sink.AddMillis(reader.ReadDouble());
         }
-        return reader.ReadInt32();
+        return (reader.ReadInt32(), reader.ReadInt32());
     }
 
     private static double ClientCpu(List<Process> children) =>

@@ -16,7 +16,7 @@ internal sealed record CompareSettings(
 {
     public static CompareSettings From(string[] args)
     {
-        var pinning = CpuPinning.From(args);
+        var pinning = CpuPinning.From(args, cluster: false);
         var ownBuild = Path.GetFullPath(ServerProcess.Text(args, "--server-dir") ?? AppContext.BaseDirectory);
         // The servers on cores 0-7 and the generator on the rest, where the machine has enough of them.
         int cores = Environment.ProcessorCount;

@@ -6,8 +6,11 @@ namespace Tolvo.Server.Players;
 /// </summary>
 internal interface ISiloLine : IGrainObserver
 {
-    /// <summary>Sends each frame to its player's session on this silo, in order; frames of players not connected here are dropped.</summary>
-    Task Deliver(RemoteFrame[] frames);
+    /// <summary>
+    /// Sends each frame (<see cref="RemoteFrame"/>s packed one after another) to its player's
+    /// session on this silo, in order; frames of players not connected here are dropped.
+    /// </summary>
+    Task Deliver(byte[] frames);
 
     /// <summary>Those of <paramref name="gids"/> whose sessions are on this silo now.</summary>
     Task<string[]> Holding(string[] gids);

@@ -19,12 +19,15 @@ internal sealed class SiloLines(PlayerDirectory players, IGrainFactory grains, I
     /// <summary>Deliveries this silo refuses before taking any again, as a silo too busy to answer would; for fault tests.</summary>
     internal int Refusals;
 
-    public Task Deliver(RemoteFrame[] frames)
+    public Task Deliver(byte[] frames)
     {
         if (Volatile.Read(ref Refusals) > 0 && Interlocked.Decrement(ref Refusals) >= 0)
             return Task.FromException(new TimeoutException("the silo did not take the frames"));
-        foreach (var frame in frames)
-            players.Find(frame.Gid)?.Connection?.EmitEncoded(frame.Event, frame.Payload);
+        ReadOnlySpan<byte> rest = frames;
+        while (RemoteFrame.TryRead(ref rest, out var gid, out var eventName, out var payload))
+            players.Find(gid)?.Connection?.EmitEncoded(eventName, payload);
+        if (!rest.IsEmpty)
+            log.LogWarning("A delivery from another silo ended in {Bytes} bytes that are not a frame; dropped them", rest.Length);
         return Task.CompletedTask;
     }
 

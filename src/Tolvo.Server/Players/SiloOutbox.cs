@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 
 namespace Tolvo.Server.Players;
@@ -23,7 +24,7 @@ internal sealed class SiloOutbox
     private sealed class Route(ISiloLine line)
     {
         private readonly Lock gate = new();
-        private readonly List<RemoteFrame> gathering = [];
+        private readonly ArrayBufferWriter<byte> gathering = new(4096);
         private TaskCompletionSource? taken;
         private bool sending;
 
@@ -32,7 +33,8 @@ internal sealed class SiloOutbox
             Task done;
             lock (gate)
             {
-                gathering.AddRange(frames);
+                foreach (var frame in frames)
+                    frame.WriteTo(gathering);
                 taken ??= new TaskCompletionSource();
                 done = taken.Task;
                 if (sending)
@@ -47,17 +49,17 @@ internal sealed class SiloOutbox
         {
             while (true)
             {
-                RemoteFrame[] batch;
+                byte[] batch;
                 TaskCompletionSource waiting;
                 lock (gate)
                 {
-                    if (gathering.Count == 0)
+                    if (gathering.WrittenCount == 0)
                     {
                         sending = false;
                         return;
                     }
-                    batch = [.. gathering];
-                    gathering.Clear();
+                    batch = gathering.WrittenSpan.ToArray();
+                    gathering.ResetWrittenCount();
                     waiting = taken!;
                     taken = null;
                 }
