@@ -73,12 +73,18 @@ internal sealed class LoadTarget : IAsyncDisposable
         }
     }
 
+    // The young budget a heap of each silo's GC, in bytes.
+    private const int SiloYoungBudget = 10 << 20;
+
     /// <summary>
     /// Silos sharing this machine each get their own share of its cores (or of the server's
     /// pinned cores) for their GC heaps, as an operator would set them: each server GC heap is
     /// tied to a core, and by default every silo tied its heaps to the same first cores, so the
     /// collections of two silos fought over them. Silos started one after another take the shares
-    /// in turn; a GC setting given with --server-env goes over this one.
+    /// in turn. With their few heaps each, a young budget of 10 MiB a heap rather than the 4 MiB
+    /// the server ships with (set for eight heaps): at 1,000 tables a silo collected gen0 six
+    /// times a second and gen1 every third time, which the larger budget cut to 2.5 a second and
+    /// one gen1 in ten (figures: docs/bench.md). A GC setting given with --server-env goes over these.
     /// </summary>
     private static SiloLaunch GcCoresOfTheirOwn(SiloLaunch launch, int silos)
     {
@@ -96,8 +102,9 @@ internal sealed class LoadTarget : IAsyncDisposable
                 int share = started++ % silos, size = cores.Count / silos;
                 var mine = cores.Skip(share * size).Take(size).ToList();
                 start.Environment["DOTNET_GCHeapAffinitizeRanges"] = string.Join(',', mine);
-                // The runtime reads this number in hexadecimal.
+                // The runtime reads these numbers in hexadecimal.
                 start.Environment["DOTNET_GCHeapCount"] = mine.Count.ToString("x", CultureInfo.InvariantCulture);
+                start.Environment["DOTNET_GCGen0MaxBudget"] = SiloYoungBudget.ToString("x", CultureInfo.InvariantCulture);
                 return start;
             },
         };
