@@ -73,6 +73,9 @@ internal sealed class LoadTarget : IAsyncDisposable
         }
     }
 
+    // The young budget a heap of each silo's GC, in bytes.
+    private const int SiloYoungBudget = 10 << 20;
+
     /// <summary>
     /// Silos sharing this machine each get their own share of its cores (or of the server's
     /// pinned cores) for their GC heaps, as an operator would set them: each server GC heap is
@@ -80,7 +83,11 @@ internal sealed class LoadTarget : IAsyncDisposable
     /// collections of two silos fought over them. With <paramref name="apart"/> (and pinned
     /// servers) each silo's threads keep to its share too, as on a machine of its own; otherwise
     /// they may run on all the server's cores, so a busy silo borrows an idle one's. Silos started
-    /// one after another take the shares in turn; a GC setting given with --server-env goes over this one.
+    /// one after another take the shares in turn. With their few heaps each, a young budget of 10
+    /// MiB a heap rather than the 4 MiB the server ships with (set for eight heaps): with three
+    /// heaps a silo at 1,000 tables collected gen0 twelve times a second, the larger budget five
+    /// times, and it was paused half as long (figures: docs/bench.md). A GC setting given with
+    /// --server-env goes over these.
     /// </summary>
     private static SiloLaunch CoresOfTheirOwn(SiloLaunch launch, int silos, bool apart)
     {
@@ -103,8 +110,9 @@ internal sealed class LoadTarget : IAsyncDisposable
                 if (serverGc)
                 {
                     start.Environment["DOTNET_GCHeapAffinitizeRanges"] = string.Join(',', mine);
-                    // The runtime reads this number in hexadecimal.
+                    // The runtime reads these numbers in hexadecimal.
                     start.Environment["DOTNET_GCHeapCount"] = mine.Count.ToString("x", CultureInfo.InvariantCulture);
+                    start.Environment["DOTNET_GCGen0MaxBudget"] = SiloYoungBudget.ToString("x", CultureInfo.InvariantCulture);
                 }
                 return start;
             },

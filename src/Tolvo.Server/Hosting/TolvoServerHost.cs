@@ -99,6 +99,7 @@ public sealed class TolvoServerHost : IAsyncDisposable
     /// <summary>Runs the server as a program: settings from appsettings.json, the environment and <paramref name="args"/>.</summary>
     public static async Task RunAsync(string[] args)
     {
+        RunSocketCompletionsInline();
         var builder = WebApplication.CreateBuilder(args);
         if (string.IsNullOrEmpty(builder.Configuration["urls"]))
             builder.WebHost.UseUrls(DefaultUrl);
@@ -106,6 +107,21 @@ public sealed class TolvoServerHost : IAsyncDisposable
         builder.Configuration.GetSection(TolvoServerOptions.SectionName).Bind(options);
         var app = Build(builder, options);
         await app.RunAsync().ConfigureAwait(false);
+    }
+
+    /// <summary>
+    /// The runtime's socket engine hands each completion to the thread pool, and at a few moves a
+    /// second a table that woke a parked pool thread for nearly every message read. Run inline, a
+    /// move is read, played and sent on the engine's own thread (one a core then); nothing of the
+    /// server blocks there. The engine reads this from the environment when the first socket
+    /// opens, so it is set before anything else runs, and only where the operator has not set it.
+    /// A server hosted in another program leaves that program's sockets as they are.
+    /// </summary>
+    private static void RunSocketCompletionsInline()
+    {
+        const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
+        if (Environment.GetEnvironmentVariable(InlineCompletions) is null)
+            Environment.SetEnvironmentVariable(InlineCompletions, "1");
     }
 
     /// <summary>Says goodbye to every peer (the socket.io disconnect packet) and stops listening.</summary>

@@ -23,6 +23,13 @@ internal sealed class PlayerDirectory(TolvoServerOptions options) : IDisposable
     public Player? Find(string? gid) =>
         IsWellFormed(gid) && players.TryGetValue(gid!, out var player) ? player : null;
 
+    /// <summary>
+    /// Finds the player whose id is <paramref name="gid"/> without making a string of it (for
+    /// frames from other silos); only well-formed ids are ever known.
+    /// </summary>
+    public Player? Find(ReadOnlySpan<char> gid) =>
+        players.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(gid, out var player) ? player : null;
+
     /// <summary>The players whose session is on this silo.</summary>
     public IEnumerable<Player> Connected => players.Values.Where(p => p.Connection is not null);
 

@@ -24,16 +24,15 @@ internal readonly record struct RemoteFrame(string Gid, string Event, byte[] Pay
 
     /// <summary>
     /// Reads the next frame of a delivery and moves past it; false at its end, or where it is
-    /// not a frame (the rest is then not read).
+    /// not a frame (the rest is then not read). The id and the payload are left as the delivery's bytes.
     /// </summary>
-    public static bool TryRead(ref ReadOnlySpan<byte> delivery, out string gid, out string eventName, out ReadOnlySpan<byte> payload)
+    public static bool TryRead(ref ReadOnlySpan<byte> delivery, out ReadOnlySpan<byte> gid, out string eventName, out ReadOnlySpan<byte> payload)
     {
-        gid = eventName = "";
+        eventName = "";
         payload = default;
-        if (!TryField(ref delivery, out var gidBytes) || !TryField(ref delivery, out var eventBytes) || !TryField(ref delivery, out payload))
+        if (!TryField(ref delivery, out gid) || !TryField(ref delivery, out var eventBytes) || !TryField(ref delivery, out payload))
             return false;
-        gid = Encoding.UTF8.GetString(gidBytes);
-        eventName = Encoding.UTF8.GetString(eventBytes);
+        eventName = EventNames.Of(eventBytes);
         return true;
     }
 

@@ -1,3 +1,4 @@
+using System.Text;
 using Microsoft.Extensions.Logging;
 
 namespace Tolvo.Server.Players;
@@ -16,6 +17,9 @@ internal sealed class SiloLines(PlayerDirectory players, IGrainFactory grains, I
     /// <summary>Whether <paramref name="line"/> is this silo's.</summary>
     public bool IsLocal(ISiloLine line) => line.Equals(Local);
 
+    // Longer than any id the server issues.
+    private const int LongestGid = 64;
+
     /// <summary>Deliveries this silo refuses before taking any again, as a silo too busy to answer would; for fault tests.</summary>
     internal int Refusals;
 
@@ -24,8 +28,12 @@ internal sealed class SiloLines(PlayerDirectory players, IGrainFactory grains, I
         if (Volatile.Read(ref Refusals) > 0 && Interlocked.Decrement(ref Refusals) >= 0)
             return Task.FromException(new TimeoutException("the silo did not take the frames"));
         ReadOnlySpan<byte> rest = frames;
+        Span<char> gidText = stackalloc char[LongestGid];
         while (RemoteFrame.TryRead(ref rest, out var gid, out var eventName, out var payload))
-            players.Find(gid)?.Connection?.EmitEncoded(eventName, payload);
+        {
+            if (Encoding.UTF8.TryGetChars(gid, gidText, out int length))
+                players.Find(gidText[..length])?.Connection?.EmitEncoded(eventName, payload);
+        }
         if (!rest.IsEmpty)
             log.LogWarning("A delivery from another silo ended in {Bytes} bytes that are not a frame; dropped them", rest.Length);
         return Task.CompletedTask;
