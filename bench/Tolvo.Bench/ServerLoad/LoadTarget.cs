@@ -82,9 +82,9 @@ internal sealed class LoadTarget : IAsyncDisposable
     /// tied to a core, and by default every silo tied its heaps to the same first cores, so the
     /// collections of two silos fought over them. Silos started one after another take the shares
     /// in turn. With their few heaps each, a young budget of 10 MiB a heap rather than the 4 MiB
-    /// the server ships with (set for eight heaps): at 1,000 tables a silo collected gen0 six
-    /// times a second and gen1 every third time, which the larger budget cut to 2.5 a second and
-    /// one gen1 in ten (figures: docs/bench.md). A GC setting given with --server-env goes over these.
+    /// the server ships with (set for eight heaps): with three heaps a silo at 1,000 tables
+    /// collected gen0 twelve times a second, the larger budget five times, and it was paused half
+    /// as long (figures: docs/bench.md). A GC setting given with --server-env goes over these.
     /// </summary>
     private static SiloLaunch GcCoresOfTheirOwn(SiloLaunch launch, int silos)
     {
