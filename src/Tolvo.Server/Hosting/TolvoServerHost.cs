@@ -99,12 +99,13 @@ public sealed class TolvoServerHost : IAsyncDisposable
     /// <summary>Runs the server as a program: settings from appsettings.json, the environment and <paramref name="args"/>.</summary>
     public static async Task RunAsync(string[] args)
     {
-        RunSocketCompletionsInline();
         var builder = WebApplication.CreateBuilder(args);
         if (string.IsNullOrEmpty(builder.Configuration["urls"]))
             builder.WebHost.UseUrls(DefaultUrl);
         var options = new TolvoServerOptions();
         builder.Configuration.GetSection(TolvoServerOptions.SectionName).Bind(options);
+        if (options.Redis.Length == 0)
+            RunSocketCompletionsInline();
         var app = Build(builder, options);
         await app.RunAsync().ConfigureAwait(false);
     }
@@ -113,9 +114,11 @@ public sealed class TolvoServerHost : IAsyncDisposable
     /// The runtime's socket engine hands each completion to the thread pool, and at a few moves a
     /// second a table that woke a parked pool thread for nearly every message read. Run inline, a
     /// move is read, played and sent on the engine's own thread (one a core then); nothing of the
-    /// server blocks there. The engine reads this from the environment when the first socket
-    /// opens, so it is set before anything else runs, and only where the operator has not set it.
-    /// A server hosted in another program leaves that program's sockets as they are.
+    /// server blocks there. It pays where moves take their turn on the spot, so only for lobbies
+    /// kept in memory; a server with Redis (and so every silo of a cluster) is left as it was. The
+    /// engine reads this from the environment when the first socket opens, so it is set before the
+    /// host is built, and only where the operator has not set it. A server hosted in another
+    /// program leaves that program's sockets as they are.
     /// </summary>
     private static void RunSocketCompletionsInline()
     {
