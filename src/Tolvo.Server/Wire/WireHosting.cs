@@ -41,9 +41,10 @@ internal static class WireHosting
         // Kestrel's socket transport hands each read and each flushed write to an I/O queue of its
         // own before the session or the socket sees it, and at a few moves a second a table each
         // hand-over woke a parked thread. Inline, a read goes on on the thread its completion came
-        // on (the runtime's socket engine still hands completions to the pool, so reads of many
-        // sockets still run side by side) and a send reaches the socket on the sender's thread.
-        // Nothing on those threads blocks. Figures: docs/bench.md.
+        // on (a pool thread, or one of the socket engine's, one a core, with its completions
+        // inline: reads of many sockets still run side by side) and a send reaches the socket on
+        // the sender's thread. Nothing on those threads blocks. The cost: flat out, frames that
+        // the queue wrote to a socket together now go in a write each. Figures: docs/bench.md.
         builder.Services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = true);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
