@@ -44,8 +44,11 @@ internal static class WireHosting
         // on (a pool thread, or one of the socket engine's, one a core, with its completions
         // inline: reads of many sockets still run side by side) and a send reaches the socket on
         // the sender's thread. Nothing on those threads blocks. The cost: flat out, frames that
-        // the queue wrote to a socket together now go in a write each. Figures: docs/bench.md.
-        builder.Services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = true);
+        // the queue wrote to a socket together now go in a write each. Not for lobbies kept in
+        // Redis: a silo answers another's delivery only once its frames are handed on, and inline
+        // that meant written to every socket first, which held up the next delivery behind it.
+        // Figures: docs/bench.md.
+        builder.Services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = options.Redis.Length == 0);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxConcurrentConnections = ceiling.Plain;
