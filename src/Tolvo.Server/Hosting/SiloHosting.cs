@@ -31,7 +31,7 @@ internal static class SiloHosting
     /// <summary>Adds the silo to <paramref name="builder"/>; answers the silo's name.</summary>
     public static string AddSilo(WebApplicationBuilder builder, TolvoServerOptions options, out string description)
     {
-        if (options.Cluster && options.Redis.Length == 0)
+        if (options.Cluster && !options.KeepsStateInRedis)
             throw new InvalidOperationException("a cluster needs the Redis setting: its silos find each other there");
         var address = IPAddress.Parse(options.SiloAddress);
         int siloPort = options.SiloPort > 0 ? options.SiloPort : FreePort(address);
@@ -85,7 +85,7 @@ internal static class SiloHosting
             {
                 silo.UseLocalhostClustering(siloPort, gatewayPort, null, ServiceId, options.ClusterId);
             }
-            if (options.Redis.Length > 0)
+            if (options.KeepsStateInRedis)
             {
                 AddRedisStorage(silo, options, LobbyGrain.StorageName, "lobby", json);
                 AddRedisStorage(silo, options, PlayerGrain.StorageName, "player", json);
@@ -97,7 +97,7 @@ internal static class SiloHosting
             }
         });
         description = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"cluster {options.ClusterId} ({(options.Cluster ? "membership in Redis" : "this machine only")}), state in {(options.Redis.Length > 0 ? "Redis" : "memory")}, silo port {siloPort}, gateway port {gatewayPort}");
+            $"cluster {options.ClusterId} ({(options.Cluster ? "membership in Redis" : "this machine only")}), state in {(options.KeepsStateInRedis ? "Redis" : "memory")}, silo port {siloPort}, gateway port {gatewayPort}");
         // The runtime's own information lines come by the hundred; its warnings and errors still show.
         builder.Logging.AddFilter("Orleans", LogLevel.Warning);
         // Every console line names the silo, so the logs of several silos can be read together.

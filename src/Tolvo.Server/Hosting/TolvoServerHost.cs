@@ -104,7 +104,7 @@ public sealed class TolvoServerHost : IAsyncDisposable
             builder.WebHost.UseUrls(DefaultUrl);
         var options = new TolvoServerOptions();
         builder.Configuration.GetSection(TolvoServerOptions.SectionName).Bind(options);
-        if (options.Redis.Length == 0)
+        if (!options.KeepsStateInRedis)
             RunSocketCompletionsInline();
         var app = Build(builder, options);
         await app.RunAsync().ConfigureAwait(false);

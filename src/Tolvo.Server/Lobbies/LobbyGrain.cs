@@ -53,7 +53,7 @@ internal sealed class LobbyGrain(
     // How long a lobby waits before asking a silo that did not take its frames again.
     private static readonly TimeSpan DeliveryRetry = TimeSpan.FromSeconds(1);
 
-    private bool Durable => options.Redis.Length > 0;
+    private bool Durable => options.KeepsStateInRedis;
 
     public override async Task OnActivateAsync(CancellationToken cancellationToken)
     {

@@ -41,6 +41,9 @@ public sealed class TolvoServerOptions
     /// </summary>
     public string Redis { get; set; } = "";
 
+    /// <summary>Whether lobbies, matches and player ids are kept in <see cref="Redis"/> rather than in this process alone.</summary>
+    public bool KeepsStateInRedis => Redis.Length > 0;
+
     /// <summary>Prefix of every key the server writes in Redis, so that several deployments can share one.</summary>
     public string RedisKeyPrefix { get; set; } = "tolvo:";
 

@@ -19,7 +19,7 @@ internal sealed class StoredLobbies(TolvoServerOptions options, IGrainFactory gr
     /// </summary>
     public async Task StartAsync(CancellationToken cancellationToken)
     {
-        if (options.Redis.Length == 0)
+        if (!options.KeepsStateInRedis)
             return;
         var codes = await CodesAsync().ConfigureAwait(false);
         await Task.WhenAll(codes.Select(code => grains.GetGrain<ILobbyGrain>(code).Wake())).ConfigureAwait(false);
@@ -30,7 +30,7 @@ internal sealed class StoredLobbies(TolvoServerOptions options, IGrainFactory gr
     public async Task<List<string>> CodesAsync()
     {
         var codes = new List<string>();
-        if (options.Redis.Length == 0)
+        if (!options.KeepsStateInRedis)
             return codes;
         var config = ConfigurationOptions.Parse(options.Redis);
         config.ConnectTimeout = (int)options.RedisTimeout.TotalMilliseconds;

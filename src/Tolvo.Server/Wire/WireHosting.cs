@@ -48,7 +48,7 @@ internal static class WireHosting
         // Redis: a silo answers another's delivery only once its frames are handed on, and inline
         // that meant written to every socket first, which held up the next delivery behind it.
         // Figures: docs/bench.md.
-        builder.Services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = options.Redis.Length == 0);
+        builder.Services.Configure<SocketTransportOptions>(sockets => sockets.UnsafePreferInlineScheduling = !options.KeepsStateInRedis);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.Limits.MaxConcurrentConnections = ceiling.Plain;
