@@ -71,7 +71,8 @@ public class SocketConnectionTests
         using var connection = new SocketConnection(Dispatching.Quick($"http://127.0.0.1:{UnusedPort()}/socket.io/"), log);
         connection.Emit("requestCreateLobby", JsonValue.Parse("""{"playerName":"Ann","gid":"0"}"""));
         connection.Connect();
-        await connection.UntilAsync(() => connection.FailedAttempts >= 1);
+        // The attempt is counted before its log line is queued: wait for the line as dispatched.
+        await connection.UntilAsync(() => connection.FailedAttempts >= 1 && log.Has("Could not connect"));
         connection.Emit("lobbyQuit");
 
         Assert.False(connection.IsConnected);
