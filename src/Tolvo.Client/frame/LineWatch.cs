@@ -67,7 +67,9 @@ public sealed class LineWatch : Component
             awaitingRestore = waitForRestore && seenUp;
         }
 
-        if (connected && !awaitingRestore)
+        // Only a line seen up makes a later drop a reconnection: before the connection exists
+        // (the first frames of the program) nothing has been up yet.
+        if (connected && !awaitingRestore && link is not null)
         {
             seenUp = true;
         }

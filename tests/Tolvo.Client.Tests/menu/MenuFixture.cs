@@ -12,12 +12,17 @@ namespace Tolvo.Client.Tests.menu;
 /// <summary>The real boot, main menu and lobby screens over a stand-in "Online" scene and a fake connection.</summary>
 internal sealed class MenuFixture
 {
-    public MenuFixture(bool withOnline = true, Action<Game>? before = null, params string[] extraScenes)
+    /// <param name="linkAtBoot">False: the connection comes only when the test puts it in place, as in the program, whose connection is made after the menu's first frames.</param>
+    public MenuFixture(bool withOnline = true, Action<Game>? before = null, bool linkAtBoot = true, params string[] extraScenes)
     {
         Host = new HeadlessHost();
         Link = new FakeLink();
         Host.Enter();
-        ServerLink.Use(Link);
+        if (linkAtBoot)
+        {
+            ServerLink.Use(Link);
+        }
+
         before?.Invoke(Host.Game);
         var scenes = Host.Game.Scenes;
         scenes.Register(BootScene.NAME, BootScene.Build);

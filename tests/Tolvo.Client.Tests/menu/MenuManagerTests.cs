@@ -255,6 +255,24 @@ public class MenuManagerTests
     }
 
     [Fact]
+    public void A_first_connection_still_under_way_is_not_called_a_reconnection_but_a_later_drop_is()
+    {
+        var menu = new MenuFixture(linkAtBoot: false);
+        menu.Link.IsConnected = false;
+        ServerLink.Use(menu.Link);
+        menu.Host.RunFor(MenuManager.CONNECTING_GRACE_SECONDS + 1);
+        Assert.False(menu.IsShown("LineBanner"));
+        Assert.Equal(MenuManager.STATUS_UNREACHABLE, menu.Find("ConnectionStatus").GetComponent<Tolvo.Engine.UI.Text>()!.text);
+
+        menu.Link.IsConnected = true;
+        menu.Host.StepFrames(2);
+        menu.Link.IsConnected = false;
+        menu.Host.StepFrames(2);
+        Assert.True(menu.IsShown("LineBanner"));
+        Assert.Equal(LineWatch.RECONNECTING, menu.Find("LineBanner").GetComponentInChildren<Tolvo.Engine.UI.Text>()!.text);
+    }
+
+    [Fact]
     public void A_very_long_name_is_cut_at_the_input_limit_and_odd_characters_pass_through()
     {
         var menu = new MenuFixture();
