@@ -1,7 +1,5 @@
-using System.Collections.Concurrent;
 using System.Text;
 using Microsoft.Extensions.Logging;
-using Tolvo.Server.Options;
 
 namespace Tolvo.Server.Players;
 
@@ -9,9 +7,8 @@ namespace Tolvo.Server.Players;
 /// This silo's <see cref="ISiloLine"/>: frames that lobbies elsewhere send to sessions here, and
 /// the reference to it that lobbies and player grains record.
 /// </summary>
-internal sealed class SiloLines(PlayerDirectory players, IGrainFactory grains, TolvoServerOptions options, ILogger<SiloLines> log) : ISiloLine
+internal sealed class SiloLines(PlayerDirectory players, IGrainFactory grains, ILogger<SiloLines> log) : ISiloLine
 {
-    private readonly ConcurrentDictionary<Guid, InboundRoute> inbound = new();
     private ISiloLine? local;
 
     /// <summary>The reference other silos reach this one by; made on first use, once the silo runs.</summary>
@@ -26,20 +23,10 @@ internal sealed class SiloLines(PlayerDirectory players, IGrainFactory grains, T
     /// <summary>Deliveries this silo refuses before taking any again, as a silo too busy to answer would; for fault tests.</summary>
     internal int Refusals;
 
-    public Task Deliver(Guid route, long sequence, byte[] frames)
+    public Task Deliver(byte[] frames)
     {
-        var from = inbound.GetOrAdd(route, _ => new InboundRoute(options.WireTimeProvider, HandOn));
         if (Volatile.Read(ref Refusals) > 0 && Interlocked.Decrement(ref Refusals) >= 0)
-        {
-            // Its place in the order is taken all the same, so the deliveries after it need not wait for it.
-            from.Arrive(sequence, null);
             return Task.FromException(new TimeoutException("the silo did not take the frames"));
-        }
-        return from.Arrive(sequence, frames);
-    }
-
-    private void HandOn(byte[] frames)
-    {
         ReadOnlySpan<byte> rest = frames;
         Span<char> gidText = stackalloc char[LongestGid];
         while (RemoteFrame.TryRead(ref rest, out var gid, out var eventName, out var payload))
@@ -49,6 +36,7 @@ internal sealed class SiloLines(PlayerDirectory players, IGrainFactory grains, T
         }
         if (!rest.IsEmpty)
             log.LogWarning("A delivery from another silo ended in {Bytes} bytes that are not a frame; dropped them", rest.Length);
+        return Task.CompletedTask;
     }
 
     public Task<string[]> Holding(string[] gids) =>
