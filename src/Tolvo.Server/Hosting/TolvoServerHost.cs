@@ -132,13 +132,14 @@ public sealed class TolvoServerHost : IAsyncDisposable
     }
 
     /// <summary>
-    /// How many socket engine threads run the inline completions: a quarter of the cores, two at
+    /// How many socket engine threads run the inline completions: a third of the cores, two at
     /// least. Inline, the engine defaults to one a core, and at a few moves a second a table each
-    /// of them sleeps in epoll between moves and is woken for nearly every one; two on eight cores
-    /// find work waiting more often and spent a fifth less CPU a move. The price is the ceiling:
-    /// flat out a server moves what these threads can carry.
+    /// of them sleeps in epoll between moves and is woken for nearly every one; fewer find work
+    /// waiting more often. Three on eight cores spent less CPU a move; two spent the least, but
+    /// each was most of the time busy under a full load of matches and its tail grew. The price is
+    /// the ceiling: flat out a server moves what these threads can carry.
     /// </summary>
-    private static int InlineEngineThreads(int cores) => Math.Max(2, cores / 4);
+    private static int InlineEngineThreads(int cores) => Math.Max(2, (cores + 2) / 3);
 
     /// <summary>Says goodbye to every peer (the socket.io disconnect packet) and stops listening.</summary>
     public async Task StopAsync(CancellationToken cancellationToken = default)
