@@ -76,6 +76,9 @@ internal sealed class LoadTarget : IAsyncDisposable
     // The young budget a heap of each silo's GC, in bytes.
     private const int SiloYoungBudget = 10 << 20;
 
+    // Pool threads of each silo for each core of its share.
+    private const int PoolThreadsACore = 2;
+
     /// <summary>
     /// Silos sharing this machine each get their own share of its cores (or of the server's
     /// pinned cores) for their GC heaps, as an operator would set them: each server GC heap is
@@ -86,8 +89,12 @@ internal sealed class LoadTarget : IAsyncDisposable
     /// one after another take the shares in turn. With their few heaps each, a young budget of 10
     /// MiB a heap rather than the 4 MiB the server ships with (set for eight heaps): with three
     /// heaps a silo at 1,000 tables collected gen0 twelve times a second, the larger budget five
-    /// times, and it was paused half as long (figures: docs/bench.md). A GC setting given with
-    /// --server-env goes over these.
+    /// times, and it was paused half as long (figures: docs/bench.md). Each silo's thread pool
+    /// is sized for its share too, two threads a core: sized for all the server's cores, the
+    /// three silos' pools together ran about four times as many threads as there were cores to
+    /// run them, and every hand-over in a move waited its turn behind the others' (with six
+    /// threads each the p99 fell by about a fifth, at less CPU; docs/bench.md). A GC or pool
+    /// setting given with --server-env goes over these.
     /// </summary>
     private static SiloLaunch CoresOfTheirOwn(SiloLaunch launch, int silos, bool apart)
     {
@@ -95,7 +102,7 @@ internal sealed class LoadTarget : IAsyncDisposable
         var pinned = launch.Start?.Invoke() is { FileName: "taskset" } start && start.ArgumentList.Count >= 2 ? start.ArgumentList[1] : null;
         var cores = pinned is null ? [.. Enumerable.Range(0, Environment.ProcessorCount)] : CpuPinning.Cores(pinned);
         apart &= pinned is not null;
-        if (cores.Count < silos || (!serverGc && !apart))
+        if (cores.Count < silos)
             return launch;
         int started = 0;
         return launch with
@@ -107,10 +114,13 @@ internal sealed class LoadTarget : IAsyncDisposable
                 var mine = cores.Skip(share * size).Take(size).ToList();
                 if (apart)
                     start.ArgumentList[1] = string.Join(',', mine);
+                // The runtime reads these numbers in hexadecimal.
+                var workers = (PoolThreadsACore * mine.Count).ToString("x", CultureInfo.InvariantCulture);
+                start.Environment["DOTNET_ThreadPool_ForceMinWorkerThreads"] = workers;
+                start.Environment["DOTNET_ThreadPool_ForceMaxWorkerThreads"] = workers;
                 if (serverGc)
                 {
                     start.Environment["DOTNET_GCHeapAffinitizeRanges"] = string.Join(',', mine);
-                    // The runtime reads these numbers in hexadecimal.
                     start.Environment["DOTNET_GCHeapCount"] = mine.Count.ToString("x", CultureInfo.InvariantCulture);
                     start.Environment["DOTNET_GCGen0MaxBudget"] = SiloYoungBudget.ToString("x", CultureInfo.InvariantCulture);
                 }

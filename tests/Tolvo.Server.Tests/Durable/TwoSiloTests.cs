@@ -64,6 +64,36 @@ public sealed class TwoSiloTests
         Assert.Equal(1, (await late.WaitForAsync("lobbyEntryDenied"))!["reason"]!.GetValue<int>());
     }
 
+    [SkippableFact]
+    public async Task A_burst_of_broadcasts_reaches_a_seat_on_the_other_silo_in_order_with_every_delivery_taken()
+    {
+        // Many lobby turns in a row, each sending to the other silo, their frames gathered into
+        // deliveries while one is under way: the runtime does not keep the order of its calls.
+        await using var cluster = await TwoSilos.StartAsync(options =>
+        {
+            options.BenchBroadcast = true;
+            options.EventsPerSecond = 1_000_000;
+            options.EventBurst = 1_000_000;
+            options.AddressEventsPerSecond = 0;
+        });
+        var leader = await cluster.East.ConnectAsync();
+        await leader.IdentifyAsync("0", "P0");
+        var code = await leader.CreateLobbyAsync("P0");
+        var guest = await cluster.West.ConnectAsync();
+        await guest.IdentifyAsync("0", "P1");
+        await guest.EnterLobbyAsync(code, "P1");
+
+        const int Broadcasts = 400;
+        for (int i = 0; i < Broadcasts; i++)
+            await leader.SendRawAsync($$"""42["benchMove",{"n":{{i}}}]""");
+        var seen = new List<int>();
+        for (int i = 0; i < Broadcasts; i++)
+            seen.Add((await guest.WaitForAsync("benchMove"))!["n"]!.GetValue<int>());
+
+        Assert.Equal(Enumerable.Range(0, Broadcasts), seen);
+        Assert.DoesNotContain(cluster.East.Logs.Lines, l => l.Contains("were not delivered", StringComparison.Ordinal));
+    }
+
     /// <summary>A leader on the east silo and a guest on the west one, at the table of a match both have begun to play.</summary>
     private static async Task<(RawSocketIoClient Leader, string LeaderId, RawSocketIoClient Guest, string GuestId, System.Text.Json.Nodes.JsonNode Deal)> PlayAsync(TwoSilos cluster)
     {
@@ -93,7 +123,7 @@ public sealed class TwoSiloTests
 
         public TestServer West => west;
 
-        public static async Task<TwoSilos> StartAsync()
+        public static async Task<TwoSilos> StartAsync(Action<TolvoServerOptions>? configure = null)
         {
             var missing = RedisServer.Missing();
             Skip.If(missing is not null, missing);
@@ -102,6 +132,7 @@ public sealed class TwoSiloTests
             {
                 Tables.On(redis)(options);
                 options.Cluster = true;
+                configure?.Invoke(options);
             };
             return new TwoSilos(redis, await TestServer.StartAsync(clustered), await TestServer.StartAsync(clustered));
         }
