@@ -132,12 +132,12 @@ public sealed class TolvoServerHost : IAsyncDisposable
     }
 
     /// <summary>
-    /// How many socket engine threads run the inline completions: a third of the cores, two at
-    /// least. Inline, the engine defaults to one a core, and at a few moves a second a table each
-    /// of them sleeps in epoll between moves and is woken for nearly every one; fewer find work
-    /// waiting more often. Three on eight cores spent less CPU a move; two spent the least, but
-    /// each was most of the time busy under a full load of matches and its tail grew. The price is
-    /// the ceiling: flat out a server moves what these threads can carry.
+    /// How many socket engine threads run the inline completions: a third of the cores (rounded
+    /// up), two at least. Inline, the engine defaults to one a core, and at a few moves a second a
+    /// table each of them sleeps in epoll between moves and is woken for nearly every one; fewer
+    /// find work waiting more often. Three on eight cores spent less CPU a move; two spent the
+    /// least, but each was busy most of the time under a full load of matches and the tail grew.
+    /// The price is the ceiling: flat out a server moves what these threads can carry.
     /// </summary>
     private static int InlineEngineThreads(int cores) => Math.Max(2, (cores + 2) / 3);
 
