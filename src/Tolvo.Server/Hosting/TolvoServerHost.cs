@@ -132,14 +132,14 @@ public sealed class TolvoServerHost : IAsyncDisposable
     }
 
     /// <summary>
-    /// How many socket engine threads run the inline completions: a third of the cores (rounded
-    /// up), two at least. Inline, the engine defaults to one a core, and at a few moves a second a
-    /// table each of them sleeps in epoll between moves and is woken for nearly every one; fewer
-    /// find work waiting more often. Three on eight cores spent less CPU a move; two spent the
-    /// least, but each was busy most of the time under a full load of matches and the tail grew.
-    /// The price is the ceiling: flat out a server moves what these threads can carry.
+    /// How many socket engine threads run the inline completions: two thirds of the cores
+    /// (rounded up), two at least. Inline, the engine defaults to one a core, and at a few moves a
+    /// second a table each of them sleeps in epoll between moves and is woken for nearly every one;
+    /// fewer find work waiting more often. These threads do all of a move's work, so they are the
+    /// server's ceiling: a third of nine cores (three) spent the least a move at light load but
+    /// fell behind at 3,000 tables (p99 150 ms), four too (57 ms); six held them (14 ms).
     /// </summary>
-    private static int InlineEngineThreads(int cores) => Math.Max(2, (cores + 2) / 3);
+    private static int InlineEngineThreads(int cores) => Math.Max(2, (2 * cores + 2) / 3);
 
     /// <summary>Says goodbye to every peer (the socket.io disconnect packet) and stops listening.</summary>
     public async Task StopAsync(CancellationToken cancellationToken = default)
