@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text.Json.Nodes;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Connections;
@@ -114,32 +113,21 @@ public sealed class TolvoServerHost : IAsyncDisposable
     /// <summary>
     /// The runtime's socket engine hands each completion to the thread pool, and at a few moves a
     /// second a table that woke a parked pool thread for nearly every message read. Run inline, a
-    /// move is read, played and sent on one of the engine's own threads (<see cref="InlineEngineThreads"/>);
-    /// nothing of the server blocks there. It pays where moves take their turn on the spot, so only for lobbies
+    /// move is read, played and sent on the engine's own thread (one a core then); nothing of the
+    /// server blocks there. It pays where moves take their turn on the spot, so only for lobbies
     /// kept in memory; a server with Redis (and so every silo of a cluster) is left as it was. The
     /// engine reads this from the environment when the first socket opens, so it is set before the
     /// host is built, and only where the operator has not set it. A server hosted in another
-    /// program leaves that program's sockets as they are.
+    /// program leaves that program's sockets as they are. The engine keeps its own thread count:
+    /// fewer threads, woken less often, spent less a move at light load only when so few that they
+    /// could no longer carry a full load of matches (docs/bench.md).
     /// </summary>
     private static void RunSocketCompletionsInline()
     {
         const string InlineCompletions = "DOTNET_SYSTEM_NET_SOCKETS_INLINE_COMPLETIONS";
-        const string EngineThreads = "DOTNET_SYSTEM_NET_SOCKETS_THREAD_COUNT";
         if (Environment.GetEnvironmentVariable(InlineCompletions) is null)
             Environment.SetEnvironmentVariable(InlineCompletions, "1");
-        if (Environment.GetEnvironmentVariable(EngineThreads) is null && Environment.GetEnvironmentVariable(InlineCompletions) == "1")
-            Environment.SetEnvironmentVariable(EngineThreads, InlineEngineThreads(Environment.ProcessorCount).ToString(CultureInfo.InvariantCulture));
     }
-
-    /// <summary>
-    /// How many socket engine threads run the inline completions: two thirds of the cores
-    /// (rounded up), two at least. Inline, the engine defaults to one a core, and at a few moves a
-    /// second a table each of them sleeps in epoll between moves and is woken for nearly every one;
-    /// fewer find work waiting more often. These threads do all of a move's work, so they are the
-    /// server's ceiling: a third of nine cores (three) spent the least a move at light load but
-    /// fell behind at 3,000 tables (p99 150 ms), four too (57 ms); six held them (14 ms).
-    /// </summary>
-    private static int InlineEngineThreads(int cores) => Math.Max(2, (2 * cores + 2) / 3);
 
     /// <summary>Says goodbye to every peer (the socket.io disconnect packet) and stops listening.</summary>
     public async Task StopAsync(CancellationToken cancellationToken = default)
